@@ -1,0 +1,6 @@
+namespace Carom;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
