@@ -1,0 +1,233 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Carom.Engine.Platform;
+
+namespace Carom.Framework.Services.Logging;
+
+/// <summary>
+/// The framework's logging facade. A call passes pieces; they become one line (time of day, then
+/// "Tag::Method()--->" when both are known, then every piece followed by a tab) that goes to the
+/// engine's console log and, when <see cref="EnableSaveToFile"/> is on, to this run's log file
+/// with a level marker. Safe from any thread: the file is opened once and lines are never split.
+/// Logging never throws for file problems.
+/// </summary>
+public static class Log
+{
+    private static readonly object FileLock = new();
+
+    /// <summary>Messages and warnings are written at all; errors always are.</summary>
+    public static bool EnableLog { get; set; } = true;
+
+    /// <summary>Lines are also appended to the log file.</summary>
+    public static bool EnableSaveToFile { get; set; }
+
+    /// <summary>Lines start with the local time of day.</summary>
+    public static bool EnableTime { get; set; } = true;
+
+    /// <summary>File lines are followed by the call stack, and <see cref="LogExtension"/> looks up the calling method.</summary>
+    public static bool EnableStack { get; set; } = true;
+
+    /// <summary>Directory of the log file; empty means "DebugerLog" under the persistent data directory.</summary>
+    public static string LogFileDir { get; set; } = string.Empty;
+
+    /// <summary>The log file's name, chosen when the file is first opened.</summary>
+    public static string LogFileName { get; set; } = string.Empty;
+
+    /// <summary>Prefix of every console line.</summary>
+    public static string Prefix { get; set; } = "> ";
+
+    /// <summary>Write to the engine's console log (true) or to the process's standard output (false).</summary>
+    public static bool UseEngineLog { get; set; } = true;
+
+    /// <summary>The open log file, or null before the first line reached it.</summary>
+    public static TextWriter? LogFileWriter { get; private set; }
+
+    public static void Msg(params object?[] pieces) => Msg(null, null, null, pieces);
+
+    public static void Warning(params object?[] pieces) => Warning(null, null, null, pieces);
+
+    public static void Error(params object?[] pieces) => Error(null, null, null, pieces);
+
+    public static void Msg(object? context, string? tag, string? methodName, params object?[] pieces)
+    {
+        if (!EnableLog)
+        {
+            return;
+        }
+
+        string text = GetLogText(tag, methodName, pieces);
+        WriteConsole(EngineLogLevel.Message, Prefix + text, context);
+        LogToFile("[M]" + text, false);
+    }
+
+    public static void Warning(object? context, string? tag, string? methodName, params object?[] pieces)
+    {
+        if (!EnableLog)
+        {
+            return;
+        }
+
+        string text = GetLogText(tag, methodName, pieces);
+        WriteConsole(EngineLogLevel.Warning, Prefix + text, context);
+        LogToFile("[W]" + text, false);
+    }
+
+    public static void Error(object? context, string? tag, string? methodName, params object?[] pieces)
+    {
+        string text = GetLogText(tag, methodName, pieces);
+        WriteConsole(EngineLogLevel.Error, Prefix + text, context);
+        LogToFile("[E]" + text, false);
+    }
+
+    /// <summary><see cref="Msg(object[])"/> with the single piece <paramref name="msg"/> and the context <paramref name="go"/>.</summary>
+    public static void MsgWithGo(object? msg, object? go) => Msg(go, null, null, msg);
+
+    /// <summary>When <paramref name="condition"/> is false, appends "[A]" and the message to the log file only.</summary>
+    public static void Assert(bool condition, string? message, object? context = null)
+    {
+        _ = context;
+        if (!condition)
+        {
+            LogToFile("[A]" + message, false);
+        }
+    }
+
+    /// <summary>Joins a line: the time, "tag::method()--->" when both are given, then each piece and a tab.</summary>
+    public static string GetLogText(string? tag, string? methodName, params object?[]? pieces)
+    {
+        var builder = new StringBuilder();
+        if (EnableTime)
+        {
+            builder.Append(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
+        }
+
+        if (!string.IsNullOrEmpty(tag) && !string.IsNullOrEmpty(methodName))
+        {
+            builder.Append(tag).Append("::").Append(methodName).Append("()--->");
+        }
+
+        if (pieces is not null)
+        {
+            foreach (object? piece in pieces)
+            {
+                builder.Append(piece).Append('\t');
+            }
+        }
+
+        return builder.ToString();
+    }
+
+    /// <summary>Appends one whole line to the log file, opening it on first use; never throws.</summary>
+    public static void LogToFile(string message, bool enableStack)
+    {
+        if (!EnableSaveToFile)
+        {
+            return;
+        }
+
+        // One lock for opening and writing: concurrent first lines open the file once, and a
+        // line and its stack are written together.
+        lock (FileLock)
+        {
+            if (LogFileWriter is null && !OpenFile())
+            {
+                return;
+            }
+
+            try
+            {
+                if ((enableStack || EnableStack) && UseEngineLog)
+                {
+                    LogFileWriter!.WriteLine(message + Environment.NewLine + new StackTrace(1, true));
+                }
+                else
+                {
+                    LogFileWriter!.WriteLine(message);
+                }
+            }
+            catch (IOException)
+            {
+                // A failed write loses the line, never the caller's work.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Returns the log directory, creating it; empty text when it cannot be had.</summary>
+    public static string CheckLogFileDir()
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(LogFileDir))
+            {
+                string baseDir = UseEngineLog ? Application.PersistentDataPath : AppContext.BaseDirectory;
+                LogFileDir = baseDir.TrimEnd('/', '\\') + "/DebugerLog/";
+            }
+
+            Directory.CreateDirectory(LogFileDir);
+            return LogFileDir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            WriteConsole(EngineLogLevel.Error, "Debugger::CheckLogFileDir() " + e.Message + e.StackTrace, null);
+            return string.Empty;
+        }
+    }
+
+    /// <summary>The local date and time as "2026_12_17T16_31_29.log".</summary>
+    public static string GenLogFileName()
+    {
+        string stamp = DateTime.Now.ToString("s", CultureInfo.InvariantCulture);
+        return stamp.Replace("-", "_", StringComparison.Ordinal).Replace(":", "_", StringComparison.Ordinal).Replace(" ", string.Empty, StringComparison.Ordinal) + ".log";
+    }
+
+    /// <summary>Closes the log file; the next line that reaches the file opens a new one.</summary>
+    public static void CloseFile()
+    {
+        lock (FileLock)
+        {
+            LogFileWriter?.Dispose();
+            LogFileWriter = null;
+        }
+    }
+
+    private static bool OpenFile()
+    {
+        LogFileName = GenLogFileName();
+        LogFileDir = CheckLogFileDir();
+        if (string.IsNullOrEmpty(LogFileDir))
+        {
+            return false;
+        }
+
+        try
+        {
+            var stream = new FileStream(Path.Combine(LogFileDir, LogFileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            LogFileWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LogFileWriter = null;
+            WriteConsole(EngineLogLevel.Error, "Debugger::LogToFile() " + e.Message + e.StackTrace, null);
+            return false;
+        }
+    }
+
+    private static void WriteConsole(EngineLogLevel level, string line, object? context)
+    {
+        if (UseEngineLog)
+        {
+            EngineLog.Write(level, line, context);
+        }
+        else
+        {
+            Console.Out.WriteLine(line);
+        }
+    }
+}

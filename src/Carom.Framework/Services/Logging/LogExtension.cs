@@ -1,0 +1,79 @@
+using System;
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Carom.Framework.Services.Logging;
+
+/// <summary>
+/// Logging from any object: the tag is the object's public "LOG_TAG" field, or its class's short
+/// name, and the method is the first caller outside the logging types.
+/// </summary>
+public static class LogExtension
+{
+    private static Assembly? ms_Assembly;
+
+    public static void Msg(this object obj, params object?[] pieces) =>
+        Log.Msg(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+
+    public static void Warning(this object obj, params object?[] pieces) =>
+        Log.Warning(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+
+    public static void Error(this object obj, params object?[] pieces) =>
+        Log.Error(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+
+    public static void Assert(this object obj, bool condition, string? message)
+    {
+        _ = obj;
+        Log.Assert(condition, message);
+    }
+
+    /// <summary>The object's public "LOG_TAG" field when its class has one, else its class's short name.</summary>
+    public static string GetLogTag(object obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        Type type = obj.GetType();
+        FieldInfo? field = type.GetField("LOG_TAG", BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy);
+        if (field is not null)
+        {
+            object? value = field.IsStatic ? field.GetValue(null) : field.GetValue(obj);
+            if (value is not null)
+            {
+                return value.ToString() ?? type.Name;
+            }
+        }
+
+        return type.Name;
+    }
+
+    /// <summary>
+    /// The name of the nearest method on the stack, past the two innermost frames, that is not
+    /// one of the logging types; empty when <see cref="Log.EnableStack"/> is off or none is found.
+    /// </summary>
+    public static string GetLogCallerMethod()
+    {
+        if (!Log.EnableStack)
+        {
+            return string.Empty;
+        }
+
+        ms_Assembly ??= typeof(Log).Assembly;
+        var trace = new StackTrace(2, false);
+        for (int i = 0; i < trace.FrameCount; i++)
+        {
+            MethodBase? method = trace.GetFrame(i)?.GetMethod();
+            Type? owner = method?.DeclaringType;
+            if (method is null || owner is null)
+            {
+                continue;
+            }
+
+            bool isLogging = owner.Assembly == ms_Assembly && owner.Namespace == typeof(Log).Namespace;
+            if (!isLogging)
+            {
+                return method.Name;
+            }
+        }
+
+        return string.Empty;
+    }
+}
