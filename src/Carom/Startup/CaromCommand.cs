@@ -66,7 +66,8 @@ public sealed class CaromCommand
         error = null;
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            // Some parser messages list choices on lines of their own: the report stays one line.
+            error = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             return result;
         }
 
