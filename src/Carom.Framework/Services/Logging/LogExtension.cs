@@ -46,8 +46,9 @@ public static class LogExtension
     }
 
     /// <summary>
-    /// The name of the nearest method on the stack, past the two innermost frames, that is not
-    /// one of the logging types; empty when <see cref="Log.EnableStack"/> is off or none is found.
+    /// The name of the nearest method on the stack that is not one of the logging types (so the
+    /// logging frames themselves are passed over); empty when <see cref="Log.EnableStack"/> is off
+    /// or none is found.
     /// </summary>
     public static string GetLogCallerMethod()
     {
@@ -57,7 +58,10 @@ public static class LogExtension
         }
 
         ms_Assembly ??= typeof(Log).Assembly;
-        var trace = new StackTrace(2, false);
+        // The logging frames are passed over by their namespace, not by a fixed count: the JIT may
+        // inline a short extension call into its caller, and a fixed skip would then pass over
+        // the caller itself.
+        var trace = new StackTrace(0, false);
         for (int i = 0; i < trace.FrameCount; i++)
         {
             MethodBase? method = trace.GetFrame(i)?.GetMethod();
