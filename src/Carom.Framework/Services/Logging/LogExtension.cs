@@ -1,31 +1,40 @@
 using System;
 using System.Diagnostics;
 using System.Reflection;
+using Carom.Engine.Scene;
 
 namespace Carom.Framework.Services.Logging;
 
 /// <summary>
 /// Logging from any object: the tag is the object's public "LOG_TAG" field, or its class's short
-/// name, and the method is the first caller outside the logging types.
+/// name, and the method is the first caller outside the logging types. Scene objects and
+/// components are also passed to the console as the line's context.
 /// </summary>
 public static class LogExtension
 {
     private static Assembly? ms_Assembly;
 
+    /// <summary>Logs a message tagged with the object and the calling method.</summary>
     public static void Msg(this object obj, params object?[] pieces) =>
-        Log.Msg(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+        Log.Msg(ContextOf(obj), GetLogTag(obj), GetLogCallerMethod(), pieces);
 
+    /// <summary>Logs a warning tagged with the object and the calling method.</summary>
     public static void Warning(this object obj, params object?[] pieces) =>
-        Log.Warning(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+        Log.Warning(ContextOf(obj), GetLogTag(obj), GetLogCallerMethod(), pieces);
 
+    /// <summary>Logs an error tagged with the object and the calling method.</summary>
     public static void Error(this object obj, params object?[] pieces) =>
-        Log.Error(obj, GetLogTag(obj), GetLogCallerMethod(), pieces);
+        Log.Error(ContextOf(obj), GetLogTag(obj), GetLogCallerMethod(), pieces);
 
     public static void Assert(this object obj, bool condition, string? message)
     {
         _ = obj;
         Log.Assert(condition, message);
     }
+
+    // Only scene objects and their components are something the console can point at; any
+    // other object just names the line.
+    private static EngineObject? ContextOf(object obj) => obj as EngineObject;
 
     /// <summary>The object's public "LOG_TAG" field when its class has one, else its class's short name.</summary>
     public static string GetLogTag(object obj)
