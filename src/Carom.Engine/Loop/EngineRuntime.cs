@@ -37,6 +37,7 @@ public sealed class EngineRuntime
         World.Reset();
         Time.Reset(clock);
         SceneManager.Reset();
+        SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Current = this;
         Application.IsPlaying = true;
@@ -92,6 +93,7 @@ public sealed class EngineRuntime
         Time.BeginFrame(elapsed);
 
         SceneManager.RunPendingLoads();
+        Content.ContentLoader.Pump();
         World world = World.Current;
         RunFixedSteps(world);
         world.RunStarts();

@@ -25,6 +25,7 @@ internal sealed class World
     internal World()
     {
         KeptScene = new LoadedScene("KeepAcrossScenes", keepsAcrossLoads: true);
+        AssetScene = new LoadedScene("Assets", isAssetStore: true);
         ActiveScene = new LoadedScene("Untitled");
         scenes.Add(ActiveScene);
     }
@@ -35,6 +36,12 @@ internal sealed class World
     public LoadedScene ActiveScene { get; set; }
 
     public LoadedScene KeptScene { get; }
+
+    /// <summary>Where loaded templates live, outside every loaded scene.</summary>
+    public LoadedScene AssetScene { get; }
+
+    /// <summary>Loaded content by key, and the loads waiting for the next frame.</summary>
+    public Content.ContentStore Content { get; } = new();
 
     public List<LoadedScene> Scenes => scenes;
 
