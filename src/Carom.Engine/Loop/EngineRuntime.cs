@@ -125,7 +125,8 @@ public sealed class EngineRuntime
     }
 
     /// <summary>
-    /// Stops the loop: application-quit callbacks run, the settings are saved. Runs once; a new
+    /// Stops the loop: application-quit callbacks run, the settings are saved, every object is
+    /// destroyed (OnDisable and OnDestroy run). Runs once; a new
     /// runtime calls it on the previous one.
     /// </summary>
     public void Shutdown()
@@ -151,6 +152,9 @@ public sealed class EngineRuntime
         }
 
         KeyValueSettings.Save();
+
+        // The process would end here: every object goes, so code that still holds one sees it gone.
+        World.Current.DestroyEverything();
         Application.IsPlaying = false;
     }
 

@@ -180,6 +180,29 @@ internal sealed class World
         destroyQueue.Clear();
     }
 
+    /// <summary>Destroys every object of every scene, the kept ones and the loaded templates.</summary>
+    public void DestroyEverything()
+    {
+        destroyQueue.Clear();
+        foreach (LoadedScene scene in scenes.ToArray())
+        {
+            DestroyRoots(scene);
+        }
+
+        DestroyRoots(KeptScene);
+        DestroyRoots(AssetScene);
+        Content.Loaded.Clear();
+        Content.Pending.Clear();
+    }
+
+    private static void DestroyRoots(LoadedScene scene)
+    {
+        foreach (Transform root in scene.RootList.ToArray())
+        {
+            Lifecycle.DestroyTree(root.SceneObject);
+        }
+    }
+
     public void ReportException(Exception e, object? context)
     {
         EngineLog.Error(e.GetType().FullName + ": " + e.Message + Environment.NewLine + e.StackTrace, context);
