@@ -1,0 +1,215 @@
+using System;
+using System.Threading;
+using Carom.Engine.Platform;
+using Carom.Engine.Scene;
+using Carom.Engine.Storage;
+
+namespace Carom.Engine.Loop;
+
+/// <summary>
+/// The frame loop. Each frame: input; time; fixed steps (as many as the elapsed game time
+/// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; objects
+/// destroyed during the frame go away; drawing; end-of-frame routines; settings written when
+/// due; pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
+/// new time, and the creating thread becomes the main thread.
+/// </summary>
+public sealed class EngineRuntime
+{
+    /// <summary>The most fixed steps one frame runs, so a slow frame cannot snowball.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private static int mainThreadId = -1;
+    private readonly IClock clock;
+    private readonly IFrameBackend backend;
+    private double lastFrameStart;
+    private double fixedAccumulator;
+    private bool quitDone;
+
+    public EngineRuntime(IClock clock, IFrameBackend backend)
+    {
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Current?.Shutdown();
+        mainThreadId = Environment.CurrentManagedThreadId;
+        MainThread = Thread.CurrentThread;
+        Application.Reset();
+        KeyValueSettings.Reset();
+        World.Reset();
+        Time.Reset(clock);
+        SceneManager.Reset();
+        lastFrameStart = clock.Now;
+        Current = this;
+        Application.IsPlaying = true;
+        Started?.Invoke(this);
+    }
+
+    /// <summary>Raised when a new runtime has been created, after the engine state was reset.</summary>
+    public static event Action<EngineRuntime>? Started;
+
+    /// <summary>The running engine, or null before the first one is made.</summary>
+    public static EngineRuntime? Current { get; private set; }
+
+    /// <summary>The thread the frame loop runs on.</summary>
+    public static Thread? MainThread { get; private set; }
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Raised on the main thread for an exception a callback or routine threw; it has been logged already.</summary>
+    public static event Action<Exception>? UnhandledException
+    {
+        add => World.Current.UnhandledException += value;
+        remove => World.Current.UnhandledException -= value;
+    }
+
+    /// <summary>True once the loop has stopped for good.</summary>
+    public bool HasQuit => quitDone;
+
+    /// <summary>Number of live scene objects, for diagnostics and tests.</summary>
+    public static int LiveObjectCount => World.Current.LiveObjectCount;
+
+    /// <summary>Runs one whole frame. Returns false once the application has quit.</summary>
+    public bool RunFrame()
+    {
+        if (quitDone)
+        {
+            return false;
+        }
+
+        backend.PollEvents();
+        if (backend.HasFocus != Application.IsFocused)
+        {
+            RaiseFocus(backend.HasFocus);
+        }
+
+        if (backend.IsMinimized != Application.IsPaused)
+        {
+            RaisePause(backend.IsMinimized);
+        }
+
+        double now = clock.Now;
+        double elapsed = Math.Max(0d, now - lastFrameStart);
+        lastFrameStart = now;
+        Time.BeginFrame(elapsed);
+
+        SceneManager.RunPendingLoads();
+        World world = World.Current;
+        RunFixedSteps(world);
+        world.RunStarts();
+        world.RunUpdates();
+        world.Routines.RunFramePass();
+        world.RunLateUpdates();
+        world.FlushDestroyQueue();
+        backend.Render();
+        world.Routines.RunEndOfFramePass();
+        world.FlushDestroyQueue();
+        KeyValueSettings.SaveIfDue(Time.RealtimeSinceStartup);
+
+        if (Application.QuitRequested || backend.CloseRequested)
+        {
+            Shutdown();
+            return false;
+        }
+
+        Pace(now);
+        return true;
+    }
+
+    /// <summary>Runs frames until the application quits.</summary>
+    public void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>
+    /// Stops the loop: application-quit callbacks run, the settings are saved. Runs once; a new
+    /// runtime calls it on the previous one.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (quitDone)
+        {
+            return;
+        }
+
+        quitDone = true;
+        foreach (Behaviour b in World.Current.ActiveBehaviours())
+        {
+            Lifecycle.Invoke(b, static x => x.OnApplicationQuit());
+        }
+
+        try
+        {
+            Application.RaiseQuitting();
+        }
+        catch (Exception e)
+        {
+            World.Current.ReportException(e, null);
+        }
+
+        KeyValueSettings.Save();
+        Application.IsPlaying = false;
+    }
+
+    private void RunFixedSteps(World world)
+    {
+        float step = Time.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            return;
+        }
+
+        fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        // A small tolerance keeps float rounding from dropping a step that is due.
+        while (fixedAccumulator + 1e-7 >= step && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.BeginFixedStep();
+            world.RunFixedUpdates();
+            world.Routines.RunFixedPass();
+            Time.EndFixedStep();
+        }
+
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step)
+        {
+            fixedAccumulator = 0d;
+        }
+    }
+
+    private void Pace(double frameStart)
+    {
+        int target = Application.TargetFrameRate;
+        if (target <= 0)
+        {
+            return;
+        }
+
+        double remaining = (1d / target) - (clock.Now - frameStart);
+        if (remaining > 0d)
+        {
+            backend.Wait(remaining);
+        }
+    }
+
+    // Apart from the frame: a lambda capturing the flag would allocate its closure every frame.
+    private static void RaiseFocus(bool focused)
+    {
+        Application.SetFocus(focused);
+        foreach (Behaviour b in World.Current.ActiveBehaviours())
+        {
+            Lifecycle.Invoke(b, x => x.OnApplicationFocus(focused));
+        }
+    }
+
+    private static void RaisePause(bool paused)
+    {
+        Application.SetPaused(paused);
+        foreach (Behaviour b in World.Current.ActiveBehaviours())
+        {
+            Lifecycle.Invoke(b, x => x.OnApplicationPause(paused));
+        }
+    }
+}

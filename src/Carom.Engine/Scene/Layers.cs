@@ -1,0 +1,86 @@
+using System;
+using System.Collections.Generic;
+
+namespace Carom.Engine.Scene;
+
+/// <summary>
+/// The table of named layers (0 to 31). "Default" is 0 and "UI" is 5; more names are added by
+/// the code that needs them.
+/// </summary>
+public static class Layers
+{
+    public const int Count = 32;
+    public const int Default = 0;
+    public const int UI = 5;
+
+    private static readonly string[] Names = CreateDefaultNames();
+    private static readonly object Gate = new();
+
+    /// <summary>The layer's name, or empty text for an unnamed layer.</summary>
+    public static string NameOf(int layer) => layer is >= 0 and < Count ? Names[layer] : string.Empty;
+
+    /// <summary>The layer with that name, or -1 when none has it.</summary>
+    public static int FromName(string name)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (Names[i].Length > 0 && string.Equals(Names[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Names a layer. Renaming one that has another name is an error.</summary>
+    public static void Define(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (Gate)
+        {
+            if (Names[layer].Length > 0 && Names[layer] != name)
+            {
+                throw new InvalidOperationException($"Layer {layer} is already named \"{Names[layer]}\".");
+            }
+
+            int existing = FromName(name);
+            if (existing >= 0 && existing != layer)
+            {
+                throw new InvalidOperationException($"Layer name \"{name}\" already names layer {existing}.");
+            }
+
+            Names[layer] = name;
+        }
+    }
+
+    /// <summary>A bit mask with the bits of the named layers; unknown names add nothing.</summary>
+    public static int MaskOf(params IEnumerable<string> names)
+    {
+        int mask = 0;
+        foreach (string name in names)
+        {
+            int layer = FromName(name);
+            if (layer >= 0)
+            {
+                mask |= 1 << layer;
+            }
+        }
+
+        return mask;
+    }
+
+    private static string[] CreateDefaultNames()
+    {
+        var names = new string[Count];
+        Array.Fill(names, string.Empty);
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
+    }
+}

@@ -1,0 +1,175 @@
+using System;
+using System.Collections.Generic;
+using Carom.Engine.Loop;
+
+namespace Carom.Engine.Scene;
+
+/// <summary>
+/// Loads scenes by key. A scene's content comes from a builder registered under its key, or
+/// from <see cref="Resolver"/> (the content loader) for keys without one. A single-mode load
+/// destroys every object of the loaded scenes except those kept across scene changes.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<LoadedScene>> Builders = new(StringComparer.Ordinal);
+    private static readonly List<(string Key, LoadSceneMode Mode, AsyncOperation Operation)> PendingLoads = [];
+
+    /// <summary>Finds the builder of a key that has no registered one; null means "no such scene".</summary>
+    public static Func<string, Action<LoadedScene>?>? Resolver { get; set; }
+
+    public static event Action<LoadedScene, LoadSceneMode>? SceneLoaded;
+
+    public static event Action<LoadedScene>? SceneUnloaded;
+
+    /// <summary>The scene new objects are created in.</summary>
+    public static LoadedScene ActiveScene => World.Current.ActiveScene;
+
+    /// <summary>The loaded scenes in load order (the scene of kept objects is not among them).</summary>
+    public static IReadOnlyList<LoadedScene> LoadedScenes => World.Current.Scenes;
+
+    /// <summary>The scene that holds objects kept across scene changes.</summary>
+    public static LoadedScene KeptScene => World.Current.KeptScene;
+
+    /// <summary>Registers the code that fills the scene loaded under <paramref name="key"/>.</summary>
+    public static void Register(string key, Action<LoadedScene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(build);
+        Builders[key] = build;
+    }
+
+    public static bool CanLoad(string key) => Builders.ContainsKey(key) || Resolver?.Invoke(key) is not null;
+
+    public static LoadedScene? GetSceneByKey(string key)
+    {
+        foreach (LoadedScene scene in World.Current.Scenes)
+        {
+            if (scene.Key == key)
+            {
+                return scene;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Loads a scene now. Throws when no scene has that key.</summary>
+    public static LoadedScene LoadScene(string key, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Action<LoadedScene> build = FindBuilder(key) ?? throw new ArgumentException($"Scene '{key}' couldn't be loaded: no scene has that key.", nameof(key));
+        World world = World.Current;
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (LoadedScene old in world.Scenes.ToArray())
+            {
+                Unload(world, old);
+            }
+        }
+
+        var scene = new LoadedScene(key);
+        world.Scenes.Add(scene);
+        LoadedScene previous = world.ActiveScene;
+        world.ActiveScene = scene;
+        world.ConstructionDepth++;
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            world.ConstructionDepth--;
+        }
+
+        if (mode == LoadSceneMode.Additive && previous.IsLoaded)
+        {
+            world.ActiveScene = previous;
+        }
+
+        foreach (Transform root in scene.RootList.ToArray())
+        {
+            root.SceneObject.RecomputeActiveSilently();
+            Lifecycle.ActivateBuiltTree(root.SceneObject);
+        }
+
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    /// <summary>Loads a scene at the start of the next frame; the operation finishes when it is loaded.</summary>
+    public static AsyncOperation LoadSceneAsync(string key, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var operation = new AsyncOperation();
+        if (FindBuilder(key) is null)
+        {
+            throw new ArgumentException($"Scene '{key}' couldn't be loaded: no scene has that key.", nameof(key));
+        }
+
+        PendingLoads.Add((key, mode, operation));
+        return operation;
+    }
+
+    /// <summary>Unloads a loaded scene, destroying its objects now. The last loaded scene can't be unloaded.</summary>
+    public static bool UnloadScene(string key)
+    {
+        World world = World.Current;
+        LoadedScene? scene = GetSceneByKey(key);
+        if (scene is null || world.Scenes.Count <= 1)
+        {
+            return false;
+        }
+
+        Unload(world, scene);
+        if (ReferenceEquals(world.ActiveScene, scene))
+        {
+            world.ActiveScene = world.Scenes[0];
+        }
+
+        return true;
+    }
+
+    public static void SetActiveScene(LoadedScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || scene.KeepsAcrossLoads)
+        {
+            throw new ArgumentException("Only a loaded scene can be the active one.", nameof(scene));
+        }
+
+        World.Current.ActiveScene = scene;
+    }
+
+    /// <summary>Runs the loads asked for with <see cref="LoadSceneAsync"/>; the loop calls it at the start of a frame.</summary>
+    internal static void RunPendingLoads()
+    {
+        if (PendingLoads.Count == 0)
+        {
+            return;
+        }
+
+        var loads = PendingLoads.ToArray();
+        PendingLoads.Clear();
+        foreach ((string key, LoadSceneMode mode, AsyncOperation operation) in loads)
+        {
+            LoadScene(key, mode);
+            operation.Finish();
+        }
+    }
+
+    internal static void Reset() => PendingLoads.Clear();
+
+    private static Action<LoadedScene>? FindBuilder(string key) =>
+        Builders.TryGetValue(key, out Action<LoadedScene>? build) ? build : Resolver?.Invoke(key);
+
+    private static void Unload(World world, LoadedScene scene)
+    {
+        foreach (Transform root in scene.RootList.ToArray())
+        {
+            SceneObject.DestroyImmediate(root.SceneObject);
+        }
+
+        scene.IsLoaded = false;
+        world.Scenes.Remove(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+}
