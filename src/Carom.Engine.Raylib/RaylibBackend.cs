@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 using System.Threading;
+using Carom.Engine.Input;
 using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
@@ -11,27 +14,26 @@ using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
 namespace Carom.Engine.Raylib;
 
 /// <summary>
-/// The native window, through Raylib: opens a resizable window, clears and presents each frame,
-/// reports focus, minimising and the close button, and can write what the window shows to a PNG.
-/// Main thread only; call <see cref="Dispose"/> to close the window.
+/// The native window, through Raylib: opens a resizable window, feeds the pointer and keyboard
+/// into <see cref="UserInput"/> and the drawing area's size into <see cref="Screen"/> at the start of
+/// each frame, and draws each frame: clear to the background, then <see cref="DrawWorld"/> (the
+/// 3D world, when someone sets it), then every canvas on top. Installs the TTF interface font
+/// while open. Reports focus, minimising and the close button, and can write what the window
+/// shows to a PNG. Main thread only; call <see cref="Dispose"/> to close the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
+public sealed class RaylibBackend : IFrameBackend, IDisposable
 {
     private static readonly RlColor Background = new(0x14, 0x1A, 0x2E, 0xFF);
-    private static readonly RlColor Title = new(0x38, 0xD6, 0xFF, 0xFF);
-    private static readonly RlColor Subtitle = new(0xFF, 0xC8, 0x3D, 0xFF);
 
-    // Native copies of the texts drawn every frame: the string overloads would allocate each call.
-    private readonly NativeText title;
-    private readonly NativeText subtitle;
+    private readonly RaylibInput input = new();
+    private readonly RaylibUIRenderer ui = new();
+    private readonly RaylibFont font;
     private string? screenshotPath;
     private bool open;
 
-    public RaylibBackend(RaylibWindowOptions options, string subtitle)
+    public RaylibBackend(RaylibWindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        title = new NativeText(options.Title);
-        this.subtitle = new NativeText(subtitle);
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
         RlConfigFlags flags = RlConfigFlags.Msaa4xHint;
         if (options.Resizable)
@@ -48,6 +50,10 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         RL.SetWindowMinSize(270, 480);
         open = true;
+        (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
+        font = new RaylibFont(regular, bold);
+        Fonts.Metrics = font;
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -60,12 +66,23 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public int Height => RL.GetScreenHeight();
 
+    /// <summary>The TTF file the interface font was loaded from, or null for Raylib's built-in font.</summary>
+    public string? FontPath => font.RegularPath;
+
+    /// <summary>Draws the world under the interface, after the clear and before the canvases.</summary>
+    public Action? DrawWorld { get; set; }
+
+    /// <summary>What the canvases drew in the last frame.</summary>
+    public UIDrawList DrawList => ui.DrawList;
+
     /// <summary>The path of the last screenshot written, once it has been.</summary>
     public string? LastScreenshot { get; private set; }
 
-    /// <summary>Window events are read when the previous frame is presented; nothing to do here.</summary>
+    /// <summary>Raylib reads window events when the previous frame is presented; here they become the frame's input.</summary>
     public void PollEvents()
     {
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        UserInput.BeginFrame(input);
     }
 
     /// <summary>Asks for the next drawn frame to be written to <paramref name="path"/> as a PNG.</summary>
@@ -75,7 +92,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(Background);
-        DrawTitle();
+        DrawWorld?.Invoke();
+        ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         if (screenshotPath is not null)
         {
             // The back buffer still holds this frame until it is presented.
@@ -96,26 +114,18 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(Fonts.Metrics, font))
+        {
+            Fonts.Metrics = HeadlessFontMetrics.Instance;
+        }
+
+        font.Dispose();
         if (open)
         {
+            ui.Dispose();
             open = false;
             RL.CloseWindow();
         }
-
-        title.Dispose();
-        subtitle.Dispose();
-    }
-
-    private void DrawTitle()
-    {
-        int width = RL.GetScreenWidth();
-        int height = RL.GetScreenHeight();
-        int size = Math.Max(24, width / 7);
-        int titleWidth = RL.MeasureText(title.Pointer, size);
-        RL.DrawText(title.Pointer, (width - titleWidth) / 2, (height / 2) - size, size, Title);
-        int small = Math.Max(12, size / 4);
-        int subtitleWidth = RL.MeasureText(subtitle.Pointer, small);
-        RL.DrawText(subtitle.Pointer, (width - subtitleWidth) / 2, (height / 2) + (size / 3), small, Subtitle);
     }
 
     private void WriteScreenshot(string path)
