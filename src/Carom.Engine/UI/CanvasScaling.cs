@@ -20,7 +20,8 @@ public readonly record struct CanvasScaling(float Scale, Vector2 CanvasSize, Vec
         float refH = reference.Y > 0f ? reference.Y : 1920f;
         float scale = MathF.Min(w / refW, h / refH);
         var size = new Vector2(refW, h / scale);
-        float offsetX = (w - (refW * scale)) / 2f;
+        // Whole pixels: glyphs snapped to the canvas grid then land on the window's grid too.
+        float offsetX = MathF.Floor((w - (refW * scale)) / 2f);
         return new CanvasScaling(scale, size, new Vector2(offsetX, 0f));
     }
 
