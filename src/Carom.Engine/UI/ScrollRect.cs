@@ -133,7 +133,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         }
 
-        pointerStart = eventData.WorldPosition;
+        // From where the press began, so the content stays under the finger once the drag threshold is passed.
+        pointerStart = eventData.PressWorldPosition;
         contentStart = content.AnchoredPosition;
         dragging = true;
     }
