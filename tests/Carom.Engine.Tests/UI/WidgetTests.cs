@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Carom.Engine.Input;
 using Carom.Engine.UI;
 
 namespace Carom.Engine.Tests.UI;
@@ -87,10 +88,10 @@ public sealed class WidgetTests
         Assert.True(field.IsFocused);
         ui.Host.Backend.Input.Type("Adaa");
         ui.Host.Step();
-        ui.Host.Backend.Input.PressKey(Input.KeyCode.Backspace);
+        ui.Host.Backend.Input.PressKey(KeyCode.Backspace);
         ui.Host.Step();
-        ui.Host.Backend.Input.ReleaseKey(Input.KeyCode.Backspace);
-        ui.Host.Backend.Input.PressKey(Input.KeyCode.Return);
+        ui.Host.Backend.Input.ReleaseKey(KeyCode.Backspace);
+        ui.Host.Backend.Input.PressKey(KeyCode.Return);
         ui.Host.Step();
 
         Assert.Equal("Ada", field.Text);
