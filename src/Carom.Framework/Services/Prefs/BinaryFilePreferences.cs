@@ -142,8 +142,8 @@ public class BinaryFilePreferences : Preferences
 
     /// <summary>
     /// Writes the store to its file, or deletes the file when the store is empty. The bytes go to
-    /// a temporary file first, which then replaces the old one; a failure throws and leaves the
-    /// previous file as it was.
+    /// a temporary file first, which then replaces the old one; a write that fails throws
+    /// <see cref="IOException"/> and leaves the previous file as it was.
     /// </summary>
     public override void Save()
     {
@@ -208,6 +208,11 @@ public class BinaryFilePreferences : Preferences
             }
 
             File.Move(temp, path, overwrite: true);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            TryDelete(temp);
+            throw new IOException($"The preference file '{path}' could not be written: {e.Message}", e);
         }
         catch
         {

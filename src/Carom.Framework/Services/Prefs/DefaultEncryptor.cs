@@ -29,12 +29,12 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
         _key = (byte[])(key ?? DEFAULT_KEY).Clone();
         if (_iv.Length != IV_SIZE)
         {
-            throw new ArgumentException("The 'IV' must be 16byte!", nameof(iv));
+            throw new ArgumentException("The 'IV' must be 16byte!");
         }
 
         if (_key.Length is not (16 or 24 or 32))
         {
-            throw new ArgumentException("The 'Key' must be 16byte 24byte or 32byte!", nameof(key));
+            throw new ArgumentException("The 'Key' must be 16byte 24byte or 32byte!");
         }
 
         _cipher = Aes.Create();

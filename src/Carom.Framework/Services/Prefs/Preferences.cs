@@ -172,7 +172,7 @@ public abstract class Preferences
     /// <summary>Removes every key of this store.</summary>
     public abstract void RemoveAll();
 
-    /// <summary>Writes the store to storage now. A failure to write throws; the values stay in memory.</summary>
+    /// <summary>Writes the store to storage now. A failure to write throws <see cref="System.IO.IOException"/>; the values stay in memory.</summary>
     public abstract void Save();
 
     /// <summary>Removes every key and the store's data from storage.</summary>
