@@ -37,6 +37,9 @@ public sealed class EngineRuntime
         World.Reset();
         Time.Reset(clock);
         SceneManager.Reset();
+        Rendering.RenderScale.Reset();
+        Vibration.Reset();
+        Commands.CommandRegistry.Reset();
         SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Current = this;
