@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.Threading;
+using System.Threading.Tasks;
 using Carom.Engine.Headless;
 
 namespace Carom.Framework.Tests.TestSupport;
@@ -18,5 +19,13 @@ internal static class HostPump
             host.Step(dt);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Starts <paramref name="flow"/> on this (the main) thread, steps frames until it ends and rethrows its failure or cancellation.</summary>
+    public static void Run(HeadlessHost host, Func<Task> flow, float dt = HeadlessHost.DefaultFrameSeconds)
+    {
+        Task task = flow();
+        Until(host, () => task.IsCompleted, dt);
+        task.GetAwaiter().GetResult();
     }
 }
