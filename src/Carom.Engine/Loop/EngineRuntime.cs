@@ -76,24 +76,14 @@ public sealed class EngineRuntime
         }
 
         backend.PollEvents();
-        bool focused = backend.HasFocus;
-        if (focused != Application.IsFocused)
+        if (backend.HasFocus != Application.IsFocused)
         {
-            Application.SetFocus(focused);
-            foreach (Behaviour b in World.Current.ActiveBehaviours())
-            {
-                Lifecycle.Invoke(b, x => x.OnApplicationFocus(focused));
-            }
+            RaiseFocus(backend.HasFocus);
         }
 
-        bool paused = backend.IsMinimized;
-        if (paused != Application.IsPaused)
+        if (backend.IsMinimized != Application.IsPaused)
         {
-            Application.SetPaused(paused);
-            foreach (Behaviour b in World.Current.ActiveBehaviours())
-            {
-                Lifecycle.Invoke(b, x => x.OnApplicationPause(paused));
-            }
+            RaisePause(backend.IsMinimized);
         }
 
         double now = clock.Now;
@@ -201,6 +191,25 @@ public sealed class EngineRuntime
         if (remaining > 0d)
         {
             backend.Wait(remaining);
+        }
+    }
+
+    // Apart from the frame: a lambda capturing the flag would allocate its closure every frame.
+    private static void RaiseFocus(bool focused)
+    {
+        Application.SetFocus(focused);
+        foreach (Behaviour b in World.Current.ActiveBehaviours())
+        {
+            Lifecycle.Invoke(b, x => x.OnApplicationFocus(focused));
+        }
+    }
+
+    private static void RaisePause(bool paused)
+    {
+        Application.SetPaused(paused);
+        foreach (Behaviour b in World.Current.ActiveBehaviours())
+        {
+            Lifecycle.Invoke(b, x => x.OnApplicationPause(paused));
         }
     }
 }

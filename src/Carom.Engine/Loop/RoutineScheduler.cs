@@ -13,6 +13,10 @@ namespace Carom.Engine.Loop;
 /// </summary>
 internal sealed class RoutineScheduler
 {
+    // Waits are given in float seconds and frame times add up in float steps: a microsecond of
+    // slack keeps "0.3 s after three frames of 0.1 s" from slipping a frame on rounding.
+    private const double TimeTolerance = 1e-6;
+
     private readonly List<Routine?> running = [];
 
     public int Count => running.Count;
@@ -134,8 +138,8 @@ internal sealed class RoutineScheduler
 
         return waiting switch
         {
-            WaitForSeconds => Time.GameTimeAsDouble >= r.ResumeAt,
-            WaitForSecondsRealtime => Time.RealtimeSinceStartup >= r.ResumeAt,
+            WaitForSeconds => Time.GameTimeAsDouble + TimeTolerance >= r.ResumeAt,
+            WaitForSecondsRealtime => Time.RealtimeSinceStartup + TimeTolerance >= r.ResumeAt,
             CustomWait custom => !custom.KeepWaiting,
             AsyncOperation operation => operation.IsDone,
             Routine other => other.IsDone,

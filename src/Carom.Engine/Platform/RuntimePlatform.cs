@@ -1,14 +1,17 @@
 namespace Carom.Engine.Platform;
 
-/// <summary>The platforms the program knows of. The desktop ones are where it really runs.</summary>
+/// <summary>
+/// The platforms the program knows of, with their fixed identifiers (content folders and
+/// stored data key off these numbers). The desktop players are where it really runs.
+/// </summary>
 public enum RuntimePlatform
 {
-    LinuxPlayer = 0,
-    WindowsPlayer = 1,
-    OSXPlayer = 2,
-    LinuxEditor = 3,
-    WindowsEditor = 4,
-    OSXEditor = 5,
-    Android = 6,
-    IPhonePlayer = 7,
+    OSXEditor = 0,
+    OSXPlayer = 1,
+    WindowsPlayer = 2,
+    WindowsEditor = 7,
+    IPhonePlayer = 8,
+    Android = 11,
+    LinuxPlayer = 13,
+    LinuxEditor = 16,
 }

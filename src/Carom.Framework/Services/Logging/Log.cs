@@ -45,13 +45,20 @@ public static class Log
     /// <summary>The open log file, or null before the first line reached it.</summary>
     public static TextWriter? LogFileWriter { get; private set; }
 
+    // The full forms take their pieces as an array, not as a parameter list: with a parameter
+    // list, a call such as Error("text", name, tag) would bind its first three strings to
+    // context, tag and method instead of logging three pieces.
+
+    /// <summary>Logs the pieces as a message, with no context, tag or method.</summary>
     public static void Msg(params object?[] pieces) => Msg(null, null, null, pieces);
 
+    /// <summary>Logs the pieces as a warning, with no context, tag or method.</summary>
     public static void Warning(params object?[] pieces) => Warning(null, null, null, pieces);
 
+    /// <summary>Logs the pieces as an error, whatever <see cref="EnableLog"/> says.</summary>
     public static void Error(params object?[] pieces) => Error(null, null, null, pieces);
 
-    public static void Msg(object? context, string? tag, string? methodName, params object?[] pieces)
+    public static void Msg(object? context, string? tag, string? methodName, object?[]? pieces)
     {
         if (!EnableLog)
         {
@@ -63,7 +70,7 @@ public static class Log
         LogToFile("[M]" + text, false);
     }
 
-    public static void Warning(object? context, string? tag, string? methodName, params object?[] pieces)
+    public static void Warning(object? context, string? tag, string? methodName, object?[]? pieces)
     {
         if (!EnableLog)
         {
@@ -75,7 +82,7 @@ public static class Log
         LogToFile("[W]" + text, false);
     }
 
-    public static void Error(object? context, string? tag, string? methodName, params object?[] pieces)
+    public static void Error(object? context, string? tag, string? methodName, object?[]? pieces)
     {
         string text = GetLogText(tag, methodName, pieces);
         WriteConsole(EngineLogLevel.Error, Prefix + text, context);
@@ -83,7 +90,7 @@ public static class Log
     }
 
     /// <summary><see cref="Msg(object[])"/> with the single piece <paramref name="msg"/> and the context <paramref name="go"/>.</summary>
-    public static void MsgWithGo(object? msg, object? go) => Msg(go, null, null, msg);
+    public static void MsgWithGo(object? msg, object? go) => Msg(go, null, null, [msg]);
 
     /// <summary>When <paramref name="condition"/> is false, appends "[A]" and the message to the log file only.</summary>
     public static void Assert(bool condition, string? message, object? context = null)

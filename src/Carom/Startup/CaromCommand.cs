@@ -1,0 +1,156 @@
+using System;
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.IO;
+using Carom.Engine.Platform;
+
+namespace Carom.Startup;
+
+/// <summary>
+/// The command line. Parsing never throws: errors come back as one line of text, and the
+/// program reports them with exit code 2.
+/// </summary>
+public sealed class CaromCommand
+{
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window (needs --frames or --seconds to stop)." };
+    private readonly Option<int> frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<double> seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Where saves, settings and logs go (default: the user's local application data folder, then Carom).", HelpName = "DIR" };
+    private readonly Option<int> seed = new("--seed") { Description = "Seed all game randomness with N, for a repeatable run.", HelpName = "N" };
+    private readonly Option<RuntimePlatform?> platform = new("--platform") { Description = "Behave as another platform, e.g. Android.", HelpName = "NAME" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE, then quit (default: at frame 60).", HelpName = "FILE" };
+    private readonly Option<int> atFrame = new("--at-frame") { Description = "Take the screenshot at frame N.", HelpName = "N" };
+    private readonly Option<double> atSeconds = new("--at-seconds") { Description = "Take the screenshot after S seconds.", HelpName = "S" };
+
+    private readonly Func<RunOptions, int> run;
+
+    public CaromCommand(Func<RunOptions, int> run)
+    {
+        this.run = run ?? throw new ArgumentNullException(nameof(run));
+        Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
+        {
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds,
+        };
+        Positive(frames);
+        Positive(atFrame);
+        Positive(seconds);
+        Positive(atSeconds);
+        Root.Validators.Add(Validate);
+        Root.SetAction(result => this.run(Read(result)));
+    }
+
+    /// <summary>
+    /// Parses and runs: errors print one line on standard error and give exit code 2; --help and
+    /// --version print and give 0; anything else runs the program.
+    /// </summary>
+    public int Invoke(string[] args)
+    {
+        ParseResult result = Parse(args, out _, out string? error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine("carom: " + error + " (see --help)");
+            return 2;
+        }
+
+        return result.Invoke();
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/> says what is wrong.</summary>
+    public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
+    {
+        ParseResult result = Root.Parse(args);
+        options = null;
+        error = null;
+        if (result.Errors.Count > 0)
+        {
+            // Some parser messages list choices on lines of their own: the report stays one line.
+            error = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            return result;
+        }
+
+        options = Read(result);
+        return result;
+    }
+
+    private RunOptions Read(ParseResult result) =>
+        new()
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
+            Seconds = result.GetResult(seconds) is null ? null : result.GetValue(seconds),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetResult(seed) is null ? null : result.GetValue(seed),
+            Platform = result.GetValue(platform),
+            Screenshot = result.GetValue(screenshot),
+            AtFrame = result.GetResult(atFrame) is null ? null : result.GetValue(atFrame),
+            AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
+        };
+
+    private static void Positive(Option<int> option) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count > 0 && TryValue<int>(r) is int value && value <= 0)
+        {
+            r.AddError($"{option.Name} must be a whole number above 0, not {value.ToString(CultureInfo.InvariantCulture)}.");
+        }
+    });
+
+    private static void Positive(Option<double> option) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count > 0 && TryValue<double>(r) is double value && (!(value > 0d) || double.IsInfinity(value)))
+        {
+            r.AddError($"{option.Name} must be a number of seconds above 0, not {value.ToString(CultureInfo.InvariantCulture)}.");
+        }
+    });
+
+    /// <summary>The option's value, or default when its text did not convert (the parser reports that itself).</summary>
+    private static T? TryValue<T>(OptionResult result)
+    {
+        try
+        {
+            return result.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private void Validate(CommandResult result)
+    {
+        bool isHeadless = result.GetValue(headless);
+        bool hasFrames = result.GetResult(frames) is not null;
+        bool hasSeconds = result.GetResult(seconds) is not null;
+        bool hasShot = result.GetResult(screenshot) is not null;
+        if (hasFrames && hasSeconds)
+        {
+            result.AddError("--frames and --seconds can't both be given.");
+        }
+        else if (isHeadless && !hasFrames && !hasSeconds)
+        {
+            result.AddError("--headless needs --frames N or --seconds S to know when to stop.");
+        }
+        else if (isHeadless && hasShot)
+        {
+            result.AddError("--screenshot needs the window; leave out --headless.");
+        }
+        else if (result.GetResult(atFrame) is not null && result.GetResult(atSeconds) is not null)
+        {
+            result.AddError("--at-frame and --at-seconds can't both be given.");
+        }
+        else if (!hasShot && (result.GetResult(atFrame) is not null || result.GetResult(atSeconds) is not null))
+        {
+            result.AddError("--at-frame and --at-seconds go with --screenshot FILE.");
+        }
+        else if (hasShot && string.IsNullOrWhiteSpace(result.GetValue(screenshot)))
+        {
+            result.AddError("--screenshot needs a file name.");
+        }
+        else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        {
+            result.AddError("--data-dir must name a folder.");
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System;
+using Carom.Engine.Headless;
+using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.Raylib;
+
+namespace Carom.Startup;
+
+/// <summary>The composition root: sets the platform up from the options and runs the frame loop headless or in the window.</summary>
+public static class GameRunner
+{
+    /// <summary>The frame a screenshot is taken at when neither --at-frame nor --at-seconds is given.</summary>
+    public const int DefaultScreenshotFrame = 60;
+
+    public static string Version => typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Runs the program; returns the process exit code.</summary>
+    public static int Run(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.Headless && !DisplayAvailable())
+        {
+            Console.Error.WriteLine("carom: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run, or pass --headless --frames N.");
+            return 1;
+        }
+
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>Where the persistent data goes and what seeds randomness: done before the engine starts.</summary>
+    private static void Configure(RunOptions options)
+    {
+        if (options.DataDir is not null)
+        {
+            Application.SetPersistentDataPath(options.DataDir);
+        }
+
+        // Creates the folder now, so a fresh account gets it at the first run.
+        _ = Application.PersistentDataPath;
+
+        if (options.Platform is { } platform)
+        {
+            Application.SetPlatformOverride(platform);
+        }
+
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+    }
+
+    private static int RunHeadless(RunOptions options)
+    {
+        using var host = new HeadlessHost();
+        Configure(options);
+        if (options.Frames is { } frames)
+        {
+            host.RunFrames(frames);
+        }
+        else
+        {
+            host.Advance(options.Seconds ?? 0d);
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(RunOptions options)
+    {
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibWindowOptions(), "version " + Version);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("carom: " + e.Message);
+            return 1;
+        }
+
+        using (backend)
+        {
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            Configure(options);
+            int? stopFrame = options.Frames;
+            int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
+            bool shotRequested = false;
+            while (true)
+            {
+                if (options.Screenshot is not null && !shotRequested)
+                {
+                    bool due = shotFrame is { } f ? Time.FrameCount + 1 >= f : Time.RealtimeSinceStartup >= options.AtSeconds;
+                    if (due)
+                    {
+                        backend.RequestScreenshot(options.Screenshot);
+                        shotRequested = true;
+                    }
+                }
+
+                if (!runtime.RunFrame())
+                {
+                    break;
+                }
+
+                if (shotRequested && backend.LastScreenshot is not null)
+                {
+                    Console.WriteLine("carom: screenshot written to " + backend.LastScreenshot);
+                    runtime.Shutdown();
+                    break;
+                }
+
+                if ((stopFrame is { } last && Time.FrameCount >= last) || (options.Seconds is { } s && Time.GameTimeAsDouble >= s))
+                {
+                    runtime.Shutdown();
+                    break;
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    private static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}

@@ -1,0 +1,28 @@
+using Carom.Engine.Platform;
+
+namespace Carom.Startup;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames (null: run until quit).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many seconds of game time (null: run until quit).</summary>
+    public double? Seconds { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public RuntimePlatform? Platform { get; init; }
+
+    /// <summary>Write a PNG of the window here, then quit.</summary>
+    public string? Screenshot { get; init; }
+
+    public int? AtFrame { get; init; }
+
+    public double? AtSeconds { get; init; }
+}
