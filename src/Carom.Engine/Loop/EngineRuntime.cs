@@ -37,6 +37,7 @@ public sealed class EngineRuntime
         World.Reset();
         Time.Reset(clock);
         SceneManager.Reset();
+        SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Current = this;
         Application.IsPlaying = true;
@@ -92,6 +93,7 @@ public sealed class EngineRuntime
         Time.BeginFrame(elapsed);
 
         SceneManager.RunPendingLoads();
+        Content.ContentLoader.Pump();
         World world = World.Current;
         RunFixedSteps(world);
         world.RunStarts();
@@ -123,7 +125,8 @@ public sealed class EngineRuntime
     }
 
     /// <summary>
-    /// Stops the loop: application-quit callbacks run, the settings are saved. Runs once; a new
+    /// Stops the loop: application-quit callbacks run, the settings are saved, every object is
+    /// destroyed (OnDisable and OnDestroy run). Runs once; a new
     /// runtime calls it on the previous one.
     /// </summary>
     public void Shutdown()
@@ -149,6 +152,9 @@ public sealed class EngineRuntime
         }
 
         KeyValueSettings.Save();
+
+        // The process would end here: every object goes, so code that still holds one sees it gone.
+        World.Current.DestroyEverything();
         Application.IsPlaying = false;
     }
 
