@@ -2,6 +2,7 @@ using System;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 using Carom.Framework.Async.Result;
+using Carom.Framework.Observable;
 
 namespace Carom.Framework.Async.Execution;
 
@@ -11,7 +12,7 @@ namespace Carom.Framework.Async.Execution;
 /// callback with the elapsed seconds; the last update before completion reports the full
 /// duration. It can pause, resume, loop, and end with an owner component's destruction.
 /// </summary>
-public sealed class Timer
+public sealed class Timer : IClearable
 {
     private static TimerManager? _manager;
     private static EngineRuntime? _managerRuntime;

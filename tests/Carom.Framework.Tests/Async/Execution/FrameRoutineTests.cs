@@ -167,6 +167,27 @@ public class FrameRoutineTests
     }
 
     [Fact]
+    public void WaitForDone_YieldedByRoutine_ResumesInTheFrameAfterCompletion()
+    {
+        using var host = TestHost.Create();
+        var awaited = new AsyncResult<int>();
+        int resumedFrame = -1;
+        IEnumerator Waiting()
+        {
+            yield return awaited.WaitForDone();
+            resumedFrame = Time.FrameCount;
+        }
+
+        Executors.RunOnFrameRoutine(Waiting());
+        host.RunFrames(3);
+        Assert.Equal(-1, resumedFrame);
+        awaited.SetResult(1);
+        host.Step();
+
+        Assert.Equal(4, resumedFrame);
+    }
+
+    [Fact]
     public void RunOnFrameRoutine_NullPromise_IsArgumentNull()
     {
         using var host = TestHost.Create();
