@@ -15,6 +15,16 @@ public static class ReflectionHelper
     /// <summary>The game's module, or null when none of that name is loaded.</summary>
     public static Assembly? curGameAssembly { get; private set; }
 
+    /// <summary>The game's module after the set-up (which reads the framework settings); null when there is none.</summary>
+    public static Assembly? GameModule
+    {
+        get
+        {
+            EnsureSetUp();
+            return curGameAssembly;
+        }
+    }
+
     /// <summary>An instance of <paramref name="type"/> from the constructor matching <paramref name="args"/>.</summary>
     public static object CreateInstance(Type type, params object?[] args)
     {
