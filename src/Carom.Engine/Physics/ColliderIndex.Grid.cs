@@ -203,12 +203,13 @@ internal sealed partial class ColliderIndex
 
     private int CellIndex(int x, int y, int z) => (((z * cellsY) + y) * cellsX) + x;
 
-    // Floor is monotonic, so a point inside two boxes lands in a cell both boxes' ranges cover.
-    private int CellX(float v) => Clamp((int)MathF.Floor((v - gridMin.X) * inverseCellSize), cellsX);
+    // Truncation is monotonic and agrees with the floor wherever the clamp does not take over, so
+    // a point inside two boxes lands in a cell that both boxes' ranges cover.
+    private int CellX(float v) => Clamp((int)((v - gridMin.X) * inverseCellSize), cellsX);
 
-    private int CellY(float v) => Clamp((int)MathF.Floor((v - gridMin.Y) * inverseCellSize), cellsY);
+    private int CellY(float v) => Clamp((int)((v - gridMin.Y) * inverseCellSize), cellsY);
 
-    private int CellZ(float v) => Clamp((int)MathF.Floor((v - gridMin.Z) * inverseCellSize), cellsZ);
+    private int CellZ(float v) => Clamp((int)((v - gridMin.Z) * inverseCellSize), cellsZ);
 
     private static int Clamp(int i, int count) => i < 0 ? 0 : i >= count ? count - 1 : i;
 }

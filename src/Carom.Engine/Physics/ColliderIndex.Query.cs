@@ -15,21 +15,31 @@ internal sealed partial class ColliderIndex
     {
         Refresh();
         hit = default;
+        if (!gridBuilt)
+        {
+            return false;
+        }
+
         float t0 = 0f;
         float t1 = maxT;
-        if (!gridBuilt || !ClipToGrid(origin, direction, ref t0, ref t1))
+        if ((!float.IsFinite(maxT) || !InGrid(origin) || !InGrid(origin + (direction * maxT))) && !ClipToGrid(origin, direction, ref t0, ref t1))
         {
             return false;
         }
 
         int stamp = NextQueryStamp();
-        float pieceT = 2f * cellSize / direction.Length();
+
+        // The direction's length is the distance per unit of t.
+        float pieceLength = 2f * cellSize;
+        float pieceT = (t1 - t0) * distancePerT <= pieceLength ? float.PositiveInfinity : pieceLength / distancePerT;
         var pad = new Vector3(cellSize * 1e-3f);
+
         Entry[] all = entries;
+        SlotBounds[] boxes = bounds;
         int[]?[] items = cellItems;
         int[] counts = cellCounts;
         float bestT = float.PositiveInfinity;
-        Vector3 bestNormal = default;
+        int bestFaces = 0;
         int bestSlot = -1;
         float a = t0;
         while (true)
@@ -37,8 +47,8 @@ internal sealed partial class ColliderIndex
             float b = t1 - a > pieceT ? a + pieceT : t1;
             Vector3 p = origin + (direction * a);
             Vector3 q = origin + (direction * b);
-            Vector3 lo = Vector3.Min(p, q) - pad;
-            Vector3 hi = Vector3.Max(p, q) + pad;
+            Vector3 lo = Lesser(p, q) - pad;
+            Vector3 hi = Greater(p, q) + pad;
             int x0 = CellX(lo.X);
             int x1 = CellX(hi.X);
             int y0 = CellY(lo.Y);
@@ -63,24 +73,26 @@ internal sealed partial class ColliderIndex
                         for (int i = 0; i < n; i++)
                         {
                             int slot = list[i];
-                            ref Entry e = ref all[slot];
-                            if (e.QueryStamp == stamp || !OrientedBox.Overlaps(lo, hi, e.Box.Min, e.Box.Max))
+                            ref SlotBounds box = ref boxes[slot];
+                            if (box.QueryStamp == stamp || !OrientedBox.Overlaps(lo, hi, box.Min, box.Max))
                             {
                                 // Not marked when outside this piece: a later piece may still meet it.
                                 continue;
                             }
 
-                            e.QueryStamp = stamp;
-                            if ((layerMask & (1 << e.Collider!.Owner!.Layer)) == 0)
+                            // Whatever follows decides for the whole line, so the box is never looked at again.
+                            box.QueryStamp = stamp;
+                            ref Entry e = ref all[slot];
+                            if ((layerMask & (1 << e.Owner!.Layer)) == 0)
                             {
                                 continue;
                             }
 
-                            if (e.Box.Intersect(origin, direction, maxT, out float t, out Vector3 normal)
+                            if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
                                 && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                             {
                                 bestT = t;
-                                bestNormal = normal;
+                                bestFaces = faces;
                                 bestSlot = slot;
                             }
                         }
@@ -101,9 +113,18 @@ internal sealed partial class ColliderIndex
             return false;
         }
 
-        hit = new RaycastHit(origin + (direction * bestT), bestNormal, bestT * distancePerT, all[bestSlot].Collider!);
+        ref Entry best = ref all[bestSlot];
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(bestFaces), bestT * distancePerT, best.Collider!);
         return true;
     }
+
+    // Plain comparisons: the points are finite, so the NaN rules of Vector3.Min and Max only cost time.
+    private static Vector3 Lesser(Vector3 a, Vector3 b) => new(a.X < b.X ? a.X : b.X, a.Y < b.Y ? a.Y : b.Y, a.Z < b.Z ? a.Z : b.Z);
+
+    private static Vector3 Greater(Vector3 a, Vector3 b) => new(a.X > b.X ? a.X : b.X, a.Y > b.Y ? a.Y : b.Y, a.Z > b.Z ? a.Z : b.Z);
+
+    private bool InGrid(Vector3 p) =>
+        p.X >= gridMin.X && p.Y >= gridMin.Y && p.Z >= gridMin.Z && p.X <= gridMax.X && p.Y <= gridMax.Y && p.Z <= gridMax.Z;
 
     /// <summary>Narrows [t0, t1] to the part of the line inside the grid; false when none is.</summary>
     private bool ClipToGrid(Vector3 origin, Vector3 direction, ref float t0, ref float t1) =>
@@ -137,7 +158,7 @@ internal sealed partial class ColliderIndex
         {
             for (int slot = 0; slot < slotCount; slot++)
             {
-                entries[slot].QueryStamp = 0;
+                bounds[slot].QueryStamp = 0;
             }
 
             queryStamp = 1;

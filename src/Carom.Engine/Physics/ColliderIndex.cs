@@ -16,6 +16,9 @@ internal sealed partial class ColliderIndex
 {
     private readonly Stack<int> freeSlots = new();
     private Entry[] entries = new Entry[64];
+
+    // What every candidate needs, apart from the rest so that a query touches little memory.
+    private SlotBounds[] bounds = new SlotBounds[64];
     private int slotCount;
     private int liveCount;
     private int seenChangeStamp;
@@ -42,6 +45,7 @@ internal sealed partial class ColliderIndex
             if (slotCount == entries.Length)
             {
                 Array.Resize(ref entries, entries.Length * 2);
+                Array.Resize(ref bounds, entries.Length);
             }
 
             slot = slotCount++;
@@ -51,6 +55,7 @@ internal sealed partial class ColliderIndex
         entries[slot] = new Entry
         {
             Collider = collider,
+            Owner = collider.Owner,
             Transform = transform,
             InstanceId = collider.InstanceId,
         };
@@ -74,6 +79,7 @@ internal sealed partial class ColliderIndex
 
         RemoveFromCells(slot);
         entries[slot] = default;
+        bounds[slot] = default;
         collider.Slot = -1;
         freeSlots.Push(slot);
         liveCount--;
@@ -91,6 +97,16 @@ internal sealed partial class ColliderIndex
 
     /// <summary>Brings every box up to date with its transform and the grid up to date with the boxes.</summary>
     private void Refresh()
+    {
+        if (changeStampSeen && Transform.ChangeStamp == seenChangeStamp && !needsBuild)
+        {
+            return;
+        }
+
+        RefreshNow();
+    }
+
+    private void RefreshNow()
     {
         int stamp = Transform.ChangeStamp;
         if (!changeStampSeen || stamp != seenChangeStamp)
@@ -122,16 +138,21 @@ internal sealed partial class ColliderIndex
         e.TransformVersion = e.Transform.Version;
         Matrix4x4 localToWorld = e.Transform.LocalToWorldMatrix;
         e.Box = OrientedBox.Create(localToWorld, collider.Center, collider.Size);
+        ref SlotBounds b = ref bounds[slot];
+        b.Min = e.Box.Min;
+        b.Max = e.Box.Max;
         UpdateCells(slot);
     }
 
     private struct Entry
     {
         public BoxCollider? Collider;
+
+        /// <summary>The collider's object, read for its layer on every test: the layer may change at any time.</summary>
+        public SceneObject? Owner;
         public Transform Transform;
         public int InstanceId;
         public int TransformVersion;
-        public int QueryStamp;
 
         /// <summary>True while the slot is listed in the cells from (CellMin) to (CellMax).</summary>
         public bool InCells;
@@ -142,5 +163,14 @@ internal sealed partial class ColliderIndex
         public int CellMaxY;
         public int CellMaxZ;
         public OrientedBox Box;
+    }
+
+    private struct SlotBounds
+    {
+        public Vector3 Min;
+
+        /// <summary>The query that last looked at this slot, so that a box listed in several cells is tested once.</summary>
+        public int QueryStamp;
+        public Vector3 Max;
     }
 }

@@ -67,29 +67,39 @@ internal struct OrientedBox
     /// </summary>
     public readonly bool Intersect(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal)
     {
+        if (Intersect(origin, direction, maxT, out t, out int faces))
+        {
+            normal = FaceNormal(faces);
+            return true;
+        }
+
+        normal = default;
+        return false;
+    }
+
+    /// <summary>As the other overload, giving the entered faces as bits for <see cref="FaceNormal"/> (bit 2k: -axis k; bit 2k+1: +axis k).</summary>
+    public readonly bool Intersect(Vector3 origin, Vector3 direction, float maxT, out float t, out int faces)
+    {
         Vector3 o = Vector3.Transform(origin, WorldToBox);
         Vector3 d = Vector3.TransformNormal(direction, WorldToBox);
         float enter = float.NegativeInfinity;
         float exit = maxT;
-        int faces = 0;
-
-        // Bit 2k: the face -axis k is entered; bit 2k+1: the face +axis k.
+        faces = 0;
         if (!Slab(o.X, d.X, HalfSize.X, 0, ref enter, ref exit, ref faces)
             || !Slab(o.Y, d.Y, HalfSize.Y, 2, ref enter, ref exit, ref faces)
             || !Slab(o.Z, d.Z, HalfSize.Z, 4, ref enter, ref exit, ref faces)
             || !(enter >= 0f) || enter > exit)
         {
             t = 0f;
-            normal = default;
             return false;
         }
 
         t = enter;
-        normal = FaceNormal(faces);
         return true;
     }
 
-    private readonly Vector3 FaceNormal(int faces)
+    /// <summary>The outward world normal of the entered faces: the one face's, or the normalised sum at an edge or corner.</summary>
+    public readonly Vector3 FaceNormal(int faces)
     {
         Vector3 sum = default;
         int count = 0;
@@ -131,25 +141,27 @@ internal struct OrientedBox
 
     private static bool Slab(float o, float d, float h, int bit, ref float enter, ref float exit, ref int faces)
     {
-        if (d == 0f)
+        if (MathF.Abs(d) < 1e-30f)
         {
-            // Parallel to the slab: inside it (boundary included) for the whole line, or never.
+            // Parallel to the slab (or so nearly that its reciprocal would overflow): inside it,
+            // boundary included, for the whole line, or never.
             return o >= -h && o <= h;
         }
 
+        float inverse = 1f / d;
         float near;
         float far;
         int face;
         if (d > 0f)
         {
-            near = (-h - o) / d;
-            far = (h - o) / d;
+            near = (-h - o) * inverse;
+            far = (h - o) * inverse;
             face = 1 << bit;
         }
         else
         {
-            near = (h - o) / d;
-            far = (-h - o) / d;
+            near = (h - o) * inverse;
+            far = (-h - o) * inverse;
             face = 2 << bit;
         }
 
