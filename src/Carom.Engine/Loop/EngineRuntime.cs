@@ -19,6 +19,7 @@ public sealed class EngineRuntime
     public const int MaxFixedStepsPerFrame = 8;
 
     private static int mainThreadId = -1;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private readonly IClock clock;
     private readonly IFrameBackend backend;
     private double lastFrameStart;
@@ -37,6 +38,10 @@ public sealed class EngineRuntime
         World.Reset();
         Time.Reset(clock);
         SceneManager.Reset();
+        Rendering.RenderScale.Reset();
+        Vibration.Reset();
+        Commands.CommandRegistry.Reset();
+        SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Current = this;
         Application.IsPlaying = true;
@@ -91,7 +96,9 @@ public sealed class EngineRuntime
         lastFrameStart = now;
         Time.BeginFrame(elapsed);
 
+        RunPosted();
         SceneManager.RunPendingLoads();
+        Content.ContentLoader.Pump();
         World world = World.Current;
         RunFixedSteps(world);
         world.RunStarts();
@@ -114,6 +121,16 @@ public sealed class EngineRuntime
         return true;
     }
 
+    /// <summary>
+    /// Queues <paramref name="action"/> to run on the main thread at the start of the next frame,
+    /// from any thread; a throwing action is reported like a throwing callback.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
     /// <summary>Runs frames until the application quits.</summary>
     public void Run()
     {
@@ -123,7 +140,8 @@ public sealed class EngineRuntime
     }
 
     /// <summary>
-    /// Stops the loop: application-quit callbacks run, the settings are saved. Runs once; a new
+    /// Stops the loop: application-quit callbacks run, the settings are saved, every object is
+    /// destroyed (OnDisable and OnDestroy run). Runs once; a new
     /// runtime calls it on the previous one.
     /// </summary>
     public void Shutdown()
@@ -149,7 +167,27 @@ public sealed class EngineRuntime
         }
 
         KeyValueSettings.Save();
+
+        // The process would end here: every object goes, so code that still holds one sees it gone.
+        World.Current.DestroyEverything();
         Application.IsPlaying = false;
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame: an action that posts again runs next frame.
+        int count = posted.Count;
+        for (int i = 0; i < count && posted.TryDequeue(out Action? action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                World.Current.ReportException(e, null);
+            }
+        }
     }
 
     private void RunFixedSteps(World world)

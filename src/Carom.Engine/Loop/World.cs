@@ -26,6 +26,7 @@ internal sealed class World
     internal World()
     {
         KeptScene = new LoadedScene("KeepAcrossScenes", keepsAcrossLoads: true);
+        AssetScene = new LoadedScene("Assets", isAssetStore: true);
         ActiveScene = new LoadedScene("Untitled");
         scenes.Add(ActiveScene);
     }
@@ -36,6 +37,12 @@ internal sealed class World
     public LoadedScene ActiveScene { get; set; }
 
     public LoadedScene KeptScene { get; }
+
+    /// <summary>Where loaded templates live, outside every loaded scene.</summary>
+    public LoadedScene AssetScene { get; }
+
+    /// <summary>Loaded content by key, and the loads waiting for the next frame.</summary>
+    public Content.ContentStore Content { get; } = new();
 
     public List<LoadedScene> Scenes => scenes;
 
@@ -175,6 +182,29 @@ internal sealed class World
         }
 
         destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys every object of every scene, the kept ones and the loaded templates.</summary>
+    public void DestroyEverything()
+    {
+        destroyQueue.Clear();
+        foreach (LoadedScene scene in scenes.ToArray())
+        {
+            DestroyRoots(scene);
+        }
+
+        DestroyRoots(KeptScene);
+        DestroyRoots(AssetScene);
+        Content.Loaded.Clear();
+        Content.Pending.Clear();
+    }
+
+    private static void DestroyRoots(LoadedScene scene)
+    {
+        foreach (Transform root in scene.RootList.ToArray())
+        {
+            Lifecycle.DestroyTree(root.SceneObject);
+        }
     }
 
     public void ReportException(Exception e, object? context)

@@ -86,7 +86,7 @@ internal static class Lifecycle
 
     internal static void OnObjectActivated(SceneObject obj)
     {
-        if (World.Current.ConstructionDepth > 0)
+        if (World.Current.ConstructionDepth > 0 || obj.IsTemplate)
         {
             return;
         }

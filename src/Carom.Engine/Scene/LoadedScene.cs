@@ -5,11 +5,18 @@ namespace Carom.Engine.Scene;
 /// <summary>A loaded scene: a key and an ordered list of root objects.</summary>
 public sealed class LoadedScene
 {
-    internal LoadedScene(string key, bool keepsAcrossLoads = false)
+    internal LoadedScene(string key, bool keepsAcrossLoads = false, bool isAssetStore = false)
     {
         Key = key;
         KeepsAcrossLoads = keepsAcrossLoads;
+        IsAssetStore = isAssetStore;
     }
+
+    /// <summary>
+    /// True for the store of loaded templates (prefabs): its objects are never active in the
+    /// hierarchy and get no callbacks; they exist to be instantiated.
+    /// </summary>
+    public bool IsAssetStore { get; }
 
     /// <summary>The key the scene was loaded by.</summary>
     public string Key { get; }

@@ -37,6 +37,18 @@ public sealed partial class SceneObject : EngineObject
     public static SceneObject Create<TTransform>(string name)
         where TTransform : Transform, new() => new(name, new TTransform());
 
+    /// <summary>Creates an object whose transform is of the given class (a <see cref="Transform"/> with a constructor without arguments).</summary>
+    public static SceneObject CreateWithTransform(Type transformType, string name = "SceneObject")
+    {
+        ArgumentNullException.ThrowIfNull(transformType);
+        if (!typeof(Transform).IsAssignableFrom(transformType) || transformType.IsAbstract)
+        {
+            throw new ArgumentException($"{transformType.FullName} is not a concrete transform class.", nameof(transformType));
+        }
+
+        return new SceneObject(name, (Transform)Activator.CreateInstance(transformType, nonPublic: true)!);
+    }
+
     public Transform Transform { get; }
 
     public LoadedScene Scene { get; private set; }
@@ -44,7 +56,7 @@ public sealed partial class SceneObject : EngineObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and every parent are active.</summary>
-    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed && !Scene.IsAssetStore;
 
     /// <summary>Layer index, 0 to 31 (see <see cref="Layers"/>).</summary>
     public int Layer
@@ -62,6 +74,9 @@ public sealed partial class SceneObject : EngineObject
 
     /// <summary>Free text for finding objects by kind.</summary>
     public string Tag { get; set; } = "Untagged";
+
+    /// <summary>True for a loaded template (a prefab) that lives in the asset store, not in a scene.</summary>
+    public bool IsTemplate => Scene.IsAssetStore;
 
     /// <summary>True once the object was moved to the scene that survives scene changes.</summary>
     public bool KeptAcrossScenes => Scene.KeepsAcrossLoads;

@@ -300,6 +300,11 @@ public partial class Transform : Component
         MarkWorldDirty();
     }
 
+    /// <summary>Called after a content file set this transform's values; derived transforms refresh what depends on them.</summary>
+    protected internal virtual void AfterContentLoaded()
+    {
+    }
+
     internal List<Transform> ChildList => children;
 
     internal void SetParentField(Transform? value) => parent = value;

@@ -3,6 +3,7 @@ using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
+using Carom.Engine.Scene;
 
 namespace Carom.Startup;
 
@@ -13,6 +14,9 @@ public static class GameRunner
     public const int DefaultScreenshotFrame = 60;
 
     public static string Version => typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>The scene the program starts in.</summary>
+    public const string LaunchScene = "Assets/Scenes/Launch.scene";
 
     /// <summary>Runs the program; returns the process exit code.</summary>
     public static int Run(RunOptions options)
@@ -53,6 +57,7 @@ public static class GameRunner
     {
         using var host = new HeadlessHost();
         Configure(options);
+        Boot();
         if (options.Frames is { } frames)
         {
             host.RunFrames(frames);
@@ -82,6 +87,7 @@ public static class GameRunner
         {
             var runtime = new EngineRuntime(new SystemClock(), backend);
             Configure(options);
+            Boot();
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;
@@ -118,6 +124,15 @@ public static class GameRunner
         }
 
         return 0;
+    }
+
+    /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
+    private static void Boot()
+    {
+        // The framework and the game are found by class name in content files: make sure their
+        // modules are loaded before the first file is read.
+        _ = typeof(Carom.Framework.Core.Launch).Assembly;
+        SceneManager.LoadScene(LaunchScene);
     }
 
     private static bool DisplayAvailable()

@@ -170,7 +170,8 @@ public sealed class LifecycleTests
         Platform.Application.Quit();
         Assert.False(host.Step());
         Assert.False(host.Step());
-        Assert.Equal(["r.Update@2", "r.LateUpdate@2", "r.Quit"], Without(journal, "FixedUpdate"));
+        // Quitting ends the process: every object is destroyed after the quit callbacks.
+        Assert.Equal(["r.Update@2", "r.LateUpdate@2", "r.Quit", "r.OnDisable", "r.OnDestroy"], Without(journal, "FixedUpdate"));
     }
 
     [Fact]

@@ -1,0 +1,11 @@
+namespace Carom.Engine.Content;
+
+public enum ContentNodeKind
+{
+    Null,
+    Boolean,
+    Number,
+    String,
+    Array,
+    Object,
+}

@@ -1,0 +1,136 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace Carom.Engine.Content;
+
+/// <summary>
+/// Finds the classes content files name: by full name, or by short name when only one loaded
+/// class has it. The program's own assemblies are loaded first so that classes of modules not
+/// touched yet are found too.
+/// </summary>
+public static class ContentTypes
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = [];
+
+    /// <summary>The class named <paramref name="name"/> that is assignable to <paramref name="baseType"/>; null with a reason when there is none or several.</summary>
+    public static Type? Find(string name, Type baseType, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (Gate)
+        {
+            List<Type> matches = Matches(name, baseType);
+            if (matches.Count == 0)
+            {
+                Scan();
+                matches = Matches(name, baseType);
+            }
+
+            if (matches.Count == 1)
+            {
+                problem = null;
+                return matches[0];
+            }
+
+            problem = matches.Count == 0
+                ? $"no {Describe(baseType)} class is named \"{name}\""
+                : $"\"{name}\" names several classes ({string.Join(", ", matches.ConvertAll(t => t.FullName))}); write the full name";
+            return null;
+        }
+    }
+
+    private static string Describe(Type baseType) => baseType == typeof(Scene.Component) ? "component" : baseType.Name;
+
+    private static List<Type> Matches(string name, Type baseType)
+    {
+        var found = new List<Type>();
+        if (ByName.TryGetValue(name, out List<Type>? candidates))
+        {
+            foreach (Type t in candidates)
+            {
+                if (baseType.IsAssignableFrom(t) && !found.Contains(t))
+                {
+                    found.Add(t);
+                }
+            }
+        }
+
+        // A full name beats short-name clashes.
+        Type? exact = found.Find(t => t.FullName == name);
+        return exact is not null ? [exact] : found;
+    }
+
+    private static void Scan()
+    {
+        Assembly? entry = Assembly.GetEntryAssembly();
+        if (entry is not null)
+        {
+            LoadReferences(entry, []);
+        }
+
+        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic || !Scanned.Add(assembly))
+            {
+                continue;
+            }
+
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = Array.FindAll(e.Types, t => t is not null)!;
+            }
+
+            foreach (Type t in types)
+            {
+                if (t.IsAbstract && !t.IsSealed && t.IsInterface)
+                {
+                    continue;
+                }
+
+                Add(t.Name, t);
+                if (t.FullName is not null)
+                {
+                    Add(t.FullName, t);
+                }
+            }
+        }
+    }
+
+    private static void LoadReferences(Assembly assembly, HashSet<string> seen)
+    {
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            try
+            {
+                LoadReferences(Assembly.Load(reference), seen);
+            }
+            catch (Exception e) when (e is System.IO.FileNotFoundException or System.IO.FileLoadException or BadImageFormatException)
+            {
+                // An optional reference that is not shipped: its classes simply can't be named.
+            }
+        }
+    }
+
+    private static void Add(string name, Type type)
+    {
+        if (!ByName.TryGetValue(name, out List<Type>? list))
+        {
+            list = [];
+            ByName[name] = list;
+        }
+
+        list.Add(type);
+    }
+}
