@@ -33,7 +33,6 @@ internal sealed partial class ColliderIndex
         float pieceLength = 2f * cellSize;
         float pieceT = (t1 - t0) * distancePerT <= pieceLength ? float.PositiveInfinity : pieceLength / distancePerT;
         var pad = new Vector3(cellSize * 1e-3f);
-
         Entry[] all = entries;
         SlotBounds[] boxes = bounds;
         int[]?[] items = cellItems;
