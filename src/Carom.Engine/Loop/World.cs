@@ -51,6 +51,9 @@ internal sealed class World
     /// <summary>The colliders of this world and their spatial index; a new world starts empty.</summary>
     public ColliderIndex Colliders { get; } = new();
 
+    /// <summary>The active drawable components, for the backend.</summary>
+    public Rendering.RenderRegistry Renderables { get; } = new();
+
     /// <summary>Above zero while a tree is being built: lifecycle callbacks wait until it is complete.</summary>
     public int ConstructionDepth { get; set; }
 
