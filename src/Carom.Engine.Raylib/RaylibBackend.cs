@@ -16,26 +16,37 @@ namespace Carom.Engine.Raylib;
 /// <summary>
 /// The native window, through Raylib: opens a resizable window, feeds the pointer and keyboard
 /// into <see cref="UserInput"/> and the drawing area's size into <see cref="Screen"/> at the start of
-/// each frame, and draws each frame: clear to the background, then <see cref="DrawWorld"/> (the
-/// 3D world, when someone sets it), then every canvas on top. Installs the TTF interface font
+/// each frame, and draws each frame: clear to the background, then the world (when a scene has
+/// one), then every canvas on top; with neither, a placeholder title. Installs the TTF interface font
 /// while open. Reports focus, minimising and the close button, and can write what the window
 /// shows to a PNG. Main thread only; call <see cref="Dispose"/> to close the window.
 /// </summary>
-public sealed class RaylibBackend : IFrameBackend, IDisposable
+public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 {
     private static readonly RlColor Background = new(0x14, 0x1A, 0x2E, 0xFF);
+    private static readonly RlColor Title = new(0x38, 0xD6, 0xFF, 0xFF);
+    private static readonly RlColor Subtitle = new(0xFF, 0xC8, 0x3D, 0xFF);
+
+    // Native copies of the placeholder texts: the string overloads would allocate on every call.
+    private readonly NativeText title;
+    private readonly NativeText subtitle;
 
     private readonly RaylibInput input = new();
     private readonly RaylibUIRenderer ui = new();
     private readonly RaylibFont font;
+    private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
 
-    public RaylibBackend(RaylibWindowOptions options)
+    /// <summary>Opens the window; <paramref name="subtitle"/> goes under the title while nothing else is drawn.</summary>
+    public RaylibBackend(RaylibWindowOptions options, string? subtitle = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        title = new NativeText(options.Title);
+        this.subtitle = new NativeText(subtitle ?? string.Empty);
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
-        RlConfigFlags flags = RlConfigFlags.Msaa4xHint;
+        // No multisampling: on software renderers it costs more than the rest of the frame.
+        RlConfigFlags flags = 0;
         if (options.Resizable)
         {
             flags |= RlConfigFlags.ResizableWindow;
@@ -69,9 +80,6 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     /// <summary>The TTF file the interface font was loaded from, or null for Raylib's built-in font.</summary>
     public string? FontPath => font.RegularPath;
 
-    /// <summary>Draws the world under the interface, after the clear and before the canvases.</summary>
-    public Action? DrawWorld { get; set; }
-
     /// <summary>What the canvases drew in the last frame.</summary>
     public UIDrawList DrawList => ui.DrawList;
 
@@ -92,8 +100,18 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(Background);
-        DrawWorld?.Invoke();
-        ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!drewWorld && !drewUi)
+        {
+            // Until a scene shows something, the window says what it is.
+            DrawTitle();
+        }
+        if (Rendering.FrameRateOverlay.Visible)
+        {
+            RL.DrawFPS(12, 12);
+        }
+
         if (screenshotPath is not null)
         {
             // The back buffer still holds this frame until it is presented.
@@ -122,10 +140,28 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         font.Dispose();
         if (open)
         {
+            // Textures belong to the window's graphics context: free them before it closes.
             ui.Dispose();
+            world.Dispose();
             open = false;
             RL.CloseWindow();
         }
+
+        world.Dispose();
+        title.Dispose();
+        subtitle.Dispose();
+    }
+
+    private void DrawTitle()
+    {
+        int width = RL.GetScreenWidth();
+        int height = RL.GetScreenHeight();
+        int size = Math.Max(24, width / 7);
+        int titleWidth = RL.MeasureText(title.Pointer, size);
+        RL.DrawText(title.Pointer, (width - titleWidth) / 2, (height / 2) - size, size, Title);
+        int small = Math.Max(12, size / 4);
+        int subtitleWidth = RL.MeasureText(subtitle.Pointer, small);
+        RL.DrawText(subtitle.Pointer, (width - subtitleWidth) / 2, (height / 2) + (size / 3), small, Subtitle);
     }
 
     private void WriteScreenshot(string path)

@@ -24,12 +24,13 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 
     public UIDrawList DrawList { get; } = new();
 
-    public void Draw(int screenWidth, int screenHeight)
+    /// <summary>Draws every canvas; false when there was nothing to draw.</summary>
+    public bool Draw(int screenWidth, int screenHeight)
     {
         DrawList.Collect();
         if (DrawList.Commands.Count == 0)
         {
-            return;
+            return false;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -110,6 +111,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         {
             ReleaseDestroyed();
         }
+
+        return true;
     }
 
     public void Dispose()

@@ -20,6 +20,7 @@ public sealed class EngineRuntime
     public const int MaxFixedStepsPerFrame = 8;
 
     private static int mainThreadId = -1;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private readonly IClock clock;
     private readonly IFrameBackend backend;
     private double lastFrameStart;
@@ -40,6 +41,9 @@ public sealed class EngineRuntime
         SceneManager.Reset();
         Input.UserInput.Reset();
         UI.Canvas.ResetAll();
+        Rendering.RenderScale.Reset();
+        Vibration.Reset();
+        Commands.CommandRegistry.Reset();
         SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Current = this;
@@ -95,6 +99,7 @@ public sealed class EngineRuntime
         lastFrameStart = now;
         Time.BeginFrame(elapsed);
 
+        RunPosted();
         SceneManager.RunPendingLoads();
         Content.ContentLoader.Pump();
         World world = World.Current;
@@ -117,6 +122,16 @@ public sealed class EngineRuntime
 
         Pace(now);
         return true;
+    }
+
+    /// <summary>
+    /// Queues <paramref name="action"/> to run on the main thread at the start of the next frame,
+    /// from any thread; a throwing action is reported like a throwing callback.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
     }
 
     /// <summary>Runs frames until the application quits.</summary>
@@ -159,6 +174,23 @@ public sealed class EngineRuntime
         // The process would end here: every object goes, so code that still holds one sees it gone.
         World.Current.DestroyEverything();
         Application.IsPlaying = false;
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame: an action that posts again runs next frame.
+        int count = posted.Count;
+        for (int i = 0; i < count && posted.TryDequeue(out Action? action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                World.Current.ReportException(e, null);
+            }
+        }
     }
 
     private void RunFixedSteps(World world)

@@ -111,7 +111,20 @@ internal sealed class RoutineScheduler
                 continue;
             }
 
-            if (Ready(r, pass, frame))
+            bool ready;
+            try
+            {
+                ready = Ready(r, pass, frame);
+            }
+            catch (Exception e)
+            {
+                // A wait whose test throws fails its routine, as a throwing step would.
+                World.Current.ReportException(e, r.Owner);
+                Finish(r);
+                continue;
+            }
+
+            if (ready)
             {
                 Advance(r);
             }

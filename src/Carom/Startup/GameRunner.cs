@@ -16,6 +16,9 @@ public static class GameRunner
 
     public static string Version => typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
+    /// <summary>The scene the program starts in.</summary>
+    public const string LaunchScene = "Assets/Scenes/Launch.scene";
+
     /// <summary>Runs the program; returns the process exit code.</summary>
     public static int Run(RunOptions options)
     {
@@ -78,6 +81,7 @@ public static class GameRunner
     {
         using var host = new HeadlessHost();
         Configure(options);
+        Boot();
         LoadStartScene(options);
         if (options.Frames is { } frames)
         {
@@ -96,7 +100,7 @@ public static class GameRunner
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions());
+            backend = new RaylibBackend(new RaylibWindowOptions(), "version " + Version);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -108,6 +112,7 @@ public static class GameRunner
         {
             var runtime = new EngineRuntime(new SystemClock(), backend);
             Configure(options);
+            Boot();
             LoadStartScene(options);
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
@@ -145,6 +150,15 @@ public static class GameRunner
         }
 
         return 0;
+    }
+
+    /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
+    private static void Boot()
+    {
+        // The framework and the game are found by class name in content files: make sure their
+        // modules are loaded before the first file is read.
+        _ = typeof(Carom.Framework.Core.Launch).Assembly;
+        SceneManager.LoadScene(LaunchScene);
     }
 
     private static bool DisplayAvailable()

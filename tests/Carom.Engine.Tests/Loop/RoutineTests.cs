@@ -163,6 +163,31 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void ThrowingCustomWait_FailsItsRoutineAndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRecorder([]);
+        Routine routine = r.StartRoutine(r.Trace("w", new WaitUntil(() => throw new System.InvalidOperationException("bad wait"))));
+        Assert.True(host.Step());
+        Assert.True(routine.IsDone);
+        Assert.Contains(host.LoggedErrors, e => e.Contains("bad wait", System.StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Post_FromAnotherThread_RunsOnTheMainThreadNextFrame()
+    {
+        using var host = new HeadlessHost();
+        int ranOn = -1;
+        var worker = new System.Threading.Thread(() => host.Runtime.Post(() => ranOn = System.Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+
+        host.Step();
+        Assert.Equal(System.Environment.CurrentManagedThreadId, ranOn);
+    }
+
+    [Fact]
     public void FixedSteps_FollowElapsedGameTime_AndAreCapped()
     {
         using var host = new HeadlessHost();

@@ -114,13 +114,13 @@ public sealed class GraphicMeshTests
     {
         using var ui = new UiFixture();
         Image image = MakeImage(ui, new Vector2(200f, 100f));
-        image.Color = new Rendering.Color(1f, 0.5f, 1f, 0.8f);
+        image.Color = new Carom.Engine.Rendering.Color(1f, 0.5f, 1f, 0.8f);
         ui.Add<CanvasGroup>(image.RectTransform).Alpha = 0.5f;
-        image.Tint = new Rendering.Color(0.5f, 1f, 1f);
+        image.Tint = new Carom.Engine.Rendering.Color(0.5f, 1f, 1f);
 
         ui.Host.Step();
 
-        Rendering.Color c = ui.Host.Backend.DrawList.Vertices[0].Color;
+        Carom.Engine.Rendering.Color c = ui.Host.Backend.DrawList.Vertices[0].Color;
         Assert.Equal(0.5f, c.R, 4);
         Assert.Equal(0.5f, c.G, 4);
         Assert.Equal(0.4f, c.A, 4);

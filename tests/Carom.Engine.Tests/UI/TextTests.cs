@@ -70,7 +70,7 @@ public sealed class TextTests
 
         Assert.Equal("abbrS<nope>", text.VisibleText);
         Assert.Equal(11 * 4, mesh.VertexCount);
-        Rendering.Color red = mesh.Vertices[3 * 4].Color;
+        Carom.Engine.Rendering.Color red = mesh.Vertices[3 * 4].Color;
         Assert.Equal((1f, 0f, 0f), (red.R, red.G, red.B));
 
         // Pens: a at 0, bold b at 10 and 21, r at 32, the big S at 42, then "<" at 62.
@@ -84,13 +84,13 @@ public sealed class TextTests
     {
         using var ui = new UiFixture();
         var text = (RichText)Label(ui, "ab", 1000f, rich: true);
-        text.OutlineColor = Rendering.Color.Black;
+        text.OutlineColor = Carom.Engine.Rendering.Color.Black;
         text.OutlineWidth = 2f;
 
         UIMesh mesh = text.GetMesh();
 
         Assert.Equal(9 * 2 * 4, mesh.VertexCount);
-        Assert.Equal(Rendering.Color.Black, mesh.Vertices[0].Color);
+        Assert.Equal(Carom.Engine.Rendering.Color.Black, mesh.Vertices[0].Color);
         Assert.Equal(text.Color, mesh.Vertices[^1].Color);
     }
 
@@ -101,8 +101,8 @@ public sealed class TextTests
         Text text = Label(ui, "x", 100f);
         _ = text.GetMesh();
 
-        text.Color = Rendering.Color.Red;
+        text.Color = Carom.Engine.Rendering.Color.Red;
 
-        Assert.Equal(Rendering.Color.Red, text.GetMesh().Vertices[0].Color);
+        Assert.Equal(Carom.Engine.Rendering.Color.Red, text.GetMesh().Vertices[0].Color);
     }
 }

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Collections.Generic;
+using Carom.Engine.Content;
+using Carom.Engine.Scene;
+using Carom.Framework.Async.Result;
+using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
+
+namespace Carom.Framework.Assets.Resources;
+
+/// <summary>The resource facade over the engine's built-in resources ("Config/FrameworkRuntimeConfig"); nothing to download.</summary>
+public class ResourcesRes : Res
+{
+    private readonly List<object?> _handles = [];
+    private readonly List<ContentRequest> requests = [];
+
+    public override string HostServerURL { get; set; } = string.Empty;
+
+    public override string FallbackHostServerURL { get; set; } = string.Empty;
+
+    public override IAsyncResult Init() => AsyncResult.Void();
+
+    public override IProgressResult<float, string> CheckDownloadSize() => ProgressResult<float, string>.Void();
+
+    public override IProgressResult<DownloadProgress> DownloadAssets() => ProgressResult<DownloadProgress>.Void();
+
+    public override T? LoadAsset<T>(string key)
+        where T : class
+    {
+        T? asset = BuiltInResources.Load<T>(key);
+        _handles.Add(asset);
+        return asset;
+    }
+
+    /// <summary>Forgets every asset this instance loaded; the engine unloads them.</summary>
+    public override void Release()
+    {
+        foreach (object? asset in _handles)
+        {
+            if (asset is not null && asset is not Component)
+            {
+                ContentLoader.Unload(asset);
+            }
+        }
+
+        _handles.Clear();
+    }
+
+    protected override IEnumerator loadAssetAsync<T>(string key, IProgressPromise<float, T> promise)
+    {
+        ContentRequest request = BuiltInResources.LoadAsync(key, typeof(T));
+        requests.Add(request);
+        while (!request.IsDone)
+        {
+            promise.UpdateProgress(request.Progress);
+            yield return null;
+        }
+
+        promise.UpdateProgress(1f);
+        var asset = request.Asset as T;
+        promise.SetResult(asset!);
+        _handles.Add(asset);
+    }
+
+    protected override IEnumerator LoadScene(IProgressPromise<float, string> promise, string path, LoadSceneMode mode, bool allowSceneActivation)
+    {
+        var operation = SceneManager.LoadSceneAsync(path, mode);
+        while (!operation.IsDone)
+        {
+            yield return null;
+            promise.UpdateProgress(operation.Progress);
+        }
+
+        promise.SetResult(System.IO.Path.GetFileNameWithoutExtension(path));
+    }
+}

@@ -1,0 +1,547 @@
+using System;
+using System.Collections;
+using System.Globalization;
+using System.Threading;
+using Carom.Engine.Loop;
+using Carom.Engine.Scene;
+using Carom.Framework.Async.Result;
+using Carom.Framework.Services.Logging;
+using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
+using WaitWhileInstruction = Carom.Engine.Loop.WaitWhile;
+
+namespace Carom.Framework.Async.Execution;
+
+/// <summary>
+/// The only way from other threads onto the main thread, and from code onto the frame loop:
+/// run actions on the main thread (optionally waiting), run actions on the thread pool, run
+/// routines bound to promises, stop routines. It owns one hidden <see cref="MainThreadExecutor"/>
+/// per engine runtime: every new runtime gets a fresh one, made as the runtime starts.
+/// </summary>
+public static class Executors
+{
+    private static readonly object syncLock = new();
+    private static volatile bool disposed;
+    private static volatile MainThreadExecutor? executor;
+    private static EngineRuntime? executorRuntime;
+
+    static Executors()
+    {
+        EngineRuntime.Started += _ => OnRuntimeCreate();
+        if (EngineRuntime.Current is { HasQuit: false } && EngineRuntime.IsMainThread)
+        {
+            Create(true, true);
+        }
+    }
+
+    /// <summary>Whether the executor drains its queue on fixed steps (it still drains once in every frame without one).</summary>
+    public static bool UseFixedUpdate
+    {
+        get => executor is { } e && e.UseFixedUpdate;
+        set
+        {
+            if (executor is { } e)
+            {
+                e.UseFixedUpdate = value;
+            }
+        }
+    }
+
+    /// <summary>Whether the calling thread is the engine's main thread.</summary>
+    public static bool IsMainThread => EngineRuntime.IsMainThread;
+
+    /// <summary>
+    /// Creates the main-thread executor of the running engine when it has none yet: a hidden
+    /// scene object "MainThreadExecutor", kept across scene changes when <paramref name="dontDestroy"/>.
+    /// Must run on the main thread; a failure is logged.
+    /// </summary>
+    public static void Create(bool dontDestroy, bool useFixedUpdate)
+    {
+        lock (syncLock)
+        {
+            EngineRuntime? runtime = EngineRuntime.Current;
+            if (executor is not null && ReferenceEquals(executorRuntime, runtime))
+            {
+                return;
+            }
+
+            try
+            {
+                if (runtime is null || !EngineRuntime.IsMainThread)
+                {
+                    throw new InvalidOperationException("The executor must be created on the main thread of a running engine.");
+                }
+
+                var host = new SceneObject("MainThreadExecutor")
+                {
+                    HideFlags = HideFlags.HideInHierarchy | HideFlags.DontSave | HideFlags.NotEditable,
+                };
+                if (dontDestroy)
+                {
+                    SceneObject.KeepAcrossScenes(host);
+                }
+
+                MainThreadExecutor created = host.AddComponent<MainThreadExecutor>();
+                created.UseFixedUpdate = useFixedUpdate;
+                executorRuntime = runtime;
+                disposed = false;
+                executor = created;
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Start Executors failure.Exception:{0}", e));
+            }
+        }
+    }
+
+    /// <summary>Marks the executors disposed: queued work is ignored and checked operations throw.</summary>
+    public static void Destroy() => disposed = true;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread: at once when called there, else on the
+    /// next drain. With <paramref name="waitForExecution"/> the caller blocks until it ran and its
+    /// exception is rethrown to the caller. Nothing happens once the executors are disposed.
+    /// </summary>
+    public static void RunOnMainThread(Action action, bool waitForExecution = false)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (waitForExecution)
+        {
+            var result = new AsyncResult();
+            RunOnMainThread(action, result);
+            result.Synchronized().WaitForResult();
+            return;
+        }
+
+        if (IsMainThread)
+        {
+            action();
+            return;
+        }
+
+        executor?.Execute(action);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread and completes <paramref name="promise"/> with its outcome.</summary>
+    public static void RunOnMainThread(Action action, IPromise promise)
+    {
+        ArgumentNullException.ThrowIfNull(promise);
+        CheckDisposed();
+        void Body()
+        {
+            try
+            {
+                action();
+                promise.SetResult(null);
+            }
+            catch (Exception e)
+            {
+                promise.SetException(e);
+            }
+        }
+
+        Dispatch(Body, promise);
+    }
+
+    /// <summary>Computes <paramref name="func"/> on the main thread and returns its value, blocking off the main thread; default when disposed.</summary>
+    public static TResult RunOnMainThread<TResult>(Func<TResult> func)
+    {
+        if (disposed)
+        {
+            return default!;
+        }
+
+        var result = new AsyncResult<TResult>();
+        RunOnMainThread(func, result);
+        return result.Synchronized().WaitForResult();
+    }
+
+    /// <summary>Computes <paramref name="func"/> on the main thread and completes <paramref name="promise"/> with its value.</summary>
+    public static void RunOnMainThread<TResult>(Func<TResult> func, IPromise<TResult> promise)
+    {
+        ArgumentNullException.ThrowIfNull(promise);
+        CheckDisposed();
+        void Body()
+        {
+            try
+            {
+                promise.SetResult(func());
+            }
+            catch (Exception e)
+            {
+                promise.SetException(e);
+            }
+        }
+
+        Dispatch(Body, promise);
+    }
+
+    /// <summary>A wait instruction for frame routines that keeps waiting while <paramref name="predicate"/> is true; main thread only.</summary>
+    public static object WaitWhile(Func<bool> predicate)
+    {
+        if (IsMainThread && executor is not null)
+        {
+            return new WaitWhileInstruction(predicate);
+        }
+
+        throw new NotSupportedException("The function must execute on main thread.");
+    }
+
+    /// <summary>Starts <paramref name="routine"/> on the frame loop: at once on the main thread, else on the next drain.</summary>
+    public static void RunOnFrameRoutineNoReturn(IEnumerator routine)
+    {
+        MainThreadExecutor? current = executor;
+        if (disposed || current is null)
+        {
+            return;
+        }
+
+        if (IsMainThread)
+        {
+            current.StartRoutine(routine);
+        }
+        else
+        {
+            current.Execute(routine);
+        }
+    }
+
+    /// <summary>Starts <paramref name="routine"/> and returns its handle; off the main thread it blocks until the main thread started it.</summary>
+    public static Routine? RunOnFrameRoutineReturn(IEnumerator routine)
+    {
+        MainThreadExecutor? current = executor;
+        if (disposed || current is null)
+        {
+            return null;
+        }
+
+        if (IsMainThread)
+        {
+            return current.StartRoutine(routine);
+        }
+
+        var result = new AsyncResult<Routine>();
+        current.Execute(
+            () =>
+            {
+                try
+                {
+                    result.SetResult(current.StartRoutine(routine));
+                }
+                catch (Exception e)
+                {
+                    result.SetException(e);
+                }
+            },
+            result);
+        return result.Synchronized().WaitForResult();
+    }
+
+    /// <summary>Stops a routine: at once on the main thread, else on the next drain.</summary>
+    public static void StopFrameRoutine(Routine routine)
+    {
+        MainThreadExecutor? current = executor;
+        if (disposed || current is null || routine is null)
+        {
+            return;
+        }
+
+        if (IsMainThread)
+        {
+            current.StopRoutine(routine);
+        }
+        else
+        {
+            current.Stop(routine);
+        }
+    }
+
+    /// <summary>Stops the routine started with <paramref name="routine"/>: at once on the main thread, else on the next drain.</summary>
+    public static void StopFrameRoutine(IEnumerator routine)
+    {
+        MainThreadExecutor? current = executor;
+        if (disposed || current is null || routine is null)
+        {
+            return;
+        }
+
+        if (IsMainThread)
+        {
+            current.StopRoutine(routine);
+        }
+        else
+        {
+            current.Stop(routine);
+        }
+    }
+
+    /// <summary>Runs <paramref name="routine"/> bound to a new <see cref="FrameResult"/>; the result ends with the routine.</summary>
+    public static IAsyncResult RunOnFrameRoutine(IEnumerator routine)
+    {
+        var result = new FrameResult();
+        DoRunOnFrameRoutine(routine, result);
+        return result;
+    }
+
+    public static IAsyncResult RunOnFrameRoutine(Func<IPromise, IEnumerator> func)
+    {
+        var result = new FrameResult();
+        DoRunOnFrameRoutine(func(result), result);
+        return result;
+    }
+
+    public static IAsyncResult<TResult> RunOnFrameRoutine<TResult>(Func<IPromise<TResult>, IEnumerator> func)
+    {
+        var result = new FrameResult<TResult>();
+        DoRunOnFrameRoutine(func(result), result);
+        return result;
+    }
+
+    public static IProgressResult<TProgress> RunOnFrameRoutine<TProgress>(Func<IProgressPromise<TProgress>, IEnumerator> func)
+    {
+        var result = new FrameProgressResult<TProgress>();
+        DoRunOnFrameRoutine(func(result), result);
+        return result;
+    }
+
+    public static IProgressResult<TProgress, TResult> RunOnFrameRoutine<TProgress, TResult>(Func<IProgressPromise<TProgress, TResult>, IEnumerator> func)
+    {
+        var result = new FrameProgressResult<TProgress, TResult>();
+        DoRunOnFrameRoutine(func(result), result);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="routine"/> bound to <paramref name="promise"/>: its end, failure or cancellation completes it.</summary>
+    public static void RunOnFrameRoutine(IEnumerator routine, IPromise promise)
+    {
+        ArgumentNullException.ThrowIfNull(promise);
+        DoRunOnFrameRoutine(routine, promise);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the thread pool; the result completes with its outcome.</summary>
+    public static IAsyncResult RunAsync(Action action)
+    {
+        var result = new AsyncResult();
+        DoRunAsync(() =>
+        {
+            try
+            {
+                CheckDisposed();
+                action();
+                result.SetResult(null);
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return result;
+    }
+
+    public static IAsyncResult<TResult> RunAsync<TResult>(Func<TResult> func)
+    {
+        var result = new AsyncResult<TResult>();
+        DoRunAsync(() =>
+        {
+            try
+            {
+                CheckDisposed();
+                result.SetResult(func());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the thread pool with the result as its promise; completed without value if the action left it open.</summary>
+    public static IAsyncResult RunAsync(Action<IPromise> action)
+    {
+        var result = new AsyncResult();
+        RunWithPromise(action, result);
+        return result;
+    }
+
+    public static IAsyncResult<TResult> RunAsync<TResult>(Action<IPromise<TResult>> action)
+    {
+        var result = new AsyncResult<TResult>();
+        RunWithPromise(action, result);
+        return result;
+    }
+
+    public static IProgressResult<TProgress> RunAsync<TProgress>(Action<IProgressPromise<TProgress>> action)
+    {
+        var result = new ProgressResult<TProgress>();
+        RunWithPromise(action, result);
+        return result;
+    }
+
+    public static IProgressResult<TProgress, TResult> RunAsync<TProgress, TResult>(Action<IProgressPromise<TProgress, TResult>> action)
+    {
+        var result = new ProgressResult<TProgress, TResult>();
+        RunWithPromise(action, result);
+        return result;
+    }
+
+    /// <summary>Queues <paramref name="action"/> on the standard thread pool.</summary>
+    public static void DoRunAsync(Action action)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static a => a(), action, preferLocal: false);
+    }
+
+    /// <summary>Called as a new engine runtime starts: the previous executor went with the previous runtime.</summary>
+    internal static void OnRuntimeCreate()
+    {
+        lock (syncLock)
+        {
+            executor = null;
+            executorRuntime = null;
+            disposed = false;
+        }
+
+        Create(true, true);
+    }
+
+    /// <summary>The executor's application-quit step; an executor of an earlier runtime disposes nothing.</summary>
+    internal static void OnExecutorQuit(MainThreadExecutor quitting)
+    {
+        lock (syncLock)
+        {
+            if (ReferenceEquals(executor, quitting))
+            {
+                Destroy();
+            }
+        }
+    }
+
+    internal static void CheckDisposed()
+    {
+        if (disposed)
+        {
+            throw new ObjectDisposedException(nameof(Executors));
+        }
+    }
+
+    private static void Dispatch(Action body, IPromise promise)
+    {
+        if (IsMainThread)
+        {
+            body();
+            return;
+        }
+
+        MainThreadExecutor? current = executor;
+        if (current is null)
+        {
+            promise.SetException(new ArgumentNullException(nameof(executor)));
+            return;
+        }
+
+        current.Execute(body, promise);
+    }
+
+    private static void RunWithPromise<TPromise>(Action<TPromise> action, TPromise promise)
+        where TPromise : IPromise
+    {
+        DoRunAsync(() =>
+        {
+            try
+            {
+                CheckDisposed();
+                action(promise);
+                if (!promise.IsDone)
+                {
+                    promise.SetResult(null);
+                }
+            }
+            catch (Exception e)
+            {
+                promise.SetException(e);
+            }
+        });
+    }
+
+    private static void DoRunOnFrameRoutine(IEnumerator routine, IPromise promise)
+    {
+        CheckDisposed();
+        MainThreadExecutor? current = executor;
+        if (current is null)
+        {
+            promise.SetException(new ArgumentNullException(nameof(executor)));
+            return;
+        }
+
+        void Start()
+        {
+            try
+            {
+                Routine handle = current.StartRoutine(WrapEnumerator(routine, promise));
+                if (promise is IFramePromise framePromise)
+                {
+                    framePromise.AddFrameRoutine(handle);
+                }
+            }
+            catch (Exception e)
+            {
+                promise.SetException(e);
+            }
+        }
+
+        if (IsMainThread)
+        {
+            Start();
+        }
+        else
+        {
+            current.Execute(Start, promise);
+        }
+    }
+
+    private static InterceptableEnumerator WrapEnumerator(IEnumerator routine, IPromise promise)
+    {
+        var enumerator = new InterceptableEnumerator(routine);
+        enumerator.RegisterConditionBlock(() => !promise.IsCancellationRequested);
+        enumerator.RegisterCatchBlock(e =>
+        {
+            promise.SetException(e);
+            Log.Error(e);
+        });
+        enumerator.RegisterFinallyBlock(() =>
+        {
+            if (promise.IsDone)
+            {
+                return;
+            }
+
+            if (IsTypedPromise(promise))
+            {
+#pragma warning disable CA2201 // A plain failure carried by the result.
+                promise.SetException(new Exception("No value given the Result"));
+#pragma warning restore CA2201
+            }
+            else
+            {
+                promise.SetResult(null);
+            }
+        });
+        return enumerator;
+    }
+
+    private static bool IsTypedPromise(IPromise promise)
+    {
+        foreach (Type type in promise.GetType().GetInterfaces())
+        {
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IPromise<>))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

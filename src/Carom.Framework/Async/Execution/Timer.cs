@@ -1,0 +1,226 @@
+using System;
+using Carom.Engine.Loop;
+using Carom.Engine.Scene;
+using Carom.Framework.Async.Result;
+using Carom.Framework.Observable;
+
+namespace Carom.Framework.Async.Execution;
+
+/// <summary>
+/// A per-frame timer on the main thread: after <see cref="Duration"/> seconds of game time (or
+/// real time) it calls its completion callback, and on every frame before that its update
+/// callback with the elapsed seconds; the last update before completion reports the full
+/// duration. It can pause, resume, loop, and end with an owner component's destruction.
+/// </summary>
+public sealed class Timer : IClearable
+{
+    private static TimerManager? _manager;
+    private static EngineRuntime? _managerRuntime;
+
+    private readonly Action? _onComplete;
+    private readonly Action<float>? _onUpdate;
+    private readonly Component? _autoDestroyOwner;
+    private readonly bool _hasAutoDestroyOwner;
+    private float _startTime;
+    private float _lastUpdateTime;
+    private float? _timeElapsedBeforeCancel;
+    private float? _timeElapsedBeforePause;
+
+    private Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime, Component? autoDestroyOwner)
+    {
+        Duration = duration;
+        _onComplete = onComplete;
+        _onUpdate = onUpdate;
+        IsLooped = isLooped;
+        UsesRealTime = usesRealTime;
+        _autoDestroyOwner = autoDestroyOwner;
+        _hasAutoDestroyOwner = autoDestroyOwner is not null;
+        _startTime = GetWorldTime();
+        _lastUpdateTime = _startTime;
+    }
+
+    public float Duration { get; set; }
+
+    public bool IsLooped { get; set; }
+
+    public bool IsCompleted { get; set; }
+
+    public bool UsesRealTime { get; set; }
+
+    public bool IsPaused => _timeElapsedBeforePause.HasValue;
+
+    public bool IsCancelled => _timeElapsedBeforeCancel.HasValue;
+
+    /// <summary>Completed, cancelled, or its owner was destroyed.</summary>
+    public bool IsDone => IsCompleted || IsCancelled || IsOwnerDestroyed;
+
+    public bool IsOwnerDestroyed => _hasAutoDestroyOwner && _autoDestroyOwner == null;
+
+    /// <summary>
+    /// Registers a timer. <paramref name="onUpdate"/> gets the elapsed seconds every frame;
+    /// <paramref name="useRealTime"/> ignores the time scale; when <paramref name="autoDestroyOwner"/>
+    /// is destroyed the timer ends without completing.
+    /// </summary>
+    public static Timer Register(float duration, Action onComplete, Action<float>? onUpdate = null, bool isLooped = false, bool useRealTime = false, Component? autoDestroyOwner = null)
+    {
+        var timer = new Timer(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner);
+        Manager().RegisterTimer(timer);
+        return timer;
+    }
+
+    /// <summary>Calls <paramref name="onComplete"/> on a later frame (a 0.01-second game-time timer).</summary>
+    public static Timer RegisterFrame(Action onComplete) => Register(0.01f, onComplete);
+
+    /// <summary>
+    /// A result that reports elapsed ÷ <paramref name="duration"/> as progress every frame and
+    /// completes when <paramref name="duration"/> seconds of game time have passed; progress is
+    /// exactly 1 in that frame. Cancelling the result leaves the timer running.
+    /// </summary>
+    public static IProgressResult<float> WaitAsync(float duration)
+    {
+        var result = new ProgressResult<float>(true);
+        Register(duration, () => result.SetResult(null), elapsed => result.UpdateProgress(duration > 0f ? elapsed / duration : 1f));
+        return result;
+    }
+
+    /// <summary>Completes on a later frame.</summary>
+    public static IProgressResult<float> WaitFrameAsync() => WaitAsync(0.001f);
+
+    /// <summary>Completes once the local clock reaches <paramref name="duration"/>, read as an instant in <see cref="DateTime.Ticks"/>; at once on a later frame when that instant has passed.</summary>
+    public static IProgressResult<float> WaitTillAsync(long duration)
+    {
+        double seconds = (duration - DateTime.Now.Ticks) / (double)TimeSpan.TicksPerSecond;
+        return WaitAsync((float)Math.Max(0d, seconds));
+    }
+
+    public static void Cancel(Timer? timer) => timer?.Cancel();
+
+    public static void Pause(Timer? timer) => timer?.Pause();
+
+    public static void Resume(Timer? timer) => timer?.Resume();
+
+    public static void CancelAllRegisteredTimers() => ExistingManager()?.CancelAllTimers();
+
+    public static void PauseAllRegisteredTimers() => ExistingManager()?.PauseAllTimers();
+
+    public static void ResumeAllRegisteredTimers() => ExistingManager()?.ResumeAllTimers();
+
+    /// <summary>Ends the timer without completing it; its elapsed time freezes.</summary>
+    public void Cancel()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        _timeElapsedBeforeCancel = GetTimeElapsed();
+        _timeElapsedBeforePause = null;
+    }
+
+    /// <summary>Runs the completion callback, then cancels.</summary>
+    public void CancelAndTrigger()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        _onComplete?.Invoke();
+        Cancel();
+    }
+
+    /// <summary>The same as <see cref="Cancel()"/>.</summary>
+    public void Clear() => Cancel();
+
+    public void Pause()
+    {
+        if (IsPaused || IsDone)
+        {
+            return;
+        }
+
+        _timeElapsedBeforePause = GetTimeElapsed();
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused || IsDone)
+        {
+            return;
+        }
+
+        _timeElapsedBeforePause = null;
+    }
+
+    public float GetTimeElapsed()
+    {
+        if (IsCompleted || GetWorldTime() >= GetFireTime())
+        {
+            return Duration;
+        }
+
+        return _timeElapsedBeforeCancel ?? _timeElapsedBeforePause ?? (GetWorldTime() - _startTime);
+    }
+
+    public float GetTimeRemaining() => Duration - GetTimeElapsed();
+
+    public float GetRatioComplete() => GetTimeElapsed() / Duration;
+
+    public float GetRatioRemaining() => GetTimeRemaining() / Duration;
+
+    internal void Update()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        if (IsPaused)
+        {
+            _startTime += GetWorldTime() - _lastUpdateTime;
+            _lastUpdateTime = GetWorldTime();
+            return;
+        }
+
+        _lastUpdateTime = GetWorldTime();
+        _onUpdate?.Invoke(GetTimeElapsed());
+
+        if (GetWorldTime() >= GetFireTime())
+        {
+            _onComplete?.Invoke();
+            if (IsLooped)
+            {
+                _startTime = GetWorldTime();
+            }
+            else
+            {
+                IsCompleted = true;
+            }
+        }
+    }
+
+    private static TimerManager Manager()
+    {
+        TimerManager? manager = ExistingManager();
+        if (manager is not null)
+        {
+            return manager;
+        }
+
+        manager = SceneObject.FindAnyComponent<TimerManager>(true) ?? new SceneObject("TimerManager").AddComponent<TimerManager>();
+        _manager = manager;
+        _managerRuntime = EngineRuntime.Current;
+        return manager;
+    }
+
+    /// <summary>The manager of the running engine; one left from an earlier engine runtime or destroyed does not count.</summary>
+    private static TimerManager? ExistingManager()
+    {
+        TimerManager? manager = _manager;
+        return manager is not null && manager && ReferenceEquals(_managerRuntime, EngineRuntime.Current) ? manager : null;
+    }
+
+    private float GetWorldTime() => UsesRealTime ? (float)Time.RealtimeSinceStartup : Time.GameTime;
+
+    private float GetFireTime() => _startTime + Duration;
+}

@@ -1,0 +1,48 @@
+using System;
+using System.Runtime.ExceptionServices;
+using Carom.Framework.Async.Result;
+using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
+
+namespace Carom.Framework.Async.Tasks;
+
+/// <summary>Awaits an <see cref="IAsyncResult{TResult}"/>; <c>await</c> gives its value.</summary>
+public readonly struct AsyncResultAwaiter<T, TResult> : IAwaiter<TResult>
+    where T : IAsyncResult<TResult>
+{
+    private readonly T _asyncResult;
+
+    public AsyncResultAwaiter(T asyncResult)
+    {
+        if (asyncResult is null)
+        {
+            throw new ArgumentNullException(nameof(asyncResult));
+        }
+
+        _asyncResult = asyncResult;
+    }
+
+    public bool IsCompleted => _asyncResult.IsDone;
+
+    public TResult GetResult()
+    {
+        if (!_asyncResult.IsDone)
+        {
+            throw TaskNotFinished.Create();
+        }
+
+        if (_asyncResult.Exception is { } exception)
+        {
+            ExceptionDispatchInfo.Capture(exception).Throw();
+        }
+
+        return _asyncResult.Result;
+    }
+
+    public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        ((IAsyncResult)_asyncResult).Callbackable().OnCallback(_ => continuation());
+    }
+}

@@ -1,0 +1,7 @@
+namespace Carom.Framework.Async.Tasks;
+
+/// <summary>Awaiting it moves the asynchronous method onto a thread-pool thread.</summary>
+public sealed class WaitForBackgroundThread
+{
+    public static WaitForBackgroundThread Default { get; } = new();
+}

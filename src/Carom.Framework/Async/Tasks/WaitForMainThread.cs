@@ -1,0 +1,11 @@
+using Carom.Engine.Loop;
+
+namespace Carom.Framework.Async.Tasks;
+
+/// <summary>Awaiting it moves the asynchronous method onto the main thread (at once when already there).</summary>
+public sealed class WaitForMainThread : CustomWait
+{
+    public static WaitForMainThread Default { get; } = new();
+
+    public override bool KeepWaiting => false;
+}

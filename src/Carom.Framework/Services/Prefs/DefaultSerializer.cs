@@ -1,0 +1,110 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Carom.Framework.Services.Logging;
+
+namespace Carom.Framework.Services.Prefs;
+
+/// <summary>
+/// The serializer stores use unless given another: primitives (priority 1000), version numbers
+/// (999) and everything else as JSON (-1000). A primitive text that does not parse falls through
+/// to the JSON encoder. One lock guards the encoder list and every conversion, so one serializer
+/// may be shared by stores used from several threads.
+/// </summary>
+public class DefaultSerializer : ISerializer
+{
+    private readonly object _lock = new();
+    private readonly List<ITypeEncoder> _encoders = [];
+
+    public DefaultSerializer()
+    {
+        AddTypeEncoder(new PrimitiveTypeEncoder { Priority = 1000 });
+        AddTypeEncoder(new VersionTypeEncoder { Priority = 999 });
+        AddTypeEncoder(new JsonTypeEncoder { Priority = -1000 });
+    }
+
+    public void AddTypeEncoder(ITypeEncoder encoder)
+    {
+        ArgumentNullException.ThrowIfNull(encoder);
+        lock (_lock)
+        {
+            if (_encoders.Contains(encoder))
+            {
+                return;
+            }
+
+            _encoders.Add(encoder);
+            // A stable sort keeps encoders of equal priority in the order they were added.
+            ITypeEncoder[] sorted = [.. _encoders];
+            _encoders.Clear();
+            _encoders.AddRange(sorted.OrderByDescending(e => e.Priority));
+        }
+    }
+
+    public void RemoveTypeEncoder(ITypeEncoder encoder)
+    {
+        ArgumentNullException.ThrowIfNull(encoder);
+        lock (_lock)
+        {
+            _encoders.Remove(encoder);
+        }
+    }
+
+    /// <summary>
+    /// The text of <paramref name="value"/> from the first encoder that supports its run-time type.
+    /// An encoder that fails is logged as an error and the next one is tried.
+    /// </summary>
+    public string Serialize(object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Type type = value.GetType();
+        lock (_lock)
+        {
+            foreach (ITypeEncoder encoder in _encoders)
+            {
+                try
+                {
+                    if (encoder.IsSupport(type))
+                    {
+                        return encoder.Encode(value);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e);
+                }
+            }
+        }
+
+        throw new NotSupportedException("Unsupported type, this value \"" + value + "\" cannot be serialized");
+    }
+
+    /// <summary>
+    /// The value that the first encoder supporting <paramref name="type"/> reads from
+    /// <paramref name="input"/>. An encoder that fails is passed over silently.
+    /// </summary>
+    public object? Deserialize(string input, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(type);
+        lock (_lock)
+        {
+            foreach (ITypeEncoder encoder in _encoders)
+            {
+                try
+                {
+                    if (encoder.IsSupport(type))
+                    {
+                        return encoder.Decode(type, input);
+                    }
+                }
+                catch (Exception)
+                {
+                    // A text one encoder cannot read may suit the next (a number falls through to JSON).
+                }
+            }
+        }
+
+        throw new NotSupportedException("This value \"" + input + "\" cannot be converted to the type \"" + type.Name + "\"");
+    }
+}

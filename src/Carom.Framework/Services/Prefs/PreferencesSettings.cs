@@ -1,0 +1,41 @@
+using System;
+
+namespace Carom.Framework.Services.Prefs;
+
+/// <summary>
+/// The built-in key and vector of <see cref="DefaultEncryptor"/>. They are a setting of the
+/// installation, not of the code: the defaults ship in the content file
+/// "Resources/Config/PreferencesSettings.json" and the environment variables
+/// <see cref="KeyVariable"/> and <see cref="IvVariable"/> override them. Every installation must
+/// read the same values, or saves written by one cannot be read by another.
+/// </summary>
+public sealed class PreferencesSettings
+{
+    /// <summary>Environment variable that overrides <see cref="Key"/>.</summary>
+    public const string KeyVariable = "CAROM_PREFS_KEY";
+
+    /// <summary>Environment variable that overrides <see cref="IV"/>.</summary>
+    public const string IvVariable = "CAROM_PREFS_IV";
+
+    private static PreferencesSettings? current;
+
+    /// <summary>The encryption key's text; its UTF-8 bytes are the key (16, 24 or 32 of them).</summary>
+    public string Key { get; init; } = string.Empty;
+
+    /// <summary>The initialisation vector's text; its UTF-8 bytes are the vector (16 of them).</summary>
+    public string IV { get; init; } = string.Empty;
+
+    /// <summary>
+    /// The settings in force: set by the program or a test, otherwise read once from the content
+    /// file and the environment. Reading fails with <see cref="InvalidOperationException"/> when
+    /// neither gives a key and a vector.
+    /// </summary>
+    public static PreferencesSettings Current
+    {
+        get => current ??= PreferencesSettingsLoader.Load();
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Forgets the settings in force, so that the next use reads them again.</summary>
+    public static void Reset() => current = null;
+}

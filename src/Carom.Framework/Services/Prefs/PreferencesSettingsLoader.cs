@@ -1,0 +1,52 @@
+using System;
+using System.IO;
+using System.Text.Json;
+using Carom.Engine.Platform;
+
+namespace Carom.Framework.Services.Prefs;
+
+/// <summary>
+/// Reads <see cref="PreferencesSettings"/> from the content file, then applies the environment
+/// overrides. The one place that knows where the defaults live.
+/// </summary>
+internal static class PreferencesSettingsLoader
+{
+    /// <summary>The content file's path below the content folder.</summary>
+    public const string RelativePath = "Resources/Config/PreferencesSettings.json";
+
+    private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static PreferencesSettings Load() => Load(Application.ContentPath, Environment.GetEnvironmentVariable);
+
+    public static PreferencesSettings Load(string contentPath, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(contentPath);
+        ArgumentNullException.ThrowIfNull(environment);
+        string path = Path.Combine(contentPath, RelativePath);
+        PreferencesSettings fromFile = File.Exists(path) ? ReadFile(path) : new PreferencesSettings();
+        string key = Pick(environment(PreferencesSettings.KeyVariable), fromFile.Key);
+        string iv = Pick(environment(PreferencesSettings.IvVariable), fromFile.IV);
+        if (key.Length == 0 || iv.Length == 0)
+        {
+            throw new InvalidOperationException(
+                $"The preferences key and vector are not configured: '{path}' is missing or incomplete and {PreferencesSettings.KeyVariable} / {PreferencesSettings.IvVariable} are not set.");
+        }
+
+        return new PreferencesSettings { Key = key, IV = iv };
+    }
+
+    private static PreferencesSettings ReadFile(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<PreferencesSettings>(File.ReadAllBytes(path), Options) ?? new PreferencesSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"The preferences settings file '{path}' could not be read: {e.Message}", e);
+        }
+    }
+
+    private static string Pick(string? overrideValue, string? fileValue) =>
+        !string.IsNullOrEmpty(overrideValue) ? overrideValue : fileValue ?? string.Empty;
+}

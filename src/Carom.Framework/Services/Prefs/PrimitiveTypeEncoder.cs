@@ -1,0 +1,88 @@
+using System;
+using System.Globalization;
+
+namespace Carom.Framework.Services.Prefs;
+
+/// <summary>
+/// Booleans, characters, integers of every width, floats, decimals, date-times and text. Texts are
+/// written and read with the invariant culture, so a save made under one locale reads back under
+/// any other; floating-point numbers use their shortest round-trip form and date-times the
+/// round-trip ISO form, so every value reads back exactly.
+/// </summary>
+public class PrimitiveTypeEncoder : ITypeEncoder
+{
+    public int Priority { get; set; }
+
+    public bool IsSupport(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return type == typeof(string) || type == typeof(bool) || type == typeof(char)
+            || type == typeof(sbyte) || type == typeof(byte) || type == typeof(short) || type == typeof(ushort)
+            || type == typeof(int) || type == typeof(uint) || type == typeof(long) || type == typeof(ulong)
+            || type == typeof(float) || type == typeof(double) || type == typeof(decimal) || type == typeof(DateTime);
+    }
+
+    public string Encode(object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return value switch
+        {
+            string text => text,
+            bool flag => flag ? bool.TrueString : bool.FalseString,
+            float number => number.ToString("R", CultureInfo.InvariantCulture),
+            double number => number.ToString("R", CultureInfo.InvariantCulture),
+            DateTime time => time.ToString("O", CultureInfo.InvariantCulture),
+            IConvertible convertible when IsSupport(value.GetType()) => convertible.ToString(CultureInfo.InvariantCulture),
+            _ => throw new NotSupportedException($"{value.GetType().Name} is not a primitive type."),
+        };
+    }
+
+    public object? Decode(Type type, string value)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(value);
+        CultureInfo invariant = CultureInfo.InvariantCulture;
+        if (type == typeof(string))
+        {
+            return value;
+        }
+
+        if (type == typeof(bool))
+        {
+            return bool.Parse(value);
+        }
+
+        if (type == typeof(char))
+        {
+            return char.Parse(value);
+        }
+
+        if (type == typeof(float))
+        {
+            return float.Parse(value, NumberStyles.Float, invariant);
+        }
+
+        if (type == typeof(double))
+        {
+            return double.Parse(value, NumberStyles.Float, invariant);
+        }
+
+        if (type == typeof(decimal))
+        {
+            return decimal.Parse(value, NumberStyles.Number, invariant);
+        }
+
+        if (type == typeof(DateTime))
+        {
+            return DateTime.Parse(value, invariant, DateTimeStyles.RoundtripKind);
+        }
+
+        if (type == typeof(sbyte) || type == typeof(byte) || type == typeof(short) || type == typeof(ushort)
+            || type == typeof(int) || type == typeof(uint) || type == typeof(long) || type == typeof(ulong))
+        {
+            return Convert.ChangeType(value, type, invariant);
+        }
+
+        throw new NotSupportedException($"{type.Name} is not a primitive type.");
+    }
+}
