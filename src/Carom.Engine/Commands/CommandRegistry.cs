@@ -16,6 +16,9 @@ public static class CommandRegistry
     private static readonly Dictionary<string, ConsoleCommand> Commands = new(StringComparer.Ordinal);
     private static readonly List<string> Order = [];
 
+    /// <summary>Grows by one at every registration or removal, so a list of commands knows when to refresh.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>The registered commands in registration order.</summary>
     public static IReadOnlyList<ConsoleCommand> All
     {
@@ -55,11 +58,31 @@ public static class CommandRegistry
         }
 
         Commands[name] = new ConsoleCommand(name, description ?? string.Empty, handler);
+        Version++;
     }
 
-    public static bool Unregister(string name) => Commands.Remove(name) && Order.Remove(name);
+    public static bool Unregister(string name)
+    {
+        if (!Commands.Remove(name))
+        {
+            return false;
+        }
+
+        Order.Remove(name);
+        Version++;
+        return true;
+    }
 
     public static ConsoleCommand? Find(string name) => Commands.GetValueOrDefault(name);
+
+    public static bool IsRegistered(string name) => Commands.ContainsKey(name);
+
+    /// <summary>The command name a line starts with (its first word), or empty text for a blank line.</summary>
+    public static string NameOf(string line)
+    {
+        List<string> words = Split(line ?? string.Empty);
+        return words.Count == 0 ? string.Empty : words[0];
+    }
 
     /// <summary>
     /// Runs one line, "name arg1 arg2" (an argument with spaces goes in double quotes). Errors
@@ -119,6 +142,7 @@ public static class CommandRegistry
     {
         Commands.Clear();
         Order.Clear();
+        Version++;
     }
 
     private static string Count(int min, int max) => min == max ? $"{max} argument(s)" : $"{min} to {max} arguments";

@@ -74,4 +74,7 @@ public enum KeyCode
     F10,
     F11,
     F12,
+
+    /// <summary>The ` key left of 1 (it opens the debug console).</summary>
+    BackQuote,
 }

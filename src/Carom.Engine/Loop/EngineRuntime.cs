@@ -41,6 +41,8 @@ public sealed class EngineRuntime
         SceneManager.Reset();
         Input.UserInput.Reset();
         UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
+        UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
         Commands.CommandRegistry.Reset();

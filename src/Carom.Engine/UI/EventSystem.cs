@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Input;
 using Carom.Engine.Loop;
@@ -16,7 +17,9 @@ namespace Carom.Engine.UI;
 /// pressed, then drag and, on release, end-drag; up to the pressed object; and click when the
 /// release is over the object that took the press and no drag by another object took it over.
 /// Handler exceptions are logged and the frame goes on. The last enabled event system is
-/// <see cref="Current"/>.
+/// <see cref="Current"/> and the only one that sends events, so a scene that brings its own
+/// beside one kept across scenes does not deliver every click twice; disabling it hands over to
+/// the one enabled before it.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -25,6 +28,8 @@ public sealed class EventSystem : Behaviour
 
     [SerializeField]
     private float dragThreshold = 10f;
+
+    private static readonly List<EventSystem> EnabledSystems = [];
 
     private readonly PointerEventData pointer = new();
     private SceneObject? selected;
@@ -136,18 +141,35 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
-    protected internal override void OnEnable() => Current = this;
+    internal static void ResetAll()
+    {
+        EnabledSystems.Clear();
+        Current = null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        EnabledSystems.Remove(this);
+        EnabledSystems.Add(this);
+        Current = this;
+    }
 
     protected internal override void OnDisable()
     {
+        EnabledSystems.Remove(this);
         if (ReferenceEquals(Current, this))
         {
-            Current = null;
+            Current = EnabledSystems.Count > 0 ? EnabledSystems[^1] : null;
         }
     }
 
     protected internal override void Update()
     {
+        if (!ReferenceEquals(Current, this))
+        {
+            return;
+        }
+
         Vector2 screen = UserInput.MousePosition;
         Graphic? hit = Raycast(screen, out Canvas? canvas, out Vector2 world);
         overFrame = Time.FrameCount;

@@ -23,6 +23,7 @@ public sealed class CaromCommand
     private readonly Option<int> atFrame = new("--at-frame") { Description = "Take the screenshot at frame N.", HelpName = "N" };
     private readonly Option<double> atSeconds = new("--at-seconds") { Description = "Take the screenshot after S seconds.", HelpName = "S" };
     private readonly Option<string?> scene = new("--scene") { Description = "Load the scene with this content key at start, e.g. Assets/Scenes/UiGallery.scene.", HelpName = "KEY" };
+    private readonly Option<string[]> console = new("--console") { Description = "Run a debug console command once start-up has registered it, e.g. --console \"分辨率 0.5\" (repeatable; results on standard output).", HelpName = "\"COMMAND ARGS\"" };
 
     private readonly Func<RunOptions, int> run;
 
@@ -31,7 +32,7 @@ public sealed class CaromCommand
         this.run = run ?? throw new ArgumentNullException(nameof(run));
         Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console,
         };
         Positive(frames);
         Positive(atFrame);
@@ -89,6 +90,7 @@ public sealed class CaromCommand
             AtFrame = result.GetResult(atFrame) is null ? null : result.GetValue(atFrame),
             AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
             Scene = result.GetValue(scene),
+            ConsoleCommands = result.GetResult(console) is null ? null : result.GetValue(console),
         };
 
     private static void Positive(Option<int> option) => option.Validators.Add(r =>
@@ -153,6 +155,10 @@ public sealed class CaromCommand
         else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(result.GetValue(scene)))
         {
             result.AddError("--scene needs a scene key.");
+        }
+        else if (result.GetResult(console) is not null && Array.Exists(result.GetValue(console) ?? [], string.IsNullOrWhiteSpace))
+        {
+            result.AddError("--console needs a command, e.g. --console \"分辨率 0.5\".");
         }
         else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using Carom.Engine.Commands;
 using Carom.Engine.Content;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
@@ -46,13 +48,45 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Loads the scene the options ask for, once the engine runs.</summary>
+    /// <summary>
+    /// Loads the scene the options ask for beside the start-up scene, and makes it the active one:
+    /// start-up still runs, so what it sets up (the render scale, its console commands) holds
+    /// in that scene too.
+    /// </summary>
     private static void LoadStartScene(RunOptions options)
     {
         if (options.Scene is { } key)
         {
-            SceneManager.LoadScene(key);
+            SceneManager.SetActiveScene(SceneManager.LoadScene(key, LoadSceneMode.Additive));
         }
+    }
+
+    /// <summary>
+    /// Makes the debug console and queues the --console lines on it: each runs once its command
+    /// is registered; its result goes to standard output, a failure to standard error. The
+    /// returned box counts the failures.
+    /// </summary>
+    private static StrongBox<int> StartConsole(RunOptions options)
+    {
+        var failures = new StrongBox<int>();
+        DebugConsole console = DebugConsole.Create();
+        foreach (string line in options.ConsoleCommands ?? [])
+        {
+            console.RunWhenRegistered(line, result =>
+            {
+                if (result.Success)
+                {
+                    Console.Out.WriteLine(line + ": " + result.Message);
+                }
+                else
+                {
+                    failures.Value++;
+                    Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+                }
+            });
+        }
+
+        return failures;
     }
 
     /// <summary>Where the persistent data goes and what seeds randomness: done before the engine starts.</summary>
@@ -79,20 +113,24 @@ public static class GameRunner
 
     private static int RunHeadless(RunOptions options)
     {
-        using var host = new HeadlessHost();
-        Configure(options);
-        Boot();
-        LoadStartScene(options);
-        if (options.Frames is { } frames)
+        StrongBox<int> failures;
+        using (var host = new HeadlessHost())
         {
-            host.RunFrames(frames);
-        }
-        else
-        {
-            host.Advance(options.Seconds ?? 0d);
+            Configure(options);
+            failures = StartConsole(options);
+            Boot();
+            LoadStartScene(options);
+            if (options.Frames is { } frames)
+            {
+                host.RunFrames(frames);
+            }
+            else
+            {
+                host.Advance(options.Seconds ?? 0d);
+            }
         }
 
-        return 0;
+        return failures.Value == 0 ? 0 : 1;
     }
 
     private static int RunWindow(RunOptions options)
@@ -108,10 +146,12 @@ public static class GameRunner
             return 1;
         }
 
+        StrongBox<int> failures;
         using (backend)
         {
             var runtime = new EngineRuntime(new SystemClock(), backend);
             Configure(options);
+            failures = StartConsole(options);
             Boot();
             LoadStartScene(options);
             int? stopFrame = options.Frames;
@@ -149,7 +189,7 @@ public static class GameRunner
             }
         }
 
-        return 0;
+        return failures.Value == 0 ? 0 : 1;
     }
 
     /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>

@@ -28,4 +28,7 @@ public sealed record RunOptions
 
     /// <summary>The content key of a scene to load once the engine runs (null: none).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Debug console lines to run once their commands are registered, in order (null: none).</summary>
+    public string[]? ConsoleCommands { get; init; }
 }
