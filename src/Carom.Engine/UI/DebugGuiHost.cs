@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Carom.Engine.Loop;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 
@@ -16,6 +17,7 @@ internal sealed class DebugGuiHost : Behaviour
     private readonly List<Box> boxes = [];
     private Canvas? canvas;
     private int used;
+    private int placedFrame = -1;
 
     public static DebugGuiHost Create(int sortingOrder)
     {
@@ -33,6 +35,7 @@ internal sealed class DebugGuiHost : Behaviour
     public void BeginFrame()
     {
         used = 0;
+        placedFrame = Time.FrameCount;
         if (canvas is not null && canvas.ReferenceResolution != DebugGui.ScreenSize)
         {
             canvas.ReferenceResolution = DebugGui.ScreenSize;
@@ -63,7 +66,8 @@ internal sealed class DebugGuiHost : Behaviour
 
     protected internal override void LateUpdate()
     {
-        for (int i = used; i < boxes.Count; i++)
+        int shown = placedFrame == Time.FrameCount ? used : 0;
+        for (int i = shown; i < boxes.Count; i++)
         {
             if (boxes[i].Rect.SceneObject.ActiveSelf)
             {

@@ -38,6 +38,17 @@ public sealed class CaromCommand
         Positive(atFrame);
         Positive(seconds);
         Positive(atSeconds);
+        console.Validators.Add(r =>
+        {
+            foreach (Token token in r.Tokens)
+            {
+                if (string.IsNullOrWhiteSpace(token.Value))
+                {
+                    r.AddError("--console needs a command, e.g. --console \"分辨率 0.5\".");
+                    return;
+                }
+            }
+        });
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
     }
@@ -155,10 +166,6 @@ public sealed class CaromCommand
         else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(result.GetValue(scene)))
         {
             result.AddError("--scene needs a scene key.");
-        }
-        else if (result.GetResult(console) is not null && Array.Exists(result.GetValue(console) ?? [], string.IsNullOrWhiteSpace))
-        {
-            result.AddError("--console needs a command, e.g. --console \"分辨率 0.5\".");
         }
         else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

@@ -210,4 +210,25 @@ public sealed class EventSystemTests
         Assert.Equal([false, true, false], toggles.ConvertAll(t => t.IsOn));
         Assert.Equal(["T0=False", "T1=True"], reports);
     }
+
+    [Fact]
+    public void TwoEventSystems_OnlyTheLastEnabledSendsEvents_AndDisablingItHandsBack()
+    {
+        using var ui = new UiFixture();
+        Button button = ui.Add<Button>(ui.Element("Button", Center, new Vector2(300f, 120f)));
+        ui.Add<Image>(button.RectTransform);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        EventSystem first = EventSystem.Current!;
+        EventSystem second = new Carom.Engine.Scene.SceneObject("SceneEvents").AddComponent<EventSystem>();
+
+        ui.Click(Center);
+        Assert.Same(second, EventSystem.Current);
+        Assert.Equal(1, clicks);
+
+        second.Enabled = false;
+        ui.Click(Center);
+        Assert.Same(first, EventSystem.Current);
+        Assert.Equal(2, clicks);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class CaromCommandTests
     [InlineData("--at-frame 5", "go with --screenshot")]
     [InlineData("--screenshot a.png --at-frame 5 --at-seconds 1", "both")]
     [InlineData("--platform Toaster", "Toaster")]
+    [InlineData("--console", "--console")]
+    [InlineData("--console 分辨率 0.5", "'0.5'")]
     public void Parse_BadInput_GivesOneLineError(string line, string expected)
     {
         var command = new CaromCommand(_ => 0);
@@ -51,6 +53,66 @@ public sealed class CaromCommandTests
         Assert.Equal(
             new RunOptions { Screenshot = "out/s.png", AtSeconds = 1.5, DataDir = "d", Seed = 7, Platform = RuntimePlatform.Android, Frames = 90, Scene = "Assets/Scenes/UiGallery.scene" },
             options);
+    }
+
+    [Fact]
+    public void Parse_RepeatedConsole_KeepsEveryLineInOrder()
+    {
+        var command = new CaromCommand(_ => 0);
+        command.Parse(["--console", "分辨率 0.5", "--console", "AddGameMoney 500"], out RunOptions? options, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(["分辨率 0.5", "AddGameMoney 500"], options!.ConsoleCommands!);
+
+        command.Parse(["--console", "分辨率 0.5", "--console", " "], out options, out error);
+        Assert.Null(options);
+        Assert.Contains("--console needs a command", error, System.StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "分辨率 0.4" }, 0, "分辨率 0.4: render scale 0.4", "")]
+    [InlineData(new[] { "分辨率 2", "分辨率 0.5" }, 0, "分辨率 2: render scale 1\n分辨率 0.5: render scale 0.5", "")]
+    [InlineData(new[] { "Nope 1", "分辨率 0.5" }, 1, "分辨率 0.5: render scale 0.5", "carom: --console \"Nope 1\": Unknown command \"Nope\".")]
+    [InlineData(new[] { "分辨率 fast" }, 1, "", "carom: --console \"分辨率 fast\": \"fast\" is not a number for rate.")]
+    public void Invoke_Console_RunsEachLineOnceStartUpRegisteredIt(string[] lines, int exitCode, string stdout, string stderr)
+    {
+        using var dir = new TempFolder();
+        var args = new System.Collections.Generic.List<string> { "--headless", "--seconds", "4", "--data-dir", dir.Path };
+        foreach (string line in lines)
+        {
+            args.AddRange(["--console", line]);
+        }
+
+        (int code, string output, string errors) = Capture(() => new CaromCommand(GameRunner.Run).Invoke([.. args]));
+
+        Assert.Equal(exitCode, code);
+        foreach (string expected in stdout.Split('\n', System.StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.Contains(expected + System.Environment.NewLine, output, System.StringComparison.Ordinal);
+        }
+
+        if (stderr.Length == 0)
+        {
+            Assert.Equal(string.Empty, errors);
+        }
+        else
+        {
+            Assert.StartsWith(stderr, errors, System.StringComparison.Ordinal);
+            Assert.Single(errors.TrimEnd().Split('\n'));
+        }
+    }
+
+    [Fact]
+    public void Invoke_ConsoleWithAScene_RunsStartUpBesideTheScene()
+    {
+        using var dir = new TempFolder();
+        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
+
+        (int code, string output, _) = Capture(() => new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene", "--console", "分辨率 0.6"]));
+
+        Assert.Equal(0, code);
+        Assert.Contains("分辨率 0.6: render scale 0.6", output, System.StringComparison.Ordinal);
+        Assert.Equal("Assets/Scenes/UiGallery.scene", Carom.Engine.Scene.SceneManager.ActiveScene.Key);
     }
 
     [Fact]
@@ -101,6 +163,25 @@ public sealed class CaromCommandTests
 
         Assert.Equal(0, code);
         Assert.Equal(5, Carom.Engine.Loop.Time.FrameCount);
+    }
+
+    private static (int Code, string Out, string Err) Capture(System.Func<int> run)
+    {
+        var output = new System.IO.StringWriter();
+        var error = new System.IO.StringWriter();
+        System.IO.TextWriter previousOut = System.Console.Out;
+        System.IO.TextWriter previousError = System.Console.Error;
+        System.Console.SetOut(output);
+        System.Console.SetError(error);
+        try
+        {
+            return (run(), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            System.Console.SetOut(previousOut);
+            System.Console.SetError(previousError);
+        }
     }
 
     private sealed class TempFolder : System.IDisposable
