@@ -62,7 +62,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetWindowMinSize(270, 480);
         open = true;
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
-        font = new RaylibFont(regular, bold);
+        font = new RaylibFont(regular, bold, RaylibFont.FindFallback());
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }

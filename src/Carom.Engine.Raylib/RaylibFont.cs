@@ -34,22 +34,43 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         ("C:\\Windows\\Fonts\\arial.ttf", "C:\\Windows\\Fonts\\arialbd.ttf"),
     ];
 
+    /// <summary>Faces looked for, in order, for the Chinese characters the main family lacks.</summary>
+    public static readonly string[] FallbackCandidates =
+    [
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/google-droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/truetype/arphic-gkai00mp/gkai00mp.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "C:\\Windows\\Fonts\\simhei.ttf",
+    ];
+
+    /// <summary>The Chinese characters (and full-width punctuation) of the program's own texts and command names.</summary>
+    public const string ChineseCharacters = "一不个为代使先关内册出分初别到前功加化卡只失始存定就已币开当成执找指插方是替有来没法注添率生用的能行要视调败跳转载辨金错闹需页频，：！？（）";
+
     private const int MeasureSize = 128;
 
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200, 228, 256];
 
     private readonly string? regularPath;
     private readonly string? boldPath;
+    private readonly string? fallbackPath;
     private readonly int[] codepoints;
+    private readonly int[] mainCodepoints;
+    private readonly int[] fallbackCodepoints;
     private readonly Dictionary<int, int> indexOf = [];
     private readonly Dictionary<int, Atlas> atlases = [];
     private readonly Atlas measure;
 
-    public RaylibFont(string? regular, string? bold)
+    /// <summary>A font over the <paramref name="regular"/> and <paramref name="bold"/> faces; Chinese characters come from <paramref name="fallback"/> when given.</summary>
+    public RaylibFont(string? regular, string? bold, string? fallback = null)
     {
         regularPath = regular;
         boldPath = bold ?? regular;
-        codepoints = BuildCodepoints();
+        fallbackPath = regular is null ? null : fallback;
+        mainCodepoints = BuildCodepoints();
+        fallbackCodepoints = fallbackPath is null ? [] : ToCodepoints(ChineseCharacters);
+        codepoints = [.. mainCodepoints, .. fallbackCodepoints];
         for (int i = 0; i < codepoints.Length; i++)
         {
             indexOf[codepoints[i]] = i;
@@ -78,6 +99,20 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         }
 
         return (null, null);
+    }
+
+    /// <summary>The first fallback face that exists, or null.</summary>
+    public static string? FindFallback()
+    {
+        foreach (string path in FallbackCandidates)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
     }
 
     public float GetLineHeight(float fontSize) => fontSize * 1.2f;
@@ -147,6 +182,26 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return [.. list];
     }
 
+    private static int[] ToCodepoints(string text)
+    {
+        var list = new List<int>(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.ConvertToUtf32(text, i);
+            if (char.IsHighSurrogate(text[i]))
+            {
+                i++;
+            }
+
+            if (!list.Contains(cp))
+            {
+                list.Add(cp);
+            }
+        }
+
+        return [.. list];
+    }
+
     private int Bucket(float pixelSize)
     {
         if (regularPath is null)
@@ -181,11 +236,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private Atlas Load(int pixelSize)
     {
-        RlFont regular = LoadFace(regularPath!, pixelSize);
-        RlFont bold = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regular : LoadFace(boldPath!, pixelSize);
+        RlFont regular = LoadFace(regularPath!, pixelSize, mainCodepoints);
+        RlFont bold = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regular : LoadFace(boldPath!, pixelSize, mainCodepoints);
+        RlFont? fallback = fallbackPath is null ? null : LoadFace(fallbackPath, pixelSize, fallbackCodepoints);
         try
         {
-            return Combine(regular, bold, pixelSize);
+            return Combine(regular, bold, fallback, pixelSize);
         }
         finally
         {
@@ -194,16 +250,21 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             {
                 RL.UnloadFont(bold);
             }
+
+            if (fallback is { } f)
+            {
+                RL.UnloadFont(f);
+            }
         }
     }
 
-    private RlFont LoadFace(string path, int pixelSize)
+    private static RlFont LoadFace(string path, int pixelSize, int[] faceCodepoints)
     {
-        fixed (int* cps = codepoints)
+        fixed (int* cps = faceCodepoints)
         {
             using var native = new NativeText(path);
-            RlFont font = RL.LoadFontEx(native.Pointer, pixelSize, cps, codepoints.Length);
-            if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
+            RlFont font = RL.LoadFontEx(native.Pointer, pixelSize, cps, faceCodepoints.Length);
+            if (font.GlyphCount != faceCodepoints.Length || font.Texture.Id == 0)
             {
                 throw new InvalidOperationException($"The font '{path}' could not be loaded at {pixelSize} px.");
             }
@@ -216,16 +277,19 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         // The built-in font gives no advances: its glyph widths plus one pixel stand in (see Fill).
         RlFont font = RL.GetFontDefault();
-        return Combine(font, font, font.BaseSize);
+        return Combine(font, font, null, font.BaseSize);
     }
 
-    private Atlas Combine(RlFont regular, RlFont bold, int pixelSize)
+    /// <summary>One atlas: the regular face's sheet, the bold one's under it, the fallback's under both.</summary>
+    private Atlas Combine(RlFont regular, RlFont bold, RlFont? fallback, int pixelSize)
     {
         byte[] top = ReadPixels(regular.Texture, out int w1, out int h1);
         bool same = regular.Texture.Id == bold.Texture.Id;
         byte[] bottom = same ? [] : ReadPixels(bold.Texture, out _, out _);
         int w2 = same ? 0 : bold.Texture.Width, h2 = same ? 0 : bold.Texture.Height;
-        int width = Math.Max(w1, w2), height = h1 + h2;
+        byte[] extra = fallback is { } fb ? ReadPixels(fb.Texture, out _, out _) : [];
+        int w3 = fallback?.Texture.Width ?? 0, h3 = fallback?.Texture.Height ?? 0;
+        int width = Math.Max(w1, Math.Max(w2, w3)), height = h1 + h2 + h3;
         byte[] pixels = new byte[width * height * 4];
         for (int y = 0; y < h1; y++)
         {
@@ -237,9 +301,20 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             Buffer.BlockCopy(bottom, y * w2 * 4, pixels, (h1 + y) * width * 4, w2 * 4);
         }
 
+        for (int y = 0; y < h3; y++)
+        {
+            Buffer.BlockCopy(extra, y * w3 * 4, pixels, (h1 + h2 + y) * width * 4, w3 * 4);
+        }
+
         var atlas = new Atlas(new Texture("font-atlas-" + pixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture), width, height, pixels), pixelSize, codepoints.Length);
         Fill(regular, indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, 0f);
         Fill(bold, indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, same ? 0f : h1);
+        if (fallback is { } chinese)
+        {
+            // The fallback face has no bold: both styles draw its glyphs.
+            Fill(chinese, indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, h1 + h2);
+            Fill(chinese, indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, h1 + h2);
+        }
 
         // The baseline sits where a capital H ends.
         int h = indexOf['H'];

@@ -1,3 +1,4 @@
+using System;
 using Carom.Engine.Input;
 using RL = Raylib_cs.Raylib;
 using RlKey = Raylib_cs.KeyboardKey;
@@ -10,6 +11,9 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Key, RlKey Raylib)[] Keys = BuildKeys();
 
+    // Raylib key codes go up to 348.
+    private readonly bool[] pressedSinceLastFrame = new bool[512];
+
     public void Read(InputFrame frame)
     {
         System.Numerics.Vector2 mouse = RL.GetMousePosition();
@@ -18,9 +22,22 @@ internal sealed class RaylibInput : IInputSource
         frame.SetButton(1, RL.IsMouseButtonDown(RlMouse.Right));
         frame.SetButton(2, RL.IsMouseButtonDown(RlMouse.Middle));
         frame.Scroll = RL.GetMouseWheelMoveV();
+
+        // A press and release between two frames (a quick tap, a scripted key) leaves the key up
+        // by the time the frame reads it, but Raylib queues the press: a queued press counts as
+        // held for this frame, so the frame sees the key go down and the next one sees it go up.
+        Array.Clear(pressedSinceLastFrame);
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+        {
+            if (k < pressedSinceLastFrame.Length)
+            {
+                pressedSinceLastFrame[k] = true;
+            }
+        }
+
         foreach ((KeyCode key, RlKey raylib) in Keys)
         {
-            frame.SetKey(key, RL.IsKeyDown(raylib));
+            frame.SetKey(key, RL.IsKeyDown(raylib) || pressedSinceLastFrame[(int)raylib]);
         }
 
         frame.Typed.Clear();

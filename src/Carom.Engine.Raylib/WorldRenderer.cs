@@ -23,7 +23,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int SphereTextureSize = 128;
     private const int CylinderSides = 12;
 
-    private static readonly ItemComparer Comparer = new();
     private static readonly Vector3[] CubeCorners =
     [
         new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
@@ -45,6 +44,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] world = new Vector3[2 * CylinderSides];
     private readonly Vector2[] screen = new Vector2[2 * CylinderSides];
     private Item[] items = new Item[256];
+    private long[] keys = new long[256];
+    private int[] order = new int[256];
     private Vector2[] points = new Vector2[1024];
     private int itemCount;
     private int pointCount;
@@ -56,7 +57,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4 viewProjection;
     private Vector3 eye;
     private Vector3 forward;
-    private Vector3 right;
     private float pixelsPerUnitAtOne;
     private bool orthographic;
     private float bufferWidth;
@@ -82,13 +82,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             return false;
         }
 
-        int bw = Math.Max(1, (int)(width * RenderScale.WidthScale));
-        int bh = Math.Max(1, (int)(height * RenderScale.HeightScale));
+        (int bw, int bh) = BufferSize(width, height);
         EnsureTarget(bw, bh);
         EnsureSphere();
-        Prepare(camera, bw, bh);
-        Collect();
-        Array.Sort(items, 0, itemCount, Comparer);
+        BuildFrame(camera, bw, bh);
 
         RL.BeginTextureMode(target);
         RL.ClearBackground(ToRl(camera.ClearColor));
@@ -101,7 +98,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         RL.SetShapesTexture(sphere, new RlRectangle(1, 1, 2, 2));
         for (int i = 0; i < itemCount; i++)
         {
-            DrawItem(ref items[i]);
+            DrawItem(ref items[order[i]]);
         }
 
         RL.SetShapesTexture(shapes, shapesRect);
@@ -113,6 +110,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
         return true;
     }
+
+    /// <summary>
+    /// The size of the offscreen buffer the world is drawn into for a window of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels: the window scaled by the
+    /// current <see cref="RenderScale"/> (each factor within 0.4 to 1), at least one pixel.
+    /// </summary>
+    public static (int Width, int Height) BufferSize(int width, int height) =>
+        (Math.Max(1, (int)(width * RenderScale.WidthScale)), Math.Max(1, (int)(height * RenderScale.HeightScale)));
+
+    /// <summary>
+    /// The CPU half of a frame, without a single graphics call (so it runs headless): projects
+    /// what <paramref name="camera"/> sees into a buffer of the given size and puts the items in
+    /// drawing order. Returns the number of items.
+    /// </summary>
+    internal int BuildFrame(Camera camera, int bufferWidth, int bufferHeight)
+    {
+        Prepare(camera, bufferWidth, bufferHeight);
+        Collect();
+        SortItems();
+        return itemCount;
+    }
+
+    /// <summary>The kind and depth of the item drawn <paramref name="index"/>-th in the last built frame, for tests.</summary>
+    internal (string Kind, float Depth) DrawnItem(int index) => (items[order[index]].Kind.ToString(), items[order[index]].Depth);
 
     public void Dispose()
     {
@@ -225,7 +246,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(w / (float)h);
         eye = camera.ViewPosition;
         forward = camera.Transform.Forward;
-        right = camera.Transform.Right;
         orthographic = camera.Projection == Projection.Orthographic;
         pixelsPerUnitAtOne = orthographic
             ? h / (2f * camera.OrthographicSize)
@@ -326,7 +346,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Vector3 centre = transform.Position;
         Vector3 scale = transform.LossyScale;
         float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        if (!Project(centre, out Vector2 p) || !Project(centre + (right * radius), out Vector2 edge))
+        if (!Project(centre, out Vector2 p))
         {
             return;
         }
@@ -336,12 +356,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             AddShadow(centre, radius, centre.Y - radius);
         }
 
+        float depth = Depth(centre);
         ref Item item = ref NewItem();
         item.Kind = Kind.Sphere;
         item.Layer = 2;
-        item.Depth = Depth(centre);
+        item.Depth = depth;
         item.Centre = p;
-        item.Radius = Vector2.Distance(p, edge);
+        item.Radius = ScreenSize(radius, depth);
         item.Color = ToRl(Mix(material.Color, material.EmissionColor));
     }
 
@@ -454,17 +475,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void AddShadow(Vector3 centre, float radius, float floorY)
     {
         var ground = new Vector3(centre.X, floorY, centre.Z);
-        if (!Project(ground, out Vector2 p) || !Project(ground + (right * radius), out Vector2 edge))
+        if (!Project(ground, out Vector2 p))
         {
             return;
         }
 
+        float depth = Depth(ground);
         ref Item item = ref NewItem();
         item.Kind = Kind.Shadow;
         item.Layer = 1;
-        item.Depth = Depth(ground);
+        item.Depth = depth;
         item.Centre = p;
-        item.Radius = Vector2.Distance(p, edge);
+        item.Radius = ScreenSize(radius, depth);
         item.Color = new RlColor(255, 255, 255, 120);
     }
 
@@ -598,6 +620,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private float Depth(Vector3 position) => Vector3.Dot(position - eye, forward);
 
+    /// <summary>
+    /// The pixels a length across the view covers at <paramref name="depth"/>: what projecting a
+    /// second point one length to the camera's right would give, for one division instead of a projection.
+    /// </summary>
+    private float ScreenSize(float length, float depth) => orthographic ? length * pixelsPerUnitAtOne : length * pixelsPerUnitAtOne / MathF.Max(depth, 1e-5f);
+
     private RlColor Shade(Material material, Vector3 normal)
     {
         float diffuse = MathF.Max(0f, -Vector3.Dot(normal, lightDirection));
@@ -637,11 +665,38 @@ public sealed unsafe class WorldRenderer : IDisposable
         return text;
     }
 
+    /// <summary>
+    /// The drawing order, lower layers first (floor, then shadows, then the rest) and far before
+    /// near within a layer, as one sort of 64-bit keys: the runtime's sort of primitive keys is
+    /// several times faster than comparing the items themselves, and fast even in a Debug build.
+    /// </summary>
+    private void SortItems()
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            keys[i] = SortKey(items[i].Layer, items[i].Depth);
+            order[i] = i;
+        }
+
+        Array.Sort(keys, order, 0, itemCount);
+    }
+
+    /// <summary>The layer in the high half; the depth, mapped so that a greater depth gives a smaller key, in the low half.</summary>
+    internal static long SortKey(int layer, float depth)
+    {
+        // IEEE floats order as integers once the negative ones have their bits flipped.
+        int bits = BitConverter.SingleToInt32Bits(depth);
+        uint ascending = bits >= 0 ? (uint)bits ^ 0x80000000u : ~(uint)bits;
+        return ((long)layer << 32) | (~ascending);
+    }
+
     private ref Item NewItem()
     {
         if (itemCount == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref keys, items.Length);
+            Array.Resize(ref order, items.Length);
         }
 
         ref Item item = ref items[itemCount++];
@@ -672,19 +727,5 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Vector2 Centre;
         public float Radius;
         public NativeText? Text;
-    }
-
-    /// <summary>Lower layers first (floor, then shadows, then the rest); within a layer, far before near.</summary>
-    private sealed class ItemComparer : IComparer<Item>
-    {
-        public int Compare(Item x, Item y)
-        {
-            if (x.Layer != y.Layer)
-            {
-                return x.Layer.CompareTo(y.Layer);
-            }
-
-            return y.Depth.CompareTo(x.Depth);
-        }
     }
 }

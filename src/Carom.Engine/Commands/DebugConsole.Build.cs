@@ -68,7 +68,8 @@ public sealed partial class DebugConsole
 
         RectTransform title = Child("Title", panel);
         TopRow(title, 14f, 56f);
-        Label(title, "Debug console   ` closes  \u2191\u2193 history  Enter runs", 32f, Gold);
+        // Right-aligned: the frame-rate overlay sits in the top-left corner.
+        Label(title, "Debug console   ` closes  \u2191\u2193 history  Enter runs", 32f, Gold, TextAnchor.MiddleRight);
 
         RectTransform field = Child("Input", panel);
         TopRow(field, 80f, 100f);

@@ -21,7 +21,7 @@ public sealed class Material
     /// <summary>Counts changes, so a backend knows when to rebuild what it drew from the material.</summary>
     public int Version { get; private set; }
 
-    public bool HasProperty(string name) => name is ColorProperty or EmissionProperty || Colors.Exists(c => c.Name == name);
+    public bool HasProperty(string name) => name is ColorProperty or EmissionProperty || FindNamed(name) is not null;
 
     /// <summary>The colour under <paramref name="name"/>; black for a property the material lacks.</summary>
     public Color GetColor(string name)
@@ -31,7 +31,7 @@ public sealed class Material
         {
             ColorProperty => Color,
             EmissionProperty => EmissionColor,
-            _ => Colors.Find(c => c.Name == name)?.Value ?? Color.Black,
+            _ => FindNamed(name)?.Value ?? Color.Black,
         };
     }
 
@@ -48,7 +48,7 @@ public sealed class Material
                 EmissionColor = value;
                 break;
             default:
-                NamedColor? existing = Colors.Find(c => c.Name == name);
+                NamedColor? existing = FindNamed(name);
                 if (existing is null)
                 {
                     Colors.Add(new NamedColor { Name = name, Value = value });
@@ -73,5 +73,19 @@ public sealed class Material
         }
 
         return copy;
+    }
+
+    // A loop, not a predicate: renderers ask every frame, and a lambda over the name would allocate its closure each time.
+    private NamedColor? FindNamed(string name)
+    {
+        for (int i = 0; i < Colors.Count; i++)
+        {
+            if (Colors[i].Name == name)
+            {
+                return Colors[i];
+            }
+        }
+
+        return null;
     }
 }

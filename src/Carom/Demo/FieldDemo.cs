@@ -20,6 +20,10 @@ public sealed class FieldDemo : Behaviour
 
     private SceneObject[] balls = [];
     private Vector3[] headings = [];
+
+    // The balls' positions kept here: reading them back from the transforms would rebuild each
+    // ball's world matrix a second time every frame (the renderer builds it once).
+    private Vector3[] positions = [];
     private int wallAndBlockMask;
     private double nextReport;
     private int framesSinceReport;
@@ -42,8 +46,7 @@ public sealed class FieldDemo : Behaviour
         float dt = Time.DeltaTime;
         for (int i = 0; i < balls.Length; i++)
         {
-            Transform t = balls[i].Transform;
-            Vector3 position = t.Position;
+            Vector3 position = positions[i];
             Vector3 step = headings[i] * (Speed * dt);
             if (PhysicsQuery.Linecast(position, position + step + (headings[i] * 0.3f), out RaycastHit hit, wallAndBlockMask))
             {
@@ -56,7 +59,8 @@ public sealed class FieldDemo : Behaviour
                 continue;
             }
 
-            t.Position = position + step;
+            positions[i] = position + step;
+            balls[i].Transform.LocalPosition = positions[i];
         }
 
         framesSinceReport++;
@@ -135,6 +139,7 @@ public sealed class FieldDemo : Behaviour
     {
         balls = new SceneObject[Balls];
         headings = new Vector3[Balls];
+        positions = new Vector3[Balls];
         Color[] tiers = [Color.FromBytes(0xFF, 0xFF, 0xFF), Color.FromBytes(0x38, 0xD6, 0xFF), Color.FromBytes(0xFF, 0xC8, 0x3D), Color.FromBytes(0xFF, 0x5A, 0x5F)];
         for (int i = 0; i < Balls; i++)
         {
@@ -148,6 +153,7 @@ public sealed class FieldDemo : Behaviour
             float angle = GameRandom.Range(0f, MathF.Tau);
             headings[i] = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             balls[i] = ball;
+            positions[i] = ball.Transform.Position;
         }
     }
 }

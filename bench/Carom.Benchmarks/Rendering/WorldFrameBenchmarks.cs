@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using Carom.Demo;
+using Carom.Engine.Headless;
+using Carom.Engine.Platform;
+using Carom.Engine.Raylib;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+
+namespace Carom.Benchmarks.Rendering;
+
+/// <summary>
+/// The CPU side of a frame of the field demo (2,000 moving balls, 200 blocks), headless: one
+/// whole frame of the loop (the demo's 2,000 line tests and moves), and the world renderer's
+/// projection, collection and depth sort for an 80% buffer of the 540 x 960 window. What is
+/// left in the window is the graphics driver's work. The goal for allocations is none.
+/// </summary>
+[MemoryDiagnoser]
+public class WorldFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private WorldRenderer renderer = null!;
+    private Camera camera = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        GameRandom.Seed(1);
+        FieldDemo demo = new SceneObject("Demo").AddComponent<FieldDemo>();
+        demo.Balls = 2000;
+        demo.Blocks = 200;
+        host.RunFrames(30);
+        camera = Camera.Main!;
+        renderer = new WorldRenderer();
+        renderer.BuildFrame(camera, 432, 768);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        host.Dispose();
+    }
+
+    [Benchmark(Description = "Demo frame (loop + 2,000 line tests)")]
+    public void DemoFrame() => host.Step();
+
+    [Benchmark(Description = "World renderer: collect + sort")]
+    public int WorldCollect() => renderer.BuildFrame(camera, 432, 768);
+}
