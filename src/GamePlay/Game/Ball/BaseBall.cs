@@ -217,8 +217,13 @@ public class BaseBall : Behaviour, IDisposable
             case CustomObstacle custom:
                 Flash(custom);
                 break;
-            case DefaultObstacle when user.CurModelType.Value && obstacle.Hp.Value <= 0:
-                Sink(target.Transform);
+            case DefaultObstacle piece:
+                piece.Blink();
+                if (user.CurModelType.Value && piece.Hp.Value <= 0)
+                {
+                    Sink(target.Transform);
+                }
+
                 break;
         }
     }
