@@ -187,7 +187,9 @@ public sealed partial class MediationSdk
     {
         try
         {
-            return RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            string region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            // The invariant culture's region ("IV") is no country.
+            return region.Length == 2 && region != "IV" ? region : "US";
         }
         catch (ArgumentException)
         {

@@ -11,8 +11,8 @@ namespace Carom.Engine.Platform.Analytics;
 /// <summary>
 /// The analytics SDK, collecting into a local sink: events with text parameters and user
 /// properties, each written as one JSON line to <see cref="FilePath"/> in the data directory and
-/// kept in memory (<see cref="Records"/>). Collection is off until the program enables it, after
-/// the dependency check. Names follow the usual analytics rules (letters, digits and
+/// kept in memory (<see cref="Records"/>). Collection is on from the start, as with the usual
+/// analytics SDKs; the program may switch it off (and on again). Names follow the usual analytics rules (letters, digits and
 /// underscores, starting with a letter; events and parameters up to 40 characters, user
 /// properties up to 24); a call with a bad name is logged and dropped. Any thread may call it.
 /// One SDK per running engine.
@@ -35,7 +35,7 @@ public sealed class AnalyticsSdk
     private readonly EngineRuntime? runtime;
     private readonly List<AnalyticsRecord> records = [];
     private readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
-    private volatile bool collectionEnabled;
+    private volatile bool collectionEnabled = true;
     private bool fileFailed;
 
     private AnalyticsSdk(EngineRuntime? runtime) => this.runtime = runtime;

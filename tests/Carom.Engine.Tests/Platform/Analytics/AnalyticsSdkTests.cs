@@ -60,6 +60,7 @@ public sealed class AnalyticsSdkTests : IDisposable
     [Fact]
     public void LogEvent_WhileCollectionIsOff_IsDropped()
     {
+        Sdk.SetAnalyticsCollectionEnabled(false);
         Sdk.LogEvent("adv_btn_click", new AnalyticsParameter("Level", "3"));
         Sdk.SetUserProperty("tier", "gold");
 
@@ -121,16 +122,19 @@ public sealed class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
-    public void Instance_OfANewEngine_StartsEmptyWithCollectionOff()
+    public void Instance_OfANewEngine_StartsEmptyWithCollectionOn()
     {
-        Sdk.SetAnalyticsCollectionEnabled(true);
+        Sdk.SetAnalyticsCollectionEnabled(false);
         Sdk.LogEvent("first");
+        Sdk.SetAnalyticsCollectionEnabled(true);
+        Sdk.LogEvent("second");
         AnalyticsSdk old = Sdk;
 
         using var next = new HeadlessHost(data.Path);
 
         Assert.NotSame(old, Sdk);
+        Assert.Single(old.Records);
         Assert.Empty(Sdk.Records);
-        Assert.False(Sdk.IsCollectionEnabled);
+        Assert.True(Sdk.IsCollectionEnabled);
     }
 }
