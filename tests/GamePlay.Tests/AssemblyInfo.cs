@@ -1,2 +1,2 @@
-// The engine, the advert SDK and the managers' instances are process-global: tests run one at a time.
+// The engine runtime, its settings, the preference cache and the log switches are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

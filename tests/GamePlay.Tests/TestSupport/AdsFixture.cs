@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Threading;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
@@ -10,13 +9,14 @@ using Carom.Engine.Platform.Analytics;
 using Carom.Engine.Scene;
 using Carom.Framework.Async.Execution;
 using GamePlay.Game.Ads;
+using GamePlay.Game.Player;
 
 namespace GamePlay.Tests.TestSupport;
 
 /// <summary>
 /// A fresh headless engine running as a chosen platform, the local advert SDK with settings
-/// for tests (valid key and units, quick and certain loads unless changed), a player whose
-/// level and first-open flag the test sets, and the engine log collected.
+/// for tests (valid key and units, quick and certain loads unless changed), fresh player data
+/// on a fresh data directory, and the engine log collected.
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
@@ -25,15 +25,13 @@ internal sealed class AdsFixture : IDisposable
     public const string BannerUnit = "00aa11bb22cc33dd";
     public static readonly string Key = new string('k', 40) + "0123456789" + new string('Z', 36);
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "carom-ads-" + Guid.NewGuid().ToString("N"));
-    private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+    private readonly EngineSandbox sandbox;
     private readonly List<(EngineLogLevel Level, string Text)> log = [];
 
     public AdsFixture(RuntimePlatform platform = RuntimePlatform.Android, Action<AdsSettings>? configure = null)
     {
-        EngineLog.ConsoleEnabled = false;
         Application.SetPlatformOverride(platform);
-        Host = new HeadlessHost(dataDir);
+        sandbox = new EngineSandbox();
         Executors.Create(true, true);
         var settings = new AdsSettings
         {
@@ -50,17 +48,16 @@ internal sealed class AdsFixture : IDisposable
         };
         configure?.Invoke(settings);
         Sdk.Settings = settings;
-        AdsPlayerData.Current = Player;
         EngineLog.LineWritten += OnLine;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => sandbox.Host;
 
     public MediationSdk Sdk => MediationSdk.Instance;
 
     public AnalyticsSdk Analytics => AnalyticsSdk.Instance;
 
-    public FakePlayer Player { get; } = new();
+    public static UserManager Player => UserManager.Ins;
 
     /// <summary>Seconds of engine time since the host started.</summary>
     public static double Now => Time.RealtimeSinceStartup;
@@ -138,17 +135,8 @@ internal sealed class AdsFixture : IDisposable
     public void Dispose()
     {
         EngineLog.LineWritten -= OnLine;
-        Host.Dispose();
+        sandbox.Dispose();
         Application.SetPlatformOverride(null);
-        AdsPlayerData.Current = null!;
-        EngineLog.ConsoleEnabled = consoleWas;
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private void OnLine(EngineLogLevel level, string text, object? context)

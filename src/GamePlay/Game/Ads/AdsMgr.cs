@@ -4,6 +4,7 @@ using System.Threading;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 using Carom.Framework.Services.Logging;
+using GamePlay.Game.Player;
 
 namespace GamePlay.Game.Ads;
 
@@ -64,7 +65,7 @@ public sealed class AdsMgr : Behaviour
             return;
         }
 
-        string level = AdsPlayerData.Current.GameLevel.ToString(CultureInfo.InvariantCulture);
+        string level = UserManager.Ins.GameLevel.Value.ToString(CultureInfo.InvariantCulture);
         AnalyticsMgr.Instance?.LogEvent("adv_btn_click", [("Position", placementName ?? string.Empty), ("Level", level)]);
         currentAd.ShowVideo(action, placementName ?? string.Empty, para);
     }

@@ -6,6 +6,7 @@ using Carom.Engine.Platform.Analytics;
 using Carom.Engine.Scene;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Services.Logging;
+using GamePlay.Game.Player;
 
 namespace GamePlay.Game.Ads;
 
@@ -47,7 +48,7 @@ public sealed class AnalyticsMgr : Behaviour
             }
         }
 
-        para["new_player"] = AdsPlayerData.Current.IsFirseOpen ? "1" : "0";
+        para["new_player"] = UserManager.Ins.IsFirseOpen.Value ? "1" : "0";
         if (Application.Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor)
         {
             return;

@@ -4,6 +4,7 @@ using Carom.Engine.Platform.Ads;
 using Carom.Engine.Rendering;
 using Carom.Framework.Async.Result;
 using Carom.Framework.Services.Logging;
+using GamePlay.Game.Player;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 using Timer = Carom.Framework.Async.Execution.Timer;
 
@@ -110,7 +111,7 @@ public sealed class MediationAds : BaseAds
 
     private static void LogShowEvent(string eventName, string position)
     {
-        string level = (AdsPlayerData.Current.GameLevel - 1).ToString(CultureInfo.InvariantCulture);
+        string level = (UserManager.Ins.GameLevel.Value - 1).ToString(CultureInfo.InvariantCulture);
         AnalyticsMgr.Instance?.LogEvent(eventName, [("Position", position), ("Level", level)]);
     }
 

@@ -37,7 +37,7 @@ public sealed class AdsMgrTests
         f.StartAnalytics();
         AdsMgr ads = f.StartAds();
         f.Host.Advance(2);
-        f.Player.GameLevel = 7;
+        AdsFixture.Player.GameLevel.Value = 7;
 
         ads.ShowVideo(() => { }, "shop", default);
 
@@ -64,7 +64,7 @@ public sealed class AdsMgrTests
 
         AdsMgr ads = f.StartAds();
         f.Host.Advance(2);
-        f.Player.GameLevel = 4;
+        AdsFixture.Player.GameLevel.Value = 4;
         int reportedFrame = -1;
         var rewardFrames = new List<int>();
         f.Sdk.Rewarded.OnAdReceivedRewardEvent += (unit, reward, info) => reportedFrame = Time.FrameCount;

@@ -14,7 +14,7 @@ public sealed class AnalyticsMgrTests
     {
         using var f = new AdsFixture(RuntimePlatform.Android);
         AnalyticsMgr analytics = f.StartAnalytics();
-        f.Player.IsFirseOpen = firstOpen;
+        AdsFixture.Player.IsFirseOpen.Value = firstOpen;
 
         analytics.LogEvent("adv_btn_click", [("Position", "shop"), (string.Empty, "lost"), ("Level", "3"), ("Position", "top")]);
         analytics.LogEvent("adi_show_success", []);
