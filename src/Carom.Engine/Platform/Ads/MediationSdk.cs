@@ -41,6 +41,7 @@ public sealed partial class MediationSdk
         this.runtime = runtime;
         Settings = AdsSettings.LoadOrDefault();
         Debugger = new MediationDebugger(this);
+        Presenter = runtime is null ? null : new WidgetAdPresenter();
         if (runtime is not null)
         {
             RegisterCommands();
@@ -68,7 +69,7 @@ public sealed partial class MediationSdk
     /// <summary>How the sample network behaves; read at each initialise, load and show, so a test may change it between calls.</summary>
     public AdsSettings Settings { get; set; }
 
-    /// <summary>What draws the adverts, the banner and the debugger; null draws nothing (the state is kept all the same).</summary>
+    /// <summary>What draws the adverts, the banner and the debugger: the widget kit by default; null draws nothing (the state is kept all the same).</summary>
     public IAdPresenter? Presenter { get; set; }
 
     /// <summary>The key given to <see cref="SetSdkKey"/>, or null.</summary>

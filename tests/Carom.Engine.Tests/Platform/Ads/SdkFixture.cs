@@ -16,7 +16,7 @@ internal sealed class SdkFixture : IDisposable
 
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
-    public SdkFixture(Action<AdsSettings>? configure = null)
+    public SdkFixture(Action<AdsSettings>? configure = null, bool widgets = false)
     {
         EngineLog.ConsoleEnabled = false;
         Host = new HeadlessHost();
@@ -36,7 +36,11 @@ internal sealed class SdkFixture : IDisposable
         };
         configure?.Invoke(settings);
         Sdk.Settings = settings;
-        Sdk.Presenter = Presenter;
+        if (!widgets)
+        {
+            Sdk.Presenter = Presenter;
+        }
+
         Sdk.OnSdkInitializedEvent += _ => Journal.Add("initialised");
         Watch("i", Sdk.Interstitial);
         Watch("r", Sdk.Rewarded);
@@ -54,6 +58,24 @@ internal sealed class SdkFixture : IDisposable
     public List<string> Journal { get; } = [];
 
     public List<(EngineLogLevel Level, string Text)> Log { get; } = [];
+
+    /// <summary>The widget presenter the SDK drew with (fixtures made with widgets).</summary>
+    public WidgetAdPresenter Widgets => (WidgetAdPresenter)Sdk.Presenter!;
+
+    /// <summary>Clicks (press one frame, release the next) the middle of a widget, through the simulated pointer.</summary>
+    public void Click(Carom.Engine.UI.Graphic target)
+    {
+        Carom.Engine.UI.Canvas canvas = Carom.Engine.UI.Canvas.RootCanvasOf(target.Transform)!;
+        canvas.UpdateSize();
+        Carom.Engine.UI.Rect rect = target.RectTransform.WorldRect;
+        System.Numerics.Vector2 pixel = canvas.Scaling.CanvasToScreen(rect.Center, Host.Backend.ScreenHeight);
+        Host.Backend.Input.MoveTo(pixel.X, pixel.Y);
+        Host.Step();
+        Host.Backend.Input.PressButton();
+        Host.Step();
+        Host.Backend.Input.ReleaseButton();
+        Host.Step();
+    }
 
     /// <summary>Initialises the SDK and runs until it is.</summary>
     public void Initialise()
