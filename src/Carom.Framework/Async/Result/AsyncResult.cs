@@ -167,6 +167,9 @@ public class AsyncResult : IAsyncResult, IPromise
         return true;
     }
 
+    /// <summary>Sets the cancellation request alone, for helpers that stop this result's work before cancelling it.</summary>
+    internal void RequestCancellation() => CancellationRequested = true;
+
     /// <summary>Raises the completion callbacks; runs once, after the outcome is stored, outside <see cref="Lock"/>.</summary>
     protected virtual void RaiseOnCallback()
     {
