@@ -24,6 +24,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     // Native copies of the texts drawn every frame: the string overloads would allocate each call.
     private readonly NativeText title;
     private readonly NativeText subtitle;
+    private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
 
@@ -33,7 +34,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         title = new NativeText(options.Title);
         this.subtitle = new NativeText(subtitle);
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
-        RlConfigFlags flags = RlConfigFlags.Msaa4xHint;
+        // No multisampling: on software renderers it costs more than the rest of the frame.
+        RlConfigFlags flags = 0;
         if (options.Resizable)
         {
             flags |= RlConfigFlags.ResizableWindow;
@@ -75,7 +77,16 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(Background);
-        DrawTitle();
+        if (!world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight()))
+        {
+            DrawTitle();
+        }
+
+        if (Rendering.FrameRateOverlay.Visible)
+        {
+            RL.DrawFPS(12, 12);
+        }
+
         if (screenshotPath is not null)
         {
             // The back buffer still holds this frame until it is presented.
@@ -98,10 +109,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         if (open)
         {
+            // Textures belong to the window's graphics context: free them before it closes.
+            world.Dispose();
             open = false;
             RL.CloseWindow();
         }
 
+        world.Dispose();
         title.Dispose();
         subtitle.Dispose();
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Carom.Engine.Physics;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
 
@@ -7,7 +8,7 @@ namespace Carom.Engine.Loop;
 
 /// <summary>
 /// Everything that lives in the running engine: scenes, objects, the update lists, pending
-/// starts, routines and the destroy queue. A new runtime starts a new world.
+/// starts, routines, the destroy queue and the physics index. A new runtime starts a new world.
 /// </summary>
 internal sealed class World
 {
@@ -46,6 +47,12 @@ internal sealed class World
     public List<LoadedScene> Scenes => scenes;
 
     public RoutineScheduler Routines { get; } = new();
+
+    /// <summary>The colliders of this world and their spatial index; a new world starts empty.</summary>
+    public ColliderIndex Colliders { get; } = new();
+
+    /// <summary>The active drawable components, for the backend.</summary>
+    public Rendering.RenderRegistry Renderables { get; } = new();
 
     /// <summary>Above zero while a tree is being built: lifecycle callbacks wait until it is complete.</summary>
     public int ConstructionDepth { get; set; }

@@ -15,6 +15,13 @@ public sealed class MeshRenderer : Behaviour
 
     private bool ownsMaterial;
 
+    /// <summary>The drawable components of the running engine.</summary>
+    public static RenderRegistry Registry => Loop.World.Current.Renderables;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(Registry.Meshes, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Remove(Registry.Meshes, this);
+
     /// <summary>This renderer's own material: copied from the shared one on first use, so changes stay here.</summary>
     public Material Material
     {

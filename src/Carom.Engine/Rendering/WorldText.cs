@@ -27,4 +27,8 @@ public sealed class WorldText : Behaviour
 
     /// <summary>Whether simple markup (&lt;color=#RRGGBB&gt;, &lt;b&gt;) is read.</summary>
     public bool RichText;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(MeshRenderer.Registry.Texts, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Remove(MeshRenderer.Registry.Texts, this);
 }

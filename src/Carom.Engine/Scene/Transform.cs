@@ -135,6 +135,9 @@ public partial class Transform : Component
     /// <summary>Counts changes of the world placement; colliders and renderers use it to notice movement.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Changes whenever any transform's world placement changes.</summary>
+    internal static int ChangeStamp { get; private set; }
+
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
@@ -320,6 +323,9 @@ public partial class Transform : Component
 
     private void MarkWorldDirty()
     {
+        // One stamp for all transforms lets the physics index skip its per-collider version scan
+        // when nothing in the world has moved since the last query.
+        ChangeStamp++;
         if (worldDirty)
         {
             // Already dirty here means every descendant is dirty too.

@@ -1,0 +1,176 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Carom.Engine.Scene;
+
+namespace Carom.Engine.Physics;
+
+/// <summary>
+/// The colliders of one world and the uniform grid over their world bounding boxes that line
+/// tests walk. Colliders register while enabled on active objects. Movement is noticed lazily:
+/// before a query, when any transform has changed since the last one, every registered collider
+/// compares its transform's version with the one its box was built from and is re-placed in the
+/// grid if it moved. Main thread only.
+/// </summary>
+internal sealed partial class ColliderIndex
+{
+    private readonly Stack<int> freeSlots = new();
+    private Entry[] entries = new Entry[64];
+
+    // What every candidate needs, apart from the rest so that a query touches little memory.
+    private SlotBounds[] bounds = new SlotBounds[64];
+    private int slotCount;
+    private int liveCount;
+    private int seenChangeStamp;
+    private bool changeStampSeen;
+    private int queryStamp;
+
+    /// <summary>Number of colliders registered now.</summary>
+    public int Count => liveCount;
+
+    public void Add(BoxCollider collider)
+    {
+        if (collider.Slot >= 0)
+        {
+            return;
+        }
+
+        int slot;
+        if (freeSlots.Count > 0)
+        {
+            slot = freeSlots.Pop();
+        }
+        else
+        {
+            if (slotCount == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+                Array.Resize(ref bounds, entries.Length);
+            }
+
+            slot = slotCount++;
+        }
+
+        Transform transform = collider.Transform;
+        entries[slot] = new Entry
+        {
+            Collider = collider,
+            Owner = collider.Owner,
+            Transform = transform,
+            InstanceId = collider.InstanceId,
+        };
+        collider.Slot = slot;
+        liveCount++;
+        Place(slot);
+        if (liveCount > (2 * builtForCount) + 16)
+        {
+            // The grid's cell size was chosen for far fewer colliders: choose again.
+            needsBuild = true;
+        }
+    }
+
+    public void Remove(BoxCollider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0 || slot >= slotCount || !ReferenceEquals(entries[slot].Collider, collider))
+        {
+            return;
+        }
+
+        RemoveFromCells(slot);
+        entries[slot] = default;
+        bounds[slot] = default;
+        collider.Slot = -1;
+        freeSlots.Push(slot);
+        liveCount--;
+    }
+
+    /// <summary>Re-reads the collider's box after its centre or size changed.</summary>
+    public void ShapeChanged(BoxCollider collider)
+    {
+        int slot = collider.Slot;
+        if (slot >= 0 && slot < slotCount && ReferenceEquals(entries[slot].Collider, collider))
+        {
+            Place(slot);
+        }
+    }
+
+    /// <summary>Brings every box up to date with its transform and the grid up to date with the boxes.</summary>
+    private void Refresh()
+    {
+        if (changeStampSeen && Transform.ChangeStamp == seenChangeStamp && !needsBuild)
+        {
+            return;
+        }
+
+        RefreshNow();
+    }
+
+    private void RefreshNow()
+    {
+        int stamp = Transform.ChangeStamp;
+        if (!changeStampSeen || stamp != seenChangeStamp)
+        {
+            changeStampSeen = true;
+            seenChangeStamp = stamp;
+            Entry[] all = entries;
+            for (int slot = 0; slot < slotCount; slot++)
+            {
+                ref Entry e = ref all[slot];
+                if (e.Collider is not null && e.Transform.Version != e.TransformVersion)
+                {
+                    Place(slot);
+                }
+            }
+        }
+
+        if (needsBuild)
+        {
+            Build();
+        }
+    }
+
+    /// <summary>Rebuilds the slot's box from its collider and transform and moves it to its new cells.</summary>
+    private void Place(int slot)
+    {
+        ref Entry e = ref entries[slot];
+        BoxCollider collider = e.Collider!;
+        e.TransformVersion = e.Transform.Version;
+        Matrix4x4 localToWorld = e.Transform.LocalToWorldMatrix;
+        e.Box = OrientedBox.Create(localToWorld, collider.Center, collider.Size);
+        ref SlotBounds b = ref bounds[slot];
+        b.Min = e.Box.Min;
+        b.Max = e.Box.Max;
+        UpdateCells(slot);
+    }
+
+    private struct Entry
+    {
+        public BoxCollider? Collider;
+
+        /// <summary>The collider's object, read for its layer on every test: the layer may change at any time.</summary>
+        public SceneObject? Owner;
+        public Transform Transform;
+        public int InstanceId;
+        public int TransformVersion;
+
+        /// <summary>True while the slot is listed in the cells from (CellMin) to (CellMax).</summary>
+        public bool InCells;
+        public int CellMinX;
+        public int CellMinY;
+        public int CellMinZ;
+        public int CellMaxX;
+        public int CellMaxY;
+        public int CellMaxZ;
+        public OrientedBox Box;
+    }
+
+    private struct SlotBounds
+    {
+        public Vector3 Min;
+
+        /// <summary>The query that last looked at this slot, so that a box listed in several cells is tested once.</summary>
+        public int QueryStamp;
+        public Vector3 Max;
+    }
+}

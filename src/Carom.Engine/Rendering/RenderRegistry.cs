@@ -1,0 +1,39 @@
+using System.Collections.Generic;
+
+namespace Carom.Engine.Rendering;
+
+/// <summary>
+/// The drawable components that are active and enabled, kept as they enable and disable so the
+/// backend walks plain lists each frame instead of searching the scenes.
+/// </summary>
+public sealed class RenderRegistry
+{
+    internal RenderRegistry()
+    {
+    }
+
+    public List<MeshRenderer> Meshes { get; } = [];
+
+    public List<WorldText> Texts { get; } = [];
+
+    internal static void Add<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    internal static void Remove<T>(List<T> list, T item)
+        where T : class
+    {
+        int index = list.IndexOf(item);
+        if (index >= 0)
+        {
+            // Order does not matter for drawing (items are sorted by depth): swap out in O(1).
+            list[index] = list[^1];
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+}

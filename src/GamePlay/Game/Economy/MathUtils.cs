@@ -1,0 +1,50 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace GamePlay.Game.Economy;
+
+/// <summary>The short money text used for every amount and hit-point label.</summary>
+public static class MathUtils
+{
+    /// <summary>The thousands units of the money text, from thousands ("k") upwards.</summary>
+    public static readonly IReadOnlyList<string> GOLD_NUIT_ARR = ["k", "m", "g", "t", "p", "e", "aa", "bb"];
+
+    /// <summary>
+    /// "0" for zero and below; the whole number up to and including 1000; above that the amount
+    /// divided by 1000 until it is below 1000, with one decimal, followed by the unit of that many
+    /// thousands: 1001 is "1.0k", 2 500 000 is "2.5m". The division is done in 32-bit float and
+    /// the decimal is rounded, so 999 999 shows as "1000.0k".
+    /// </summary>
+    public static string GetSimpleMoney(int money) => GetSimpleMoney((float)money);
+
+    /// <summary>
+    /// <see cref="GetSimpleMoney(int)"/> of the whole part of <paramref name="money"/>, for amounts
+    /// held in 32-bit float that may lie beyond the 32-bit integer range. Past the last unit the
+    /// number keeps growing in that unit ("1000.0bb"); NaN shows as "0".
+    /// </summary>
+    public static string GetSimpleMoney(float money)
+    {
+        if (float.IsNaN(money) || money <= 0f)
+        {
+            return "0";
+        }
+
+        float whole = float.IsPositiveInfinity(money) ? float.MaxValue : MathF.Truncate(money);
+        if (whole <= 1000f)
+        {
+            return ((int)whole).ToString(CultureInfo.InvariantCulture);
+        }
+
+        float x = whole;
+        int unit = 0;
+        do
+        {
+            x /= 1000f;
+            unit++;
+        }
+        while (x >= 1000f && unit < GOLD_NUIT_ARR.Count);
+
+        return x.ToString("f1", CultureInfo.InvariantCulture) + GOLD_NUIT_ARR[unit - 1];
+    }
+}

@@ -1,0 +1,78 @@
+using System;
+using Carom.Framework.Core;
+using Carom.Framework.Observable;
+using Carom.Framework.Services.Prefs;
+
+namespace GamePlay.Game.Player;
+
+/// <summary>
+/// Everything about the player that survives a restart. Created once during start-up, before the
+/// managers, on its own object that outlives scene changes. On creation every observable item
+/// below is loaded from the global preference store and subscribed, so that each later change is
+/// written back at once under the item's name. Items are replaced by loading: read the property
+/// each time rather than keeping the observable from before loading. Main thread only.
+/// </summary>
+[GameStartBeforeManager]
+public sealed class UserManager : ComponentSingleton<UserManager>
+{
+    private Preferences? preferences;
+
+    /// <summary>Number of the current level; 1 at first.</summary>
+    public ObservableProperty<int> GameLevel { get; private set; } = new(1);
+
+    /// <summary>Whether the current level's model is a tall one; set when a level is built.</summary>
+    public ObservableProperty<bool> CurModelType { get; private set; } = new(false);
+
+    /// <summary>The second tutorial hint has been shown.</summary>
+    public ObservableProperty<bool> HasShowGuideTwo { get; private set; } = new(false);
+
+    /// <summary>The first tutorial hint has been shown.</summary>
+    public ObservableProperty<bool> HasShowGuideOne { get; private set; } = new(false);
+
+    /// <summary>The player's money; 3000 at first.</summary>
+    public ObservableProperty<float> GameMoney { get; private set; } = new(3000f);
+
+    /// <summary>Damage upgrades bought; each adds 1 to the damage of every hit.</summary>
+    public ObservableProperty<float> DamageUpgradeTimes { get; private set; } = new(0f);
+
+    /// <summary>Income upgrades bought; each adds 1 to the money of every hit.</summary>
+    public ObservableProperty<float> MoneyUpgradeTimes { get; private set; } = new(0f);
+
+    /// <summary>Balls bought; sets the next ball's price.</summary>
+    public ObservableProperty<float> GenBallTimes { get; private set; } = new(0f);
+
+    /// <summary>Merges bought or rewarded; sets the next merge's price.</summary>
+    public ObservableProperty<float> MergeTimes { get; private set; } = new(0f);
+
+    /// <summary>True until the first starting balls have been made on this device.</summary>
+    public ObservableProperty<bool> IsFirseOpen { get; private set; } = new(true);
+
+    /// <summary>Vibration setting.</summary>
+    public ObservableProperty<bool> OpenShake { get; private set; } = new(true);
+
+    /// <summary>Music setting.</summary>
+    public ObservableProperty<bool> OpenMusic { get; private set; } = new(true);
+
+    /// <summary>The level of every ball on the field, in spawn order.</summary>
+    public ObservableList<int> LevelBall { get; private set; } = [];
+
+    /// <summary>The hit points of every obstacle of the current level when it was built, in obstacle order.</summary>
+    public ObservableList<int> LevelObstacles { get; private set; } = [];
+
+    /// <summary>The store the items are loaded from and written to; set once the object exists.</summary>
+    public Preferences Preferences => preferences ?? throw new InvalidOperationException("The player data has not been loaded yet.");
+
+    /// <summary>Start hook: creates the player data, which loads it, before any manager runs.</summary>
+    [GameStartBeforeManager]
+    public static void GameStart() => _ = Ins;
+
+    protected override void Awake()
+    {
+        preferences = Preferences.GetGlobalPreferences();
+        SavedItems.LoadAndSubscribe(this, preferences);
+    }
+
+    /// <summary>Marks an observable property of the player data that is neither loaded nor saved.</summary>
+    [AttributeUsage(AttributeTargets.Property, AllowMultiple = false, Inherited = true)]
+    public sealed class IgnoreSaveAttribute : Attribute;
+}

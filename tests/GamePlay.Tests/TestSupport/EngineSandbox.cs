@@ -1,0 +1,107 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text;
+using Carom.Engine.Headless;
+using Carom.Engine.Platform;
+using Carom.Framework.Services.Logging;
+using Carom.Framework.Services.Prefs;
+
+namespace GamePlay.Tests.TestSupport;
+
+/// <summary>
+/// A fresh headless engine on a fresh persistent data directory with a known preferences key,
+/// the console kept quiet and every engine log line recorded. <see cref="Restart"/> stands for the
+/// program ending (settings are written) and starting again on the same data.
+/// </summary>
+public sealed class EngineSandbox : IDisposable
+{
+    public const string TestKey = "Pq7Vn2Lx9Rt4Kw1Z";
+    public const string TestIv = "Mb5Hc8Jd3Fs6Ga0Y";
+
+    private readonly List<(EngineLogLevel Level, string Text)> lines = [];
+    private readonly bool consoleEnabled = EngineLog.ConsoleEnabled;
+    private readonly bool enableTime = Log.EnableTime;
+    private readonly bool enableStack = Log.EnableStack;
+
+    public EngineSandbox()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "carom-gameplay-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        EngineLog.ConsoleEnabled = false;
+        Log.EnableTime = false;
+        Log.EnableStack = false;
+        EngineLog.LineWritten += OnLine;
+        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
+        Host = new HeadlessHost(DataDir);
+    }
+
+    public HeadlessHost Host { get; private set; }
+
+    public string DataDir { get; }
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Text).ToList();
+            }
+        }
+    }
+
+    /// <summary>The clear text of a value the default store wrote, from its Base64 cipher text.</summary>
+    public static string Decrypt(string base64)
+    {
+        using var encryptor = new DefaultEncryptor(Encoding.UTF8.GetBytes(TestKey), Encoding.UTF8.GetBytes(TestIv));
+        return Encoding.UTF8.GetString(encryptor.Decode(Convert.FromBase64String(base64)));
+    }
+
+    /// <summary>The Base64 cipher text the default store would write for <paramref name="text"/>.</summary>
+    public static string Encrypt(string text)
+    {
+        using var encryptor = new DefaultEncryptor(Encoding.UTF8.GetBytes(TestKey), Encoding.UTF8.GetBytes(TestIv));
+        return Convert.ToBase64String(encryptor.Encode(Encoding.UTF8.GetBytes(text)));
+    }
+
+    public void ClearLog()
+    {
+        lock (lines)
+        {
+            lines.Clear();
+        }
+    }
+
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = new HeadlessHost(DataDir);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PreferencesSettings.Reset();
+        EngineLog.LineWritten -= OnLine;
+        EngineLog.ConsoleEnabled = consoleEnabled;
+        Log.EnableTime = enableTime;
+        Log.EnableStack = enableStack;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void OnLine(EngineLogLevel level, string text, object? context)
+    {
+        lock (lines)
+        {
+            lines.Add((level, text));
+        }
+    }
+}
