@@ -22,7 +22,12 @@ public class FrameAwaiter : IAwaiter
     /// <summary>How a continuation registered after completion is run; null runs it at once.</summary>
     internal Action<Action>? LateDispatcher { get; init; }
 
-    public bool IsCompleted => Done;
+    /// <summary>
+    /// Whether <c>await</c> may go on at once. A thread switch (an awaiter with a dispatcher) never
+    /// says so: it may complete on the other thread before the await looks, and going on at once
+    /// would then stay on the awaiting thread; its continuation always goes through the dispatcher.
+    /// </summary>
+    public bool IsCompleted => Done && LateDispatcher is null;
 
     /// <summary>Completes the awaiter (once; later calls do nothing) and runs the continuation.</summary>
     public void SetResult(Exception? exception) => Complete(exception, null);

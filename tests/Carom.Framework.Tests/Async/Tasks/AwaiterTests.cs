@@ -87,6 +87,30 @@ public class AwaiterTests
     }
 
     [Fact]
+    public void OnCompleted_BackgroundSwitchDoneBeforeAwaited_StillContinuesOnPool()
+    {
+        using var host = TestHost.Create();
+        int main = Environment.CurrentManagedThreadId;
+        FrameAwaiter awaiter = WaitForBackgroundThread.Default.GetAwaiter();
+        Assert.True(System.Threading.SpinWait.SpinUntil(() => HasFinished(awaiter), 1000));
+
+        int continuedOn = -1;
+        using var ran = new System.Threading.ManualResetEventSlim();
+        if (!awaiter.IsCompleted)
+        {
+            awaiter.OnCompleted(() =>
+            {
+                continuedOn = Environment.CurrentManagedThreadId;
+                ran.Set();
+            });
+        }
+
+        Assert.False(awaiter.IsCompleted);
+        Assert.True(ran.Wait(1000));
+        Assert.NotEqual(main, continuedOn);
+    }
+
+    [Fact]
     public void Await_ThreadSwitches_MoveToPoolThenBackToMain()
     {
         using var host = TestHost.Create();
@@ -213,5 +237,18 @@ public class AwaiterTests
         public bool Raised { get; set; }
 
         public override bool KeepWaiting => !Raised;
+    }
+
+    private static bool HasFinished(FrameAwaiter awaiter)
+    {
+        try
+        {
+            awaiter.GetResult();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }
