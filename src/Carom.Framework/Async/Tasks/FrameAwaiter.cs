@@ -15,7 +15,7 @@ public class FrameAwaiter : IAwaiter
 
     protected object Lock { get; } = new();
 
-    protected bool Done { get; private set; }
+    protected internal bool Done { get; private set; }
 
     protected Exception? Exception { get; private set; }
 
@@ -23,11 +23,13 @@ public class FrameAwaiter : IAwaiter
     internal Action<Action>? LateDispatcher { get; init; }
 
     /// <summary>
-    /// Whether <c>await</c> may go on at once. A thread switch (an awaiter with a dispatcher) never
-    /// says so: it may complete on the other thread before the await looks, and going on at once
-    /// would then stay on the awaiting thread; its continuation always goes through the dispatcher.
+    /// For a thread switch: whether the calling thread is already where the continuation must
+    /// run. A switch that completed before it was awaited still dispatches unless this says yes,
+    /// so the code after the await never runs on the thread it meant to leave.
     /// </summary>
-    public bool IsCompleted => Done && LateDispatcher is null;
+    internal Func<bool>? OnTargetThread { get; init; }
+
+    public bool IsCompleted => Done && (OnTargetThread is null || OnTargetThread());
 
     /// <summary>Completes the awaiter (once; later calls do nothing) and runs the continuation.</summary>
     public void SetResult(Exception? exception) => Complete(exception, null);

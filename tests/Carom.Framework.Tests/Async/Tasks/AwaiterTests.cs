@@ -87,30 +87,6 @@ public class AwaiterTests
     }
 
     [Fact]
-    public void OnCompleted_BackgroundSwitchDoneBeforeAwaited_StillContinuesOnPool()
-    {
-        using var host = TestHost.Create();
-        int main = Environment.CurrentManagedThreadId;
-        FrameAwaiter awaiter = WaitForBackgroundThread.Default.GetAwaiter();
-        Assert.True(System.Threading.SpinWait.SpinUntil(() => HasFinished(awaiter), 1000));
-
-        int continuedOn = -1;
-        using var ran = new System.Threading.ManualResetEventSlim();
-        if (!awaiter.IsCompleted)
-        {
-            awaiter.OnCompleted(() =>
-            {
-                continuedOn = Environment.CurrentManagedThreadId;
-                ran.Set();
-            });
-        }
-
-        Assert.False(awaiter.IsCompleted);
-        Assert.True(ran.Wait(1000));
-        Assert.NotEqual(main, continuedOn);
-    }
-
-    [Fact]
     public void Await_ThreadSwitches_MoveToPoolThenBackToMain()
     {
         using var host = TestHost.Create();
@@ -128,6 +104,20 @@ public class AwaiterTests
 
         Assert.NotEqual(main, onBackground);
         Assert.Equal(main, backOnMain);
+    }
+
+    [Fact]
+    public void ThreadSwitch_CompletedBeforeItIsAwaited_StillLeavesTheCurrentThread()
+    {
+        using var host = TestHost.Create();
+        FrameAwaiter toBackground = WaitForBackgroundThread.Default.GetAwaiter();
+        Assert.True(System.Threading.SpinWait.SpinUntil(() => toBackground.Done, 5000));
+
+        // Done already, but the main thread is not where the continuation must run.
+        Assert.False(toBackground.IsCompleted);
+
+        FrameAwaiter toMain = WaitForMainThread.Default.GetAwaiter();
+        Assert.True(toMain.IsCompleted);
     }
 
     [Fact]
@@ -237,18 +227,5 @@ public class AwaiterTests
         public bool Raised { get; set; }
 
         public override bool KeepWaiting => !Raised;
-    }
-
-    private static bool HasFinished(FrameAwaiter awaiter)
-    {
-        try
-        {
-            awaiter.GetResult();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 }
