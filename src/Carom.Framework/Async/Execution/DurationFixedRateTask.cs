@@ -37,12 +37,18 @@ internal sealed class DurationFixedRateTask : RepeatingDelayTask
 
             if (_duration.HasValue && _timer >= _duration.Value)
             {
-                if (!Host.EndCommandRunsOnCancel)
+                try
                 {
-                    _endCommand?.Invoke();
+                    if (!Host.EndCommandRunsOnCancel)
+                    {
+                        _endCommand?.Invoke();
+                    }
                 }
-
-                Cancel();
+                finally
+                {
+                    // A throwing end command still ends the task; otherwise it would run again every period.
+                    Cancel();
+                }
             }
 
             _fixedUpdateCommand((long)_timer.TotalMilliseconds);

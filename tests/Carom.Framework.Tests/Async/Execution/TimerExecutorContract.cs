@@ -102,6 +102,24 @@ public abstract class TimerExecutorContract : IDisposable
     }
 
     [Fact]
+    public void FixedRateAtDuration_EndCommandThatThrows_RunsOnceAndStillEndsTheTask()
+    {
+        Executor.Start();
+        int ends = 0;
+        IAsyncResult task = Executor.FixedRateAtDuration(_ => { }, () =>
+        {
+            Interlocked.Increment(ref ends);
+            throw new InvalidOperationException("end failed");
+        }, 0L, 100L, 200L);
+
+        Until(() => task.IsDone);
+        PassMilliseconds(500);
+
+        Assert.True(task.IsCancelled);
+        Assert.Equal(1, Volatile.Read(ref ends));
+    }
+
+    [Fact]
     public void FixedRateAtDuration_CancelledByCaller_RunsEndCommandOnlyOnExecutorsThatEndOnCancel()
     {
         Executor.Start();
