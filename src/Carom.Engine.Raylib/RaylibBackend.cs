@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 using System.Threading;
+using Carom.Engine.Input;
 using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
@@ -11,9 +14,12 @@ using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
 namespace Carom.Engine.Raylib;
 
 /// <summary>
-/// The native window, through Raylib: opens a resizable window, clears and presents each frame,
-/// reports focus, minimising and the close button, and can write what the window shows to a PNG.
-/// Main thread only; call <see cref="Dispose"/> to close the window.
+/// The native window, through Raylib: opens a resizable window, feeds the pointer and keyboard
+/// into <see cref="UserInput"/> and the drawing area's size into <see cref="Screen"/> at the start of
+/// each frame, and draws each frame: clear to the background, then the world (when a scene has
+/// one), then every canvas on top; with neither, a placeholder title. Installs the TTF interface font
+/// while open. Reports focus, minimising and the close button, and can write what the window
+/// shows to a PNG. Main thread only; call <see cref="Dispose"/> to close the window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 {
@@ -21,18 +27,23 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private static readonly RlColor Title = new(0x38, 0xD6, 0xFF, 0xFF);
     private static readonly RlColor Subtitle = new(0xFF, 0xC8, 0x3D, 0xFF);
 
-    // Native copies of the texts drawn every frame: the string overloads would allocate each call.
+    // Native copies of the placeholder texts: the string overloads would allocate on every call.
     private readonly NativeText title;
     private readonly NativeText subtitle;
+
+    private readonly RaylibInput input = new();
+    private readonly RaylibUIRenderer ui = new();
+    private readonly RaylibFont font;
     private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
 
-    public RaylibBackend(RaylibWindowOptions options, string subtitle)
+    /// <summary>Opens the window; <paramref name="subtitle"/> goes under the title while nothing else is drawn.</summary>
+    public RaylibBackend(RaylibWindowOptions options, string? subtitle = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         title = new NativeText(options.Title);
-        this.subtitle = new NativeText(subtitle);
+        this.subtitle = new NativeText(subtitle ?? string.Empty);
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
         // No multisampling: on software renderers it costs more than the rest of the frame.
         RlConfigFlags flags = 0;
@@ -50,6 +61,10 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         RL.SetWindowMinSize(270, 480);
         open = true;
+        (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
+        font = new RaylibFont(regular, bold);
+        Fonts.Metrics = font;
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -62,12 +77,20 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public int Height => RL.GetScreenHeight();
 
+    /// <summary>The TTF file the interface font was loaded from, or null for Raylib's built-in font.</summary>
+    public string? FontPath => font.RegularPath;
+
+    /// <summary>What the canvases drew in the last frame.</summary>
+    public UIDrawList DrawList => ui.DrawList;
+
     /// <summary>The path of the last screenshot written, once it has been.</summary>
     public string? LastScreenshot { get; private set; }
 
-    /// <summary>Window events are read when the previous frame is presented; nothing to do here.</summary>
+    /// <summary>Raylib reads window events when the previous frame is presented; here they become the frame's input.</summary>
     public void PollEvents()
     {
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        UserInput.BeginFrame(input);
     }
 
     /// <summary>Asks for the next drawn frame to be written to <paramref name="path"/> as a PNG.</summary>
@@ -77,11 +100,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(Background);
-        if (!world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight()))
+        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!drewWorld && !drewUi)
         {
+            // Until a scene shows something, the window says what it is.
             DrawTitle();
         }
-
         if (Rendering.FrameRateOverlay.Visible)
         {
             RL.DrawFPS(12, 12);
@@ -107,9 +132,16 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(Fonts.Metrics, font))
+        {
+            Fonts.Metrics = HeadlessFontMetrics.Instance;
+        }
+
+        font.Dispose();
         if (open)
         {
             // Textures belong to the window's graphics context: free them before it closes.
+            ui.Dispose();
             world.Dispose();
             open = false;
             RL.CloseWindow();

@@ -10,4 +10,10 @@ public sealed record RaylibWindowOptions
     public string Title { get; init; } = "Carom";
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>A TTF file for the regular face; when missing, the usual system sans-serif fonts are tried, then Raylib's own.</summary>
+    public string? FontRegular { get; init; }
+
+    /// <summary>A TTF file for the bold face; the regular face stands in when there is none.</summary>
+    public string? FontBold { get; init; }
 }

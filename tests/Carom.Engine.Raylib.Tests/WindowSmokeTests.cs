@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using Carom.Engine.Loop;
+using Carom.Engine.Scene;
+using Carom.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Carom.Engine.Raylib.Tests;
@@ -14,9 +16,10 @@ public sealed class WindowSmokeTests
         Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
 
         string shot = Path.Combine(Path.GetTempPath(), "carom-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-        using (var backend = new RaylibBackend(new RaylibWindowOptions(), "smoke test"))
+        using (var backend = new RaylibBackend(new RaylibWindowOptions()))
         {
             var runtime = new EngineRuntime(new SystemClock(), backend);
+            BuildCanvas();
             for (int i = 0; i < 30; i++)
             {
                 Assert.True(runtime.RunFrame());
@@ -39,7 +42,7 @@ public sealed class WindowSmokeTests
                 Assert.Equal(960, image.Height);
                 Raylib_cs.Color corner = RL.GetImageColor(image, 5, 5);
                 Assert.Equal((0x14, 0x1A, 0x2E), (corner.R, corner.G, corner.B));
-                Assert.True(CountTitlePixels(image) > 500, "the title should be drawn in the middle of the window");
+                Assert.True(CountTitlePixels(image) > 500, "the canvas should draw its cyan panel in the middle of the window");
             }
             finally
             {
@@ -50,6 +53,27 @@ public sealed class WindowSmokeTests
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>A canvas with a cyan panel across the middle and a label on it.</summary>
+    private static void BuildCanvas()
+    {
+        SceneObject root = SceneObject.Create<RectTransform>("Canvas");
+        root.AddComponent<Canvas>();
+        SceneObject panel = SceneObject.Create<RectTransform>("Panel");
+        panel.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var rect = (RectTransform)panel.Transform;
+        rect.SizeDelta = new System.Numerics.Vector2(900f, 400f);
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        panel.AddComponent<Image>().Color = Rendering.Color.FromBytes(0x38, 0xD6, 0xFF);
+        SceneObject label = SceneObject.Create<RectTransform>("Label");
+        label.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        ((RectTransform)label.Transform).Stretch();
+        Text text = label.AddComponent<Text>();
+        text.Value = "Carom";
+        text.FontSize = 120f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Rendering.Color.FromBytes(0x14, 0x1A, 0x2E);
     }
 
     private static int CountTitlePixels(Raylib_cs.Image image)

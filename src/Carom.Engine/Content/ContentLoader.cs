@@ -185,6 +185,12 @@ public static class ContentLoader
             return asset;
         }
 
+        if (asset is Texture texture && type == typeof(UI.Sprite))
+        {
+            // A picture asked for as a sprite is its whole-image sprite.
+            return UI.Sprite.FromTexture(texture);
+        }
+
         if (asset is SceneObject template && typeof(Component).IsAssignableFrom(type))
         {
             foreach (Component c in template.ComponentList)

@@ -1,8 +1,16 @@
+using Carom.Engine.Input;
 using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.UI;
 
 namespace Carom.Engine.Headless;
 
-/// <summary>A backend without a window: nothing is drawn, and pacing moves the virtual clock.</summary>
+/// <summary>
+/// A backend without a window: pacing moves the virtual clock, input comes from
+/// <see cref="Input"/> (a script tests drive), the window size is <see cref="ScreenWidth"/> by
+/// <see cref="ScreenHeight"/>, and drawing collects what the canvases would draw into
+/// <see cref="DrawList"/> without drawing it.
+/// </summary>
 public sealed class HeadlessBackend(VirtualClock clock) : IFrameBackend
 {
     public bool CloseRequested { get; set; }
@@ -14,11 +22,30 @@ public sealed class HeadlessBackend(VirtualClock clock) : IFrameBackend
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
 
+    /// <summary>The scripted pointer and keyboard, read at the start of every frame.</summary>
+    public InputSimulator Input { get; } = new();
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>What the canvases drew in the last frame.</summary>
+    public UIDrawList DrawList { get; } = new();
+
     public void PollEvents()
     {
+        Screen.SetSize(ScreenWidth, ScreenHeight);
+        UserInput.BeginFrame(Input);
     }
 
-    public void Render() => RenderedFrames++;
+    public void Render()
+    {
+        RenderedFrames++;
+        if (Canvas.All.Count > 0 || DrawList.Commands.Count > 0)
+        {
+            DrawList.Collect();
+        }
+    }
 
     public void Wait(double seconds) => clock.Advance(seconds);
 }

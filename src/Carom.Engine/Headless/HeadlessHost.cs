@@ -20,6 +20,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string? persistentDataPath = null)
     {
         Clock = new VirtualClock();
+
+        // Headless text is measured with the fixed metrics, whatever a window installed before.
+        UI.Fonts.Metrics = UI.HeadlessFontMetrics.Instance;
         Backend = new HeadlessBackend(Clock);
         Runtime = new EngineRuntime(Clock, Backend);
         if (persistentDataPath is not null)

@@ -7,7 +7,8 @@ using Carom.Engine.Storage;
 namespace Carom.Engine.Loop;
 
 /// <summary>
-/// The frame loop. Each frame: input; time; fixed steps (as many as the elapsed game time
+/// The frame loop. Each frame: input (the backend feeds <see cref="Input.UserInput"/> in its
+/// <see cref="IFrameBackend.PollEvents"/>); time; fixed steps (as many as the elapsed game time
 /// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; objects
 /// destroyed during the frame go away; drawing; end-of-frame routines; settings written when
 /// due; pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
@@ -38,6 +39,8 @@ public sealed class EngineRuntime
         World.Reset();
         Time.Reset(clock);
         SceneManager.Reset();
+        Input.UserInput.Reset();
+        UI.Canvas.ResetAll();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
         Commands.CommandRegistry.Reset();

@@ -13,7 +13,10 @@ public interface IFrameBackend
 
     bool IsMinimized { get; }
 
-    /// <summary>Reads input and window events; the first step of every frame.</summary>
+    /// <summary>
+    /// Reads input and window events; the first step of every frame. Backends set the window
+    /// size (<see cref="Platform.Screen"/>) and feed <see cref="Input.UserInput.BeginFrame"/> here.
+    /// </summary>
     void PollEvents();
 
     /// <summary>Draws the frame and presents it.</summary>

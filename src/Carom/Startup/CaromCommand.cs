@@ -22,6 +22,7 @@ public sealed class CaromCommand
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE, then quit (default: at frame 60).", HelpName = "FILE" };
     private readonly Option<int> atFrame = new("--at-frame") { Description = "Take the screenshot at frame N.", HelpName = "N" };
     private readonly Option<double> atSeconds = new("--at-seconds") { Description = "Take the screenshot after S seconds.", HelpName = "S" };
+    private readonly Option<string?> scene = new("--scene") { Description = "Load the scene with this content key at start, e.g. Assets/Scenes/UiGallery.scene.", HelpName = "KEY" };
 
     private readonly Func<RunOptions, int> run;
 
@@ -30,7 +31,7 @@ public sealed class CaromCommand
         this.run = run ?? throw new ArgumentNullException(nameof(run));
         Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene,
         };
         Positive(frames);
         Positive(atFrame);
@@ -87,6 +88,7 @@ public sealed class CaromCommand
             Screenshot = result.GetValue(screenshot),
             AtFrame = result.GetResult(atFrame) is null ? null : result.GetValue(atFrame),
             AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
+            Scene = result.GetValue(scene),
         };
 
     private static void Positive(Option<int> option) => option.Validators.Add(r =>
@@ -147,6 +149,10 @@ public sealed class CaromCommand
         else if (hasShot && string.IsNullOrWhiteSpace(result.GetValue(screenshot)))
         {
             result.AddError("--screenshot needs a file name.");
+        }
+        else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(result.GetValue(scene)))
+        {
+            result.AddError("--scene needs a scene key.");
         }
         else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

@@ -1,4 +1,5 @@
 using System;
+using Carom.Engine.Content;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
@@ -28,7 +29,30 @@ public static class GameRunner
             return 1;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        if (options.Scene is { } key && ContentLoader.ResolveScene(key) is null)
+        {
+            Console.Error.WriteLine($"carom: no scene has the key \"{key}\" (expected a .scene file under {Application.ContentPath}).");
+            return 2;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("carom: " + e.Message);
+            return 2;
+        }
+    }
+
+    /// <summary>Loads the scene the options ask for, once the engine runs.</summary>
+    private static void LoadStartScene(RunOptions options)
+    {
+        if (options.Scene is { } key)
+        {
+            SceneManager.LoadScene(key);
+        }
     }
 
     /// <summary>Where the persistent data goes and what seeds randomness: done before the engine starts.</summary>
@@ -58,6 +82,7 @@ public static class GameRunner
         using var host = new HeadlessHost();
         Configure(options);
         Boot();
+        LoadStartScene(options);
         if (options.Frames is { } frames)
         {
             host.RunFrames(frames);
@@ -88,6 +113,7 @@ public static class GameRunner
             var runtime = new EngineRuntime(new SystemClock(), backend);
             Configure(options);
             Boot();
+            LoadStartScene(options);
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;

@@ -25,4 +25,7 @@ public sealed record RunOptions
     public int? AtFrame { get; init; }
 
     public double? AtSeconds { get; init; }
+
+    /// <summary>The content key of a scene to load once the engine runs (null: none).</summary>
+    public string? Scene { get; init; }
 }

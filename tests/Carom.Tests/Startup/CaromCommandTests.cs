@@ -45,11 +45,11 @@ public sealed class CaromCommandTests
     public void Parse_GoodInput_ReadsEveryOption()
     {
         var command = new CaromCommand(_ => 0);
-        command.Parse(["--screenshot", "out/s.png", "--at-seconds", "1.5", "--data-dir", "d", "--seed", "7", "--platform", "Android", "--frames", "90"], out RunOptions? options, out string? error);
+        command.Parse(["--screenshot", "out/s.png", "--at-seconds", "1.5", "--data-dir", "d", "--seed", "7", "--platform", "Android", "--frames", "90", "--scene", "Assets/Scenes/UiGallery.scene"], out RunOptions? options, out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new RunOptions { Screenshot = "out/s.png", AtSeconds = 1.5, DataDir = "d", Seed = 7, Platform = RuntimePlatform.Android, Frames = 90 },
+            new RunOptions { Screenshot = "out/s.png", AtSeconds = 1.5, DataDir = "d", Seed = 7, Platform = RuntimePlatform.Android, Frames = 90, Scene = "Assets/Scenes/UiGallery.scene" },
             options);
     }
 
@@ -63,6 +63,44 @@ public sealed class CaromCommandTests
         Assert.Equal(10, Carom.Engine.Loop.Time.FrameCount);
         Assert.Equal(3, GameRandom.CurrentSeed);
         Assert.Equal(System.IO.Path.GetFullPath(dir.Path), Application.PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("Assets/Scenes/Nowhere.scene")]
+    [InlineData("Assets/UiGallery/Art/Coin.png")]
+    [InlineData("../outside.scene")]
+    public void Invoke_SceneThatDoesNotExist_ReportsOneLineAndExitsWithTwo(string key)
+    {
+        using var dir = new TempFolder();
+        var error = new System.IO.StringWriter();
+        System.IO.TextWriter previous = System.Console.Error;
+        System.Console.SetError(error);
+        int code;
+        try
+        {
+            code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "1", "--data-dir", dir.Path, "--scene", key]);
+        }
+        finally
+        {
+            System.Console.SetError(previous);
+        }
+
+        Assert.Equal(2, code);
+        string text = error.ToString().TrimEnd();
+        Assert.Contains(key, text, System.StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', text);
+    }
+
+    [Fact]
+    public void Invoke_GalleryScene_LoadsAndRunsHeadless()
+    {
+        using var dir = new TempFolder();
+        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
+
+        int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene"]);
+
+        Assert.Equal(0, code);
+        Assert.Equal(5, Carom.Engine.Loop.Time.FrameCount);
     }
 
     private sealed class TempFolder : System.IDisposable

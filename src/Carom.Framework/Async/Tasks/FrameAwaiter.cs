@@ -15,14 +15,21 @@ public class FrameAwaiter : IAwaiter
 
     protected object Lock { get; } = new();
 
-    protected bool Done { get; private set; }
+    protected internal bool Done { get; private set; }
 
     protected Exception? Exception { get; private set; }
 
     /// <summary>How a continuation registered after completion is run; null runs it at once.</summary>
     internal Action<Action>? LateDispatcher { get; init; }
 
-    public bool IsCompleted => Done;
+    /// <summary>
+    /// For a thread switch: whether the calling thread is already where the continuation must
+    /// run. A switch that completed before it was awaited still dispatches unless this says yes,
+    /// so the code after the await never runs on the thread it meant to leave.
+    /// </summary>
+    internal Func<bool>? OnTargetThread { get; init; }
+
+    public bool IsCompleted => Done && (OnTargetThread is null || OnTargetThread());
 
     /// <summary>Completes the awaiter (once; later calls do nothing) and runs the continuation.</summary>
     public void SetResult(Exception? exception) => Complete(exception, null);

@@ -27,7 +27,7 @@ public static class FrameAwaiterExtensions
     public static FrameAwaiter GetAwaiter(this WaitForMainThread instruction)
     {
         _ = instruction;
-        var awaiter = new FrameAwaiter { LateDispatcher = static c => Executors.RunOnMainThread(c) };
+        var awaiter = new FrameAwaiter { LateDispatcher = static c => Executors.RunOnMainThread(c), OnTargetThread = static () => EngineRuntime.IsMainThread };
         Executors.RunOnMainThread(() => awaiter.SetResult(null));
         return awaiter;
     }
@@ -36,7 +36,7 @@ public static class FrameAwaiterExtensions
     public static FrameAwaiter GetAwaiter(this WaitForBackgroundThread instruction)
     {
         _ = instruction;
-        var awaiter = new FrameAwaiter { LateDispatcher = static c => Executors.DoRunAsync(c) };
+        var awaiter = new FrameAwaiter { LateDispatcher = static c => Executors.DoRunAsync(c), OnTargetThread = static () => !EngineRuntime.IsMainThread };
         Executors.DoRunAsync(() => awaiter.SetResult(null));
         return awaiter;
     }

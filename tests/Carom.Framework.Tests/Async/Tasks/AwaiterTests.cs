@@ -107,6 +107,20 @@ public class AwaiterTests
     }
 
     [Fact]
+    public void ThreadSwitch_CompletedBeforeItIsAwaited_StillLeavesTheCurrentThread()
+    {
+        using var host = TestHost.Create();
+        FrameAwaiter toBackground = WaitForBackgroundThread.Default.GetAwaiter();
+        Assert.True(System.Threading.SpinWait.SpinUntil(() => toBackground.Done, 5000));
+
+        // Done already, but the main thread is not where the continuation must run.
+        Assert.False(toBackground.IsCompleted);
+
+        FrameAwaiter toMain = WaitForMainThread.Default.GetAwaiter();
+        Assert.True(toMain.IsCompleted);
+    }
+
+    [Fact]
     public void Await_RoutinesAndWaitInstructions_ResumeOnTheFrameLoop()
     {
         using var host = TestHost.Create();

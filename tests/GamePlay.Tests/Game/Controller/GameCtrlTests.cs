@@ -142,6 +142,22 @@ public sealed class GameCtrlTests : IDisposable
     }
 
     [Fact]
+    public void HeldMouseButton_ThroughTheEngineInput_BoostsTheBalls()
+    {
+        game.Enter();
+        PointerState.Reset();
+
+        game.Engine.Host.Backend.Input.PressButton(0);
+        game.Advance(0.2);
+
+        Assert.Equal(GameState.NormalTime, game.Context.GameState.Value);
+        Assert.Equal(GameContext.BoostedBallSpeed, game.Context.BallSpeed.Value);
+        game.Engine.Host.Backend.Input.ReleaseButton(0);
+        game.Advance(1.0);
+        Assert.Equal(GameContext.NormalBallSpeed, game.Context.BallSpeed.Value);
+    }
+
+    [Fact]
     public void MissingModelAsset_FallsBackToAFreshBuildOfAnotherModelAndSaysSo()
     {
         game.Dispose();

@@ -1,0 +1,197 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Carom.Engine.Content;
+using Carom.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlImage = Raylib_cs.Image;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Carom.Engine.Raylib;
+
+/// <summary>
+/// Draws what the canvases collected: every command's triangles as they stand, with the
+/// command's texture (uploaded once and again only when its <see cref="Texture.Version"/>
+/// changes) and its clip rectangle as a scissor. Reuses its buffers: a settled interface draws
+/// without allocating.
+/// </summary>
+internal sealed unsafe class RaylibUIRenderer : IDisposable
+{
+    private readonly Dictionary<Texture, (RlTexture Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> stale = [];
+    private int frames;
+
+    public UIDrawList DrawList { get; } = new();
+
+    /// <summary>Draws every canvas; false when there was nothing to draw.</summary>
+    public bool Draw(int screenWidth, int screenHeight)
+    {
+        DrawList.Collect();
+        if (DrawList.Commands.Count == 0)
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+
+        // Canvas space is y-up and the window y-down: triangle winding flips, so culling is off.
+        Rlgl.DisableBackfaceCulling();
+        bool scissor = false;
+        (int X, int Y, int W, int H) current = default;
+        List<UIVertex> vertices = DrawList.Vertices;
+        List<int> indices = DrawList.Indices;
+        foreach (UIDrawCommand command in DrawList.Commands)
+        {
+            if (command.HasClip)
+            {
+                (int X, int Y, int W, int H) box = ScissorBox(command, screenHeight);
+                if (!scissor || box != current)
+                {
+                    if (scissor)
+                    {
+                        RL.EndScissorMode();
+                    }
+
+                    RL.BeginScissorMode(box.X, box.Y, box.W, box.H);
+                    scissor = true;
+                    current = box;
+                }
+            }
+            else if (scissor)
+            {
+                RL.EndScissorMode();
+                scissor = false;
+            }
+
+            uint textureId = command.Texture is null ? Rlgl.GetTextureIdDefault() : Upload(command.Texture).Id;
+            CanvasScaling s = command.Scaling;
+            Rlgl.SetTexture(textureId);
+
+            // Raylib batches textured geometry reliably as quads: a quad-shaped pair of triangles
+            // (a, b, c) and (c, d, a) goes as one quad, any other triangle as a quad with a repeated corner.
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            int i = command.IndexStart;
+            int end = command.IndexStart + command.IndexCount;
+            while (i + 2 < end)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
+                {
+                    int d = indices[i + 4];
+                    Emit(vertices[a], s, screenHeight);
+                    Emit(vertices[b], s, screenHeight);
+                    Emit(vertices[c], s, screenHeight);
+                    Emit(vertices[d], s, screenHeight);
+                    i += 6;
+                }
+                else
+                {
+                    Emit(vertices[a], s, screenHeight);
+                    Emit(vertices[b], s, screenHeight);
+                    Emit(vertices[c], s, screenHeight);
+                    Emit(vertices[c], s, screenHeight);
+                    i += 3;
+                }
+            }
+
+            Rlgl.End();
+        }
+
+        if (scissor)
+        {
+            RL.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+
+        if (++frames % 300 == 0)
+        {
+            ReleaseDestroyed();
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach ((RlTexture gpu, int _) in textures.Values)
+        {
+            RL.UnloadTexture(gpu);
+        }
+
+        textures.Clear();
+    }
+
+    private static void Emit(UIVertex v, CanvasScaling s, int screenHeight)
+    {
+        Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(s.Offset.X + (v.Position.X * s.Scale), screenHeight - s.Offset.Y - (v.Position.Y * s.Scale));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+
+    private static (int X, int Y, int W, int H) ScissorBox(UIDrawCommand command, int screenHeight)
+    {
+        Vector2 min = command.Scaling.CanvasToScreen(new Vector2(command.Clip.XMin, command.Clip.YMax), screenHeight);
+        Vector2 max = command.Scaling.CanvasToScreen(new Vector2(command.Clip.XMax, command.Clip.YMin), screenHeight);
+        int x0 = (int)MathF.Floor(min.X), y0 = (int)MathF.Floor(min.Y);
+        int x1 = (int)MathF.Ceiling(max.X), y1 = (int)MathF.Ceiling(max.Y);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private RlTexture Upload(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out (RlTexture Gpu, int Version) entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Gpu;
+            }
+
+            RL.UnloadTexture(entry.Gpu);
+        }
+
+        RlTexture gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = RL.LoadTextureFromImage(image);
+        }
+
+        // Mipmaps keep pictures smooth when a small window draws them far below their size.
+        RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+        RL.SetTextureWrap(gpu, Raylib_cs.TextureWrap.Clamp);
+        textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    private void ReleaseDestroyed()
+    {
+        stale.Clear();
+        foreach (KeyValuePair<Texture, (RlTexture Gpu, int Version)> entry in textures)
+        {
+            if (entry.Key.IsDestroyed)
+            {
+                stale.Add(entry.Key);
+            }
+        }
+
+        foreach (Texture t in stale)
+        {
+            RL.UnloadTexture(textures[t].Gpu);
+            textures.Remove(t);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Carom.Engine.Platform;
+
+/// <summary>
+/// The size of the window's drawing area in pixels. The backend sets it when it reads input at
+/// the start of each frame; headless it is whatever the headless backend says (540 x 960 by default).
+/// </summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 540;
+
+    public static int Height { get; private set; } = 960;
+
+    /// <summary>Called by backends with the current drawing area; sizes below 1 are taken as 1.</summary>
+    public static void SetSize(int width, int height)
+    {
+        Width = width < 1 ? 1 : width;
+        Height = height < 1 ? 1 : height;
+    }
+}

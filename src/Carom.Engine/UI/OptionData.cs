@@ -1,0 +1,21 @@
+using System;
+
+namespace Carom.Engine.UI;
+
+/// <summary>One choice of a drop-down: its text and an optional picture.</summary>
+[Serializable]
+public sealed class OptionData
+{
+    public string Text = string.Empty;
+    public Sprite? Image;
+
+    public OptionData()
+    {
+    }
+
+    public OptionData(string text, Sprite? image = null)
+    {
+        Text = text ?? string.Empty;
+        Image = image;
+    }
+}

@@ -1,0 +1,303 @@
+using System;
+using System.Numerics;
+using Carom.Engine.Content;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+
+namespace Carom.Engine.UI;
+
+/// <summary>
+/// A text label: its text set in the interface font (<see cref="Fonts.Metrics"/>) at
+/// <see cref="FontSize"/> canvas units, in its colour, aligned in its rectangle, wrapped at the
+/// rectangle's width unless <see cref="HorizontalOverflow"/> says otherwise. One quad per visible
+/// character. The plain label draws its text as written; <see cref="RichText"/> reads markup.
+/// </summary>
+public class Text : Graphic
+{
+    [SerializeField]
+    private string text = string.Empty;
+
+    [SerializeField]
+    private float fontSize = 36f;
+
+    [SerializeField]
+    private FontStyle fontStyle;
+
+    [SerializeField]
+    private TextAnchor alignment;
+
+    [SerializeField]
+    private HorizontalWrapMode horizontalOverflow;
+
+    [SerializeField]
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+
+    [SerializeField]
+    private float lineSpacing = 1f;
+
+    private readonly TextLayout layout = new();
+    private bool layoutDirty = true;
+    private float layoutWidth = float.NaN;
+    private int fontRevision = -1;
+    private Vector2 origin;
+
+    /// <summary>The text shown (for rich labels, with its markup). Never null.</summary>
+    public string Value
+    {
+        get => text;
+        set
+        {
+            string next = value ?? string.Empty;
+            if (!string.Equals(text, next, StringComparison.Ordinal))
+            {
+                text = next;
+                SetAllDirty();
+            }
+        }
+    }
+
+    /// <summary>Font size in canvas units (the height of a line is about 1.2 of it).</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetField(ref fontSize, MathF.Max(1f, value));
+    }
+
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set => SetField(ref fontStyle, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set => SetField(ref alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set => SetField(ref horizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set => SetField(ref verticalOverflow, value);
+    }
+
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetField(ref lineSpacing, value);
+    }
+
+    /// <summary>Whether the text is read for markup; only rich labels do.</summary>
+    public virtual bool SupportsMarkup => false;
+
+    public override Texture? MainTexture => Fonts.Metrics.GetAtlas(fontSize * PixelScale);
+
+    /// <summary>The width the text needs on one line per paragraph (no wrapping).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureLayout(float.PositiveInfinity, wrap: false);
+            float width = layout.Width;
+            layoutDirty = true;
+            return width;
+        }
+    }
+
+    /// <summary>The height the text needs at the rectangle's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+            return layout.Height;
+        }
+    }
+
+    /// <summary>The number of lines at the rectangle's current width.</summary>
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+            return layout.Lines.Count;
+        }
+    }
+
+    /// <summary>The characters of each line, as laid out at the current width, for tests and tools.</summary>
+    public string GetLineText(int line)
+    {
+        EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        TextLine l = layout.Lines[line];
+        var chars = new System.Text.StringBuilder();
+        for (int i = l.Start; i < l.End; i++)
+        {
+            chars.Append(char.ConvertFromUtf32(layout.Chars[i].Codepoint));
+        }
+
+        return chars.ToString();
+    }
+
+    /// <summary>
+    /// Where a caret before visible character <paramref name="index"/> goes, in local space: the
+    /// bottom of the line (x, y) and the line's height. Index is clamped to the text.
+    /// </summary>
+    public (Vector2 Bottom, float Height) GetCaretPosition(int index)
+    {
+        GetMesh();
+        if (layout.Lines.Count == 0)
+        {
+            return (origin, Fonts.Metrics.GetLineHeight(fontSize));
+        }
+
+        index = Math.Clamp(index, 0, layout.Chars.Count);
+        float top = origin.Y;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            TextLine line = layout.Lines[li];
+            bool last = li == layout.Lines.Count - 1;
+            if (index < line.Next || last)
+            {
+                float lineX = LineStartX(line);
+                float x = index < line.End ? layout.CharX[index] : line.FullWidth;
+                return (new Vector2(lineX + x, top - line.Height), line.Height);
+            }
+
+            top -= line.Height;
+        }
+
+        return (origin, Fonts.Metrics.GetLineHeight(fontSize));
+    }
+
+    public override void SetAllDirty()
+    {
+        layoutDirty = true;
+        base.SetAllDirty();
+    }
+
+    /// <summary>Fills the characters to set; plain labels take the text as it is.</summary>
+    internal virtual void BuildChars(System.Collections.Generic.List<StyledChar> chars)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            int source = i;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            if (cp != '\r')
+            {
+                chars.Add(new StyledChar(cp, fontStyle, fontSize, null, source));
+            }
+        }
+    }
+
+    protected override void OnPopulateMesh(UIMesh target)
+    {
+        Rect r = RectTransform.Rect;
+        EnsureLayout(r.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        AddGlyphs(target, Vector2.Zero, null);
+    }
+
+    /// <summary>Adds one quad per visible glyph, moved by <paramref name="offset"/>, in <paramref name="colorOverride"/> when given.</summary>
+    protected void AddGlyphs(UIMesh target, Vector2 offset, Color? colorOverride)
+    {
+        IFontMetrics metrics = Fonts.Metrics;
+        Rect r = RectTransform.Rect;
+        float atlasSize = fontSize * PixelScale;
+        int vertical = (int)alignment / 3;
+        float top = vertical switch
+        {
+            0 => r.YMax,
+            1 => r.Center.Y + (layout.Height / 2f),
+            _ => r.YMin + layout.Height,
+        };
+        origin = new Vector2(r.XMin, top);
+        Vector2 world = new(Transform.Position.X, Transform.Position.Y);
+        foreach (TextLine line in layout.Lines)
+        {
+            if (verticalOverflow == VerticalWrapMode.Truncate && top - line.Height < r.YMin - 0.5f && line.Start > 0)
+            {
+                break;
+            }
+
+            float baseline = Snap(top - line.Ascent, world.Y);
+            float lineX = LineStartX(line);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                StyledChar c = layout.Chars[i];
+                if (!metrics.TryGetGlyph(c.Codepoint, c.Style, c.Size, atlasSize, out GlyphQuad quad))
+                {
+                    continue;
+                }
+
+                var pen = new Vector2(Snap(lineX + layout.CharX[i], world.X), baseline);
+                target.AddQuad(pen + quad.Min + offset, pen + quad.Max + offset, colorOverride ?? c.Color ?? Color, quad.UvMin, quad.UvMax);
+            }
+
+            top -= line.Height;
+        }
+    }
+
+    protected override void OnPixelScaleChanged() => SetVerticesDirty();
+
+    protected override bool IsStale() => fontRevision != Fonts.Revision;
+
+    private float LineStartX(TextLine line)
+    {
+        Rect r = RectTransform.Rect;
+        int horizontal = (int)alignment % 3;
+        return horizontal switch
+        {
+            0 => r.XMin,
+            1 => r.Center.X - (line.Width / 2f),
+            _ => r.XMax - line.Width,
+        };
+    }
+
+    /// <summary>Rounds a local coordinate so that it lands on a window pixel, for crisp glyphs.</summary>
+    private float Snap(float local, float worldOrigin)
+    {
+        float scale = PixelScale;
+        if (scale <= 0f)
+        {
+            return local;
+        }
+
+        return (MathF.Round((worldOrigin + local) * scale) / scale) - worldOrigin;
+    }
+
+    private void EnsureLayout(float width, bool wrap)
+    {
+        if (!layoutDirty && width == layoutWidth && fontRevision == Fonts.Revision)
+        {
+            return;
+        }
+
+        layout.Chars.Clear();
+        BuildChars(layout.Chars);
+        layout.Run(Fonts.Metrics, width, wrap, lineSpacing, fontSize);
+        layoutDirty = false;
+        layoutWidth = width;
+        fontRevision = Fonts.Revision;
+        SetVerticesDirty();
+    }
+
+    private void SetField<T>(ref T field, T value)
+    {
+        if (!Equals(field, value))
+        {
+            field = value;
+            SetAllDirty();
+        }
+    }
+}

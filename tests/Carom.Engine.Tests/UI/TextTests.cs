@@ -1,0 +1,108 @@
+using System.Linq;
+using System.Numerics;
+using Carom.Engine.UI;
+
+namespace Carom.Engine.Tests.UI;
+
+/// <summary>Headless metrics: font size 20 advances 10 per character (11 bold), lines are 24 apart.</summary>
+public sealed class TextTests
+{
+    private static Text Label(UiFixture ui, string value, float width, bool rich = false)
+    {
+        RectTransform rt = ui.Element("Label", new Vector2(540f, 960f), new Vector2(width, 400f));
+        Text text = rich ? ui.Add<RichText>(rt) : ui.Add<Text>(rt);
+        text.FontSize = 20f;
+        text.Value = value;
+        return text;
+    }
+
+    private static string[] Lines(Text text) => [.. Enumerable.Range(0, text.LineCount).Select(text.GetLineText)];
+
+    [Theory]
+    [InlineData("hello world foo", 100f, new[] { "hello", "world foo" })]
+    [InlineData("hello world foo", 1000f, new[] { "hello world foo" })]
+    [InlineData("abcdefghijklmnop", 50f, new[] { "abcde", "fghij", "klmno", "p" })]
+    [InlineData("one\ntwo three", 80f, new[] { "one", "two", "three" })]
+    [InlineData("ab  cd", 30f, new[] { "ab ", "cd" })]
+    [InlineData("", 100f, new[] { "" })]
+    public void Wrap_AtTheRectWidth_BreaksAtSpacesOrInsideLongWords(string value, float width, string[] expected)
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, value, width);
+
+        Assert.Equal(expected, Lines(text));
+        Assert.Equal(expected.Length * 24f, text.PreferredHeight, 3);
+    }
+
+    [Fact]
+    public void Overflow_NoWrapping_KeepsOneLineAndReportsItsWidth()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "hello world foo", 50f);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+
+        Assert.Equal(["hello world foo"], Lines(text));
+        Assert.Equal(150f, text.PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void Mesh_OneQuadPerVisibleCharacter_AlignedInTheRect()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "ab c", 400f);
+        text.Alignment = TextAnchor.MiddleRight;
+
+        UIMesh mesh = text.GetMesh();
+
+        Assert.Equal(3 * 4, mesh.VertexCount);
+        float right = mesh.Vertices.Max(v => v.Position.X);
+        Assert.InRange(right, 200f - 10f, 200f);
+        Assert.InRange(mesh.Vertices.Min(v => v.Position.Y), -12f, 0f);
+    }
+
+    [Fact]
+    public void RichText_Markup_StylesCharactersAndHidesTags()
+    {
+        using var ui = new UiFixture();
+        var text = (RichText)Label(ui, "a<b>bb</b><color=#FF0000>r</color><size=40>S</size><nope>", 1000f, rich: true);
+
+        UIMesh mesh = text.GetMesh();
+
+        Assert.Equal("abbrS<nope>", text.VisibleText);
+        Assert.Equal(11 * 4, mesh.VertexCount);
+        Carom.Engine.Rendering.Color red = mesh.Vertices[3 * 4].Color;
+        Assert.Equal((1f, 0f, 0f), (red.R, red.G, red.B));
+
+        // Pens: a at 0, bold b at 10 and 21, r at 32, the big S at 42, then "<" at 62.
+        float[] pens = [.. Enumerable.Range(0, 6).Select(i => mesh.Vertices[i * 4].Position.X)];
+        float origin = text.RectTransform.Rect.XMin;
+        Assert.Equal(new[] { 1f, 11.1f, 22.1f, 33f, 44f, 63f }, pens.Select(p => System.MathF.Round(p - origin, 1)));
+    }
+
+    [Fact]
+    public void RichText_Outline_DrawsEightCopiesUnderTheGlyphs()
+    {
+        using var ui = new UiFixture();
+        var text = (RichText)Label(ui, "ab", 1000f, rich: true);
+        text.OutlineColor = Carom.Engine.Rendering.Color.Black;
+        text.OutlineWidth = 2f;
+
+        UIMesh mesh = text.GetMesh();
+
+        Assert.Equal(9 * 2 * 4, mesh.VertexCount);
+        Assert.Equal(Carom.Engine.Rendering.Color.Black, mesh.Vertices[0].Color);
+        Assert.Equal(text.Color, mesh.Vertices[^1].Color);
+    }
+
+    [Fact]
+    public void ColorChange_RebuildsTheMeshWithTheNewColour()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "x", 100f);
+        _ = text.GetMesh();
+
+        text.Color = Carom.Engine.Rendering.Color.Red;
+
+        Assert.Equal(Carom.Engine.Rendering.Color.Red, text.GetMesh().Vertices[0].Color);
+    }
+}
