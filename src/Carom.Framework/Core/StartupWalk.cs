@@ -14,6 +14,12 @@ public static class StartupWalk
 {
     private const BindingFlags HookFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    // The framework's own managers depend on each other in this order (windows need the domains
+    // and tables in place). The order classes come out of a module follows how its source files
+    // were listed to the compiler, which is no contract, so it is fixed here; every other manager
+    // keeps its place in the walk, before these.
+    private static readonly Type[] FrameworkManagerOrder = [typeof(ConfigManager), typeof(DomainManager), typeof(UI.Core.UIManager)];
+
     /// <summary>
     /// The candidates: every class of the game module in declaration order, then every class of
     /// the framework module; a class met twice keeps its first place.
@@ -67,6 +73,7 @@ public static class StartupWalk
             }
         }
 
+        OrderFrameworkManagers(result.Managers);
         foreach (Type hook in result.BeforeHooks)
         {
             HookBody(hook, typeof(GameStartBeforeManagerAttribute)).Invoke(null, null);
@@ -96,6 +103,35 @@ public static class StartupWalk
         }
 
         return result;
+    }
+
+    /// <summary>Moves the framework's managers behind the others, in their fixed order; the others keep their order.</summary>
+    private static void OrderFrameworkManagers(List<IManager> managers)
+    {
+        var others = new List<IManager>(managers.Count);
+        var framework = new IManager?[FrameworkManagerOrder.Length];
+        foreach (IManager manager in managers)
+        {
+            int at = Array.IndexOf(FrameworkManagerOrder, manager.GetType());
+            if (at < 0)
+            {
+                others.Add(manager);
+            }
+            else
+            {
+                framework[at] = manager;
+            }
+        }
+
+        managers.Clear();
+        managers.AddRange(others);
+        foreach (IManager? manager in framework)
+        {
+            if (manager is not null)
+            {
+                managers.Add(manager);
+            }
+        }
     }
 
     /// <summary>The manager of a class whose direct base is a <see cref="ManagerBase{T,V,I}"/> instantiation (created by reading its Ins), or null.</summary>

@@ -167,7 +167,7 @@ public sealed class LifecycleTests
         host.Step();
         journal.Clear();
 
-        Platform.Application.Quit();
+        Carom.Engine.Platform.Application.Quit();
         Assert.False(host.Step());
         Assert.False(host.Step());
         // Quitting ends the process: every object is destroyed after the quit callbacks.

@@ -4,10 +4,12 @@ using Carom.Engine.Commands;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
+using Carom.Engine.UI;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Core;
 using Carom.Framework.Tests.TestSupport;
+using Carom.Framework.UI.Core;
 
 namespace Carom.Framework.Tests.Core;
 
@@ -26,7 +28,10 @@ public sealed class LaunchTests
             SceneManager.LoadScene("Assets/Scenes/Launch.scene");
             Assert.True(content.Host.RunUntil(() => Launch.Finished, 30));
 
-            Assert.Equal([typeof(ConfigManager), typeof(DomainManager)], Launch.LastWalk!.Managers.ConvertAll(m => m.GetType())[..2]);
+            Assert.Equal([typeof(ConfigManager), typeof(DomainManager), typeof(UIManager)], Launch.LastWalk!.Managers.ConvertAll(m => m.GetType())[..3]);
+            Assert.Same(SceneObject.Find(UIManager.RootName)!.GetComponent<Canvas>(), UIManager.Ins.Canvas);
+            Assert.True(UIManager.Ins.Canvas!.SceneObject.KeptAcrossScenes);
+            Assert.NotNull(EventSystem.Current);
             Assert.IsType<PatchRes>(Res.Default);
             Assert.True(Vibration.IsInitialized);
             Assert.Equal(120, Application.TargetFrameRate);

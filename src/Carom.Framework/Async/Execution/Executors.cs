@@ -241,42 +241,10 @@ public static class Executors
     }
 
     /// <summary>Stops a routine: at once on the main thread, else on the next drain.</summary>
-    public static void StopFrameRoutine(Routine routine)
-    {
-        MainThreadExecutor? current = executor;
-        if (disposed || current is null || routine is null)
-        {
-            return;
-        }
-
-        if (IsMainThread)
-        {
-            current.StopRoutine(routine);
-        }
-        else
-        {
-            current.Stop(routine);
-        }
-    }
+    public static void StopFrameRoutine(Routine routine) => StopRoutineEntry(routine);
 
     /// <summary>Stops the routine started with <paramref name="routine"/>: at once on the main thread, else on the next drain.</summary>
-    public static void StopFrameRoutine(IEnumerator routine)
-    {
-        MainThreadExecutor? current = executor;
-        if (disposed || current is null || routine is null)
-        {
-            return;
-        }
-
-        if (IsMainThread)
-        {
-            current.StopRoutine(routine);
-        }
-        else
-        {
-            current.Stop(routine);
-        }
-    }
+    public static void StopFrameRoutine(IEnumerator routine) => StopRoutineEntry(routine);
 
     /// <summary>Runs <paramref name="routine"/> bound to a new <see cref="FrameResult"/>; the result ends with the routine.</summary>
     public static IAsyncResult RunOnFrameRoutine(IEnumerator routine)
@@ -499,6 +467,25 @@ public static class Executors
         else
         {
             current.Execute(Start, promise);
+        }
+    }
+
+    /// <summary>Stops <paramref name="entry"/>, a routine or the enumerator it was started with; nothing without an executor.</summary>
+    private static void StopRoutineEntry(object? entry)
+    {
+        MainThreadExecutor? current = executor;
+        if (disposed || current is null || entry is null)
+        {
+            return;
+        }
+
+        if (IsMainThread)
+        {
+            current.StopNow(entry);
+        }
+        else
+        {
+            current.QueueStop(entry);
         }
     }
 

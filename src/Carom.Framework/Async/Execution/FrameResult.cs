@@ -19,34 +19,7 @@ public class FrameResult : AsyncResult, IFramePromise
     /// <summary>The routines started for this result.</summary>
     protected List<Routine> Routines { get; } = new();
 
-    public override bool Cancel()
-    {
-        if (IsDone)
-        {
-            return false;
-        }
+    public override bool Cancel() => FrameRoutines.Cancel(this, Routines, Lock);
 
-        CancellationRequested = true;
-        List<Routine> routines;
-        lock (Lock)
-        {
-            routines = new List<Routine>(Routines);
-        }
-
-        foreach (Routine routine in routines)
-        {
-            Executors.StopFrameRoutine(routine);
-        }
-
-        SetCancelled();
-        return true;
-    }
-
-    public void AddFrameRoutine(Routine routine)
-    {
-        lock (Lock)
-        {
-            Routines.Add(routine);
-        }
-    }
+    public void AddFrameRoutine(Routine routine) => FrameRoutines.Add(Routines, Lock, routine);
 }

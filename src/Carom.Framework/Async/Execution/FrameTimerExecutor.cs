@@ -1,7 +1,10 @@
 using System;
 using System.Collections;
+using System.Globalization;
 using Carom.Engine.Loop;
+using Carom.Engine.Platform;
 using Carom.Framework.Async.Result;
+using Carom.Framework.Services.Logging;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 
 namespace Carom.Framework.Async.Execution;
@@ -11,25 +14,20 @@ namespace Carom.Framework.Async.Execution;
 /// game time, so it follows the time scale; once per frame it runs every task that is due, in
 /// due order, and a repeating task that fell behind runs again at once until it has caught up.
 /// </summary>
-public sealed partial class FrameTimerExecutor : AbstractExecutor, ITimerExecutor
+public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDelayTaskHost
 {
+    // Main thread only, so the queue and the flag take no lock; compare ThreadTimerExecutor.
     private readonly DelayTaskQueue<IDelayTask> _queue = new(static t => t.DueTicks);
     private bool _running;
     private int _generation;
 
-    /// <summary>Something this executor runs when it is due.</summary>
-    internal interface IDelayTask : IAsyncResult
-    {
-        /// <summary>Time left until due; zero or less means due.</summary>
-        TimeSpan Delay { get; }
-
-        long DueTicks { get; }
-
-        void Run();
-    }
-
     /// <summary>The executor's now, in ticks: fixed-step game time rounded to whole ticks.</summary>
     internal static long Now => (long)Math.Round(Time.FixedTimeAsDouble * TimeSpan.TicksPerSecond);
+
+    long IDelayTaskHost.Now => Now;
+
+    // Only a duration task reaching its end runs the end command; a caller's cancel or a stop does not.
+    bool IDelayTaskHost.EndCommandRunsOnCancel => false;
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="millisecond"/> ms on a new, started executor.</summary>
     public static IAsyncResult Once(long millisecond, Action action)
@@ -61,68 +59,44 @@ public sealed partial class FrameTimerExecutor : AbstractExecutor, ITimerExecuto
         }
 
         _running = false;
-        foreach (IDelayTask task in _queue.Snapshot())
-        {
-            if (!task.IsDone)
-            {
-                task.Cancel();
-            }
-        }
-
+        DelayTasks.CancelPending(_queue.Snapshot());
         _queue.Clear();
     }
 
     public void Dispose() => Stop();
 
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, TimeSpan.FromTicks(delay * TimeSpan.TicksPerMillisecond));
+    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
 
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay)
-    {
-        Check();
-        return new OneTimeDelayTask<TResult>(this, command, delay);
-    }
+    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay) => new OneTimeDelayTask<TResult>(this, command, delay);
 
-    public IAsyncResult Delay(Action command, long delay) => Delay(command, TimeSpan.FromTicks(delay * TimeSpan.TicksPerMillisecond));
+    public IAsyncResult Delay(Action command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
 
-    public IAsyncResult Delay(Action command, TimeSpan delay)
-    {
-        Check();
-        return new OneTimeDelayTask(this, command, delay);
-    }
+    public IAsyncResult Delay(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
 
     public IAsyncResult FixedRate(Action command, long initialDelay, long period) =>
-        FixedRate(command, TimeSpan.FromTicks(initialDelay * TimeSpan.TicksPerMillisecond), TimeSpan.FromTicks(period * TimeSpan.TicksPerMillisecond));
+        FixedRate(command, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period));
 
-    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period)
-    {
-        Check();
-        return new FixedRateDelayTask(this, command, initialDelay, period);
-    }
+    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period) => new FixedRateDelayTask(this, command, initialDelay, period);
 
     public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, long? initialDelay, long? period, long? duration) =>
-        FixedRateAtDuration(fixedUpdateCommand, endCommand, Milliseconds(initialDelay), Milliseconds(period), Milliseconds(duration));
+        FixedRateAtDuration(fixedUpdateCommand, endCommand, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period), DelayTasks.Milliseconds(duration));
 
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration)
-    {
-        Check();
-        return new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay ?? TimeSpan.Zero, period ?? TimeSpan.FromMilliseconds(10), duration);
-    }
+    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration) =>
+        new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
 
-    internal static TimeSpan? Milliseconds(long? value) => value.HasValue ? TimeSpan.FromTicks(value.Value * TimeSpan.TicksPerMillisecond) : null;
+    void IDelayTaskHost.EnsureRunning() => DelayTasks.EnsureRunning(_running);
 
-    private void Add(IDelayTask task) => _queue.Add(task);
+    void IDelayTaskHost.Add(IDelayTask task) => _queue.Add(task);
 
-    private bool Remove(IDelayTask task) => _queue.Remove(task);
+    bool IDelayTaskHost.Remove(IDelayTask task) => _queue.Remove(task);
 
-    private void Check()
-    {
-        if (!_running)
-        {
-#pragma warning disable CA2201 // A plain failure with the framework's fixed text.
-            throw new Exception("The ScheduledExecutor isn't started.");
-#pragma warning restore CA2201
-        }
-    }
+    // Bodies run inline, inside the scheduling routine's frame.
+    void IDelayTaskHost.Dispatch(Action body) => body();
+
+    void IDelayTaskHost.OnOneTimeFailed(Exception exception) => Log.Warning(exception);
+
+    void IDelayTaskHost.OnFixedRateRun(int count, TimeSpan period) =>
+        EngineLog.Message(string.Format(CultureInfo.InvariantCulture, "{0}  {1}", count, (long)period.TotalMilliseconds));
 
     private IEnumerator Schedule(int generation)
     {

@@ -51,29 +51,34 @@ internal sealed class MainThreadExecutor : Behaviour
         Enqueue(new WorkItem(null, routine, null));
     }
 
-    public void Stop(IEnumerator routine)
+    public void Stop(IEnumerator routine) => QueueStop(routine);
+
+    public void Stop(Routine routine) => QueueStop(routine);
+
+    /// <summary>Queues <paramref name="entry"/> (a <see cref="Routine"/> or the enumerator one was started with) to be stopped on the next drain.</summary>
+    internal void QueueStop(object? entry)
     {
-        if (routine is null)
+        if (entry is null)
         {
             return;
         }
 
         lock (_stopingQueue)
         {
-            _stopingQueue.Add(routine);
+            _stopingQueue.Add(entry);
         }
     }
 
-    public void Stop(Routine routine)
+    /// <summary>Stops <paramref name="entry"/> (a <see cref="Routine"/> or the enumerator one was started with) at once; main thread only.</summary>
+    internal void StopNow(object entry)
     {
-        if (routine is null)
+        if (entry is Routine routine)
         {
-            return;
+            StopRoutine(routine);
         }
-
-        lock (_stopingQueue)
+        else
         {
-            _stopingQueue.Add(routine);
+            StopRoutine((IEnumerator)entry);
         }
     }
 
@@ -152,14 +157,7 @@ internal sealed class MainThreadExecutor : Behaviour
         {
             try
             {
-                if (entry is Routine routine)
-                {
-                    StopRoutine(routine);
-                }
-                else
-                {
-                    StopRoutine((IEnumerator)entry);
-                }
+                StopNow(entry);
             }
             catch (Exception e)
             {

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
 using Carom.Framework.Async.Result;
@@ -11,31 +12,25 @@ namespace Carom.Framework.Async.Execution;
 /// until the first task is due; each due task's body runs on another pool thread, so commands
 /// never run on the scheduling thread and bodies of different tasks may overlap.
 /// </summary>
-public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
+public sealed class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor, IDelayTaskHost
 {
     private static readonly double TicksPerTimestamp = (double)TimeSpan.TicksPerSecond / Stopwatch.Frequency;
 
-    private readonly DelayTaskQueue<IDelayTask> _queue = new(static t => t.DueTicks);
+    // Guards the queue and the flag, and is pulsed on every change so the scheduling loop re-evaluates its wait.
     private readonly object _lock = new();
+    private readonly DelayTaskQueue<IDelayTask> _queue = new(static t => t.DueTicks);
     private bool _running;
-
-    /// <summary>Something this executor runs when it is due.</summary>
-    internal interface IDelayTask : IAsyncResult
-    {
-        /// <summary>Time left until due; zero or less means due.</summary>
-        TimeSpan Delay { get; }
-
-        long DueTicks { get; }
-
-        /// <summary>Queues the task's body on the thread pool and returns at once.</summary>
-        void Run();
-    }
 
     /// <summary>
     /// The executor's now, in ticks, from a monotonic clock: changes of the wall clock (daylight
     /// saving, a user setting the time) must not fire or stall tasks.
     /// </summary>
     internal static long Now => (long)(Stopwatch.GetTimestamp() * TicksPerTimestamp);
+
+    long IDelayTaskHost.Now => Now;
+
+    // Any end of a duration task, a caller's cancel and a stop included, runs its end command.
+    bool IDelayTaskHost.EndCommandRunsOnCancel => true;
 
     public void Start()
     {
@@ -54,7 +49,7 @@ public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecut
 
     public void Stop()
     {
-        System.Collections.Generic.List<IDelayTask> pending;
+        List<IDelayTask> pending;
         lock (_lock)
         {
             if (!_running)
@@ -67,14 +62,8 @@ public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecut
             pending = _queue.Snapshot();
         }
 
-        foreach (IDelayTask task in pending)
-        {
-            if (!task.IsDone)
-            {
-                task.Cancel();
-            }
-        }
-
+        // Outside the lock: a cancel runs callers' callbacks and end commands, which must not run holding it.
+        DelayTasks.CancelPending(pending);
         lock (_lock)
         {
             _queue.Clear();
@@ -83,41 +72,34 @@ public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecut
 
     public void Dispose() => Stop();
 
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, TimeSpan.FromTicks(delay * TimeSpan.TicksPerMillisecond));
+    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
 
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay)
-    {
-        Check();
-        return new OneTimeDelayTask<TResult>(this, command, delay);
-    }
+    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay) => new OneTimeDelayTask<TResult>(this, command, delay);
 
-    public IAsyncResult Delay(Action command, long delay) => Delay(command, TimeSpan.FromTicks(delay * TimeSpan.TicksPerMillisecond));
+    public IAsyncResult Delay(Action command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
 
-    public IAsyncResult Delay(Action command, TimeSpan delay)
-    {
-        Check();
-        return new OneTimeDelayTask(this, command, delay);
-    }
+    public IAsyncResult Delay(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
 
     public IAsyncResult FixedRate(Action command, long initialDelay, long period) =>
-        FixedRate(command, TimeSpan.FromTicks(initialDelay * TimeSpan.TicksPerMillisecond), TimeSpan.FromTicks(period * TimeSpan.TicksPerMillisecond));
+        FixedRate(command, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period));
 
-    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period)
-    {
-        Check();
-        return new FixedRateDelayTask(this, command, initialDelay, period);
-    }
+    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period) => new FixedRateDelayTask(this, command, initialDelay, period);
 
     public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, long? initialDelay, long? period, long? duration) =>
-        FixedRateAtDuration(fixedUpdateCommand, endCommand, FrameTimerExecutor.Milliseconds(initialDelay), FrameTimerExecutor.Milliseconds(period), FrameTimerExecutor.Milliseconds(duration));
+        FixedRateAtDuration(fixedUpdateCommand, endCommand, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period), DelayTasks.Milliseconds(duration));
 
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration)
+    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration) =>
+        new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
+
+    void IDelayTaskHost.EnsureRunning()
     {
-        Check();
-        return new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay ?? TimeSpan.Zero, period ?? TimeSpan.FromMilliseconds(10), duration);
+        lock (_lock)
+        {
+            DelayTasks.EnsureRunning(_running);
+        }
     }
 
-    private void Add(IDelayTask task)
+    void IDelayTaskHost.Add(IDelayTask task)
     {
         lock (_lock)
         {
@@ -126,7 +108,7 @@ public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecut
         }
     }
 
-    private bool Remove(IDelayTask task)
+    bool IDelayTaskHost.Remove(IDelayTask task)
     {
         lock (_lock)
         {
@@ -136,17 +118,16 @@ public sealed partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecut
         }
     }
 
-    private void Check()
+    // Returns at once: commands never run on the scheduling thread.
+    void IDelayTaskHost.Dispatch(Action body) => Executors.DoRunAsync(body);
+
+    // The failure is carried by the task's result alone.
+    void IDelayTaskHost.OnOneTimeFailed(Exception exception)
     {
-        lock (_lock)
-        {
-            if (!_running)
-            {
-#pragma warning disable CA2201 // A plain failure with the framework's fixed text.
-                throw new Exception("The ScheduledExecutor isn't started.");
-#pragma warning restore CA2201
-            }
-        }
+    }
+
+    void IDelayTaskHost.OnFixedRateRun(int count, TimeSpan period)
+    {
     }
 
     private void Schedule()

@@ -135,14 +135,7 @@ public class AsyncResult : IAsyncResult, IPromise
 
     public virtual bool Cancel()
     {
-        if (!Cancelable || IsDone)
-        {
-            return false;
-        }
-
-        CancellationRequested = true;
-        SetCancelled();
-        return true;
+        return Cancelable && !IsDone && CancelUnchecked();
     }
 
     public virtual ICallbackable Callbackable()
@@ -162,6 +155,20 @@ public class AsyncResult : IAsyncResult, IPromise
     }
 
     public virtual object WaitForDone() => Executors.WaitWhile(() => !IsDone);
+
+    /// <summary>
+    /// Requests the cancel, cancels and returns true, without checking whether this result may
+    /// still be cancelled: for overrides of <see cref="Cancel"/> that made their own checks.
+    /// </summary>
+    private protected bool CancelUnchecked()
+    {
+        CancellationRequested = true;
+        SetCancelled();
+        return true;
+    }
+
+    /// <summary>Sets the cancellation request alone, for helpers that stop this result's work before cancelling it.</summary>
+    internal void RequestCancellation() => CancellationRequested = true;
 
     /// <summary>Raises the completion callbacks; runs once, after the outcome is stored, outside <see cref="Lock"/>.</summary>
     protected virtual void RaiseOnCallback()

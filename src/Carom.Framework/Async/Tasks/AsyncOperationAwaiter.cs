@@ -18,32 +18,9 @@ public struct AsyncOperationAwaiter : IAwaiter
 
     public readonly bool IsCompleted => _asyncOperation.IsDone;
 
-    public void GetResult()
-    {
-        if (!_asyncOperation.IsDone)
-        {
-            throw TaskNotFinished.Create();
-        }
-
-        if (_continuationAction is not null)
-        {
-            _asyncOperation.Completed -= _continuationAction;
-            _continuationAction = null;
-        }
-    }
+    public void GetResult() => AwaiterCore.EndOperationWait(_asyncOperation, ref _continuationAction);
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        if (_asyncOperation.IsDone)
-        {
-            continuation();
-            return;
-        }
-
-        _continuationAction = _ => continuation();
-        _asyncOperation.Completed += _continuationAction;
-    }
+    public void UnsafeOnCompleted(Action continuation) => AwaiterCore.OnOperationCompleted(_asyncOperation, continuation, ref _continuationAction);
 }

@@ -24,32 +24,12 @@ public struct AsyncOperationAwaiter<T, TResult> : IAwaiter<TResult>
 
     public TResult GetResult()
     {
-        if (!_asyncOperation.IsDone)
-        {
-            throw TaskNotFinished.Create();
-        }
-
-        if (_continuationAction is not null)
-        {
-            _asyncOperation.Completed -= _continuationAction;
-            _continuationAction = null;
-        }
+        AwaiterCore.EndOperationWait(_asyncOperation, ref _continuationAction);
 
         return _getter(_asyncOperation);
     }
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        if (_asyncOperation.IsDone)
-        {
-            continuation();
-            return;
-        }
-
-        _continuationAction = _ => continuation();
-        _asyncOperation.Completed += _continuationAction;
-    }
+    public void UnsafeOnCompleted(Action continuation) => AwaiterCore.OnOperationCompleted(_asyncOperation, continuation, ref _continuationAction);
 }

@@ -1,7 +1,5 @@
 using System;
-using System.Runtime.ExceptionServices;
 using Carom.Framework.Async.Result;
-using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 
 namespace Carom.Framework.Async.Tasks;
 
@@ -25,24 +23,12 @@ public readonly struct AsyncResultAwaiter<T, TResult> : IAwaiter<TResult>
 
     public TResult GetResult()
     {
-        if (!_asyncResult.IsDone)
-        {
-            throw TaskNotFinished.Create();
-        }
-
-        if (_asyncResult.Exception is { } exception)
-        {
-            ExceptionDispatchInfo.Capture(exception).Throw();
-        }
+        AwaiterCore.EndResultWait(_asyncResult);
 
         return _asyncResult.Result;
     }
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        ((IAsyncResult)_asyncResult).Callbackable().OnCallback(_ => continuation());
-    }
+    public void UnsafeOnCompleted(Action continuation) => AwaiterCore.OnResultCompleted(_asyncResult, continuation);
 }

@@ -1,5 +1,4 @@
 using System;
-using System.Runtime.ExceptionServices;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 
 namespace Carom.Framework.Async.Tasks;
@@ -25,24 +24,9 @@ public readonly struct AsyncResultAwaiter<T> : IAwaiter
 
     public bool IsCompleted => _asyncResult.IsDone;
 
-    public void GetResult()
-    {
-        if (!_asyncResult.IsDone)
-        {
-            throw TaskNotFinished.Create();
-        }
-
-        if (_asyncResult.Exception is { } exception)
-        {
-            ExceptionDispatchInfo.Capture(exception).Throw();
-        }
-    }
+    public void GetResult() => AwaiterCore.EndResultWait(_asyncResult);
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 
-    public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        _asyncResult.Callbackable().OnCallback(_ => continuation());
-    }
+    public void UnsafeOnCompleted(Action continuation) => AwaiterCore.OnResultCompleted(_asyncResult, continuation);
 }

@@ -22,19 +22,7 @@ public class AsyncTask : IAsyncTask
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(true);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            if (runOnMainThread)
-            {
-                Executors.RunOnMainThread(task, true);
-            }
-            else
-            {
-                task();
-            }
-
-            _result.SetResult(null);
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.Work(task, runOnMainThread, () => _result.SetResult(null)));
     }
 
     /// <summary>A task whose work completes the promise it is given; the worker waits for that completion.</summary>
@@ -42,19 +30,7 @@ public class AsyncTask : IAsyncTask
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(cancelable && !runOnMainThread);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            if (runOnMainThread)
-            {
-                Executors.RunOnMainThread(() => task(_result), true);
-            }
-            else
-            {
-                task(_result);
-            }
-
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.Work(() => task(_result), runOnMainThread, () => _result.Synchronized().WaitForResult()));
     }
 
     /// <summary>A task whose work is a frame routine bound to its result; the worker waits for the routine.</summary>
@@ -62,11 +38,7 @@ public class AsyncTask : IAsyncTask
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(cancelable);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            Executors.RunOnFrameRoutine(task, _result);
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.RoutineWork(() => task, _result, () => _result.Synchronized().WaitForResult()));
     }
 
     public object? Result => _result.Result;

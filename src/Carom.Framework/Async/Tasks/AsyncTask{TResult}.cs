@@ -27,30 +27,14 @@ public class AsyncTask<TResult> : IAsyncTask<TResult>
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<TResult>(cancelable && !runOnMainThread);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            if (runOnMainThread)
-            {
-                Executors.RunOnMainThread(() => task(_result), true);
-            }
-            else
-            {
-                task(_result);
-            }
-
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.Work(() => task(_result), runOnMainThread, () => _result.Synchronized().WaitForResult()));
     }
 
     public AsyncTask(Func<IPromise<TResult>, IEnumerator> task, bool cancelable = false)
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<TResult>(cancelable);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            Executors.RunOnFrameRoutine(task(_result), _result);
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.RoutineWork(() => task(_result), _result, () => _result.Synchronized().WaitForResult()));
     }
 
     public TResult Result => _result.Result;

@@ -25,20 +25,8 @@ internal sealed class ProgressTaskCore<TProgress>
         lifecycle.BeforeQueue = StartMainThreadRoutine;
     }
 
-    public void Add(Action<TProgress> callback, bool onMainThread)
-    {
-        lock (_lock)
-        {
-            if (onMainThread)
-            {
-                _progressCallbackOnMainThread += callback;
-            }
-            else
-            {
-                _progressCallbackOnWorkerThread += callback;
-            }
-        }
-    }
+    public void Add(Action<TProgress> callback, bool onMainThread) =>
+        TaskLifecycle.Add(_lock, ref onMainThread ? ref _progressCallbackOnMainThread : ref _progressCallbackOnWorkerThread, callback);
 
     private void OnProgress(TProgress progress)
     {

@@ -17,19 +17,7 @@ public class ProgressTask<TProgress> : IProgressTask<TProgress>
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TProgress>(cancelable && !runOnMainThread);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            if (runOnMainThread)
-            {
-                Executors.RunOnMainThread(() => task(_result), true);
-            }
-            else
-            {
-                task(_result);
-            }
-
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.Work(() => task(_result), runOnMainThread, () => _result.Synchronized().WaitForResult()));
         _progress = new ProgressTaskCore<TProgress>(_result, _lifecycle);
     }
 
@@ -37,11 +25,7 @@ public class ProgressTask<TProgress> : IProgressTask<TProgress>
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TProgress>(cancelable);
-        _lifecycle = new TaskLifecycle(_result, () =>
-        {
-            Executors.RunOnFrameRoutine(task(_result), _result);
-            _result.Synchronized().WaitForResult();
-        });
+        _lifecycle = new TaskLifecycle(_result, TaskLifecycle.RoutineWork(() => task(_result), _result, () => _result.Synchronized().WaitForResult()));
         _progress = new ProgressTaskCore<TProgress>(_result, _lifecycle);
     }
 

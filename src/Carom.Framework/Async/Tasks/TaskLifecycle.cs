@@ -1,4 +1,5 @@
 using System;
+using System.Collections;
 using System.Threading;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
@@ -40,26 +41,49 @@ internal sealed class TaskLifecycle
 
     public bool IsRunning => Volatile.Read(ref _running) == 1;
 
-    public void AddPre(Action callback, bool onMainThread) => Add(ref onMainThread ? ref _preCallbackOnMainThread : ref _preCallbackOnWorkerThread, callback);
+    public void AddPre(Action callback, bool onMainThread) => Add(_callbackLock, ref onMainThread ? ref _preCallbackOnMainThread : ref _preCallbackOnWorkerThread, callback);
 
-    public void AddPost(Action callback, bool onMainThread) => Add(ref onMainThread ? ref _postCallbackOnMainThread : ref _postCallbackOnWorkerThread, callback);
+    public void AddPost(Action callback, bool onMainThread) => Add(_callbackLock, ref onMainThread ? ref _postCallbackOnMainThread : ref _postCallbackOnWorkerThread, callback);
 
-    public void AddFinish(Action callback, bool onMainThread) => Add(ref onMainThread ? ref _finishCallbackOnMainThread : ref _finishCallbackOnWorkerThread, callback);
+    public void AddFinish(Action callback, bool onMainThread) => Add(_callbackLock, ref onMainThread ? ref _finishCallbackOnMainThread : ref _finishCallbackOnWorkerThread, callback);
 
-    public void AddError(Action<Exception> callback, bool onMainThread)
+    public void AddError(Action<Exception> callback, bool onMainThread) => Add(_callbackLock, ref onMainThread ? ref _errorCallbackOnMainThread : ref _errorCallbackOnWorkerThread, callback);
+
+    /// <summary>Adds <paramref name="callback"/> to <paramref name="list"/> under <paramref name="gate"/>.</summary>
+    public static void Add<T>(object gate, ref T? list, T callback)
+        where T : Delegate
     {
-        lock (_callbackLock)
+        lock (gate)
         {
-            if (onMainThread)
-            {
-                _errorCallbackOnMainThread += callback;
-            }
-            else
-            {
-                _errorCallbackOnWorkerThread += callback;
-            }
+            list = (T?)Delegate.Combine(list, callback);
         }
     }
+
+    /// <summary>
+    /// Work that runs <paramref name="body"/> (on the main thread when asked, the worker waiting
+    /// for it) and then <paramref name="then"/> on the worker: completing the result, or blocking
+    /// until the body's promise is complete.
+    /// </summary>
+    public static Action Work(Action body, bool runOnMainThread, Action then) => () =>
+    {
+        if (runOnMainThread)
+        {
+            Executors.RunOnMainThread(body, true);
+        }
+        else
+        {
+            body();
+        }
+
+        then();
+    };
+
+    /// <summary>Work that runs the routine <paramref name="routine"/> makes, bound to <paramref name="promise"/>, and blocks until it has completed it.</summary>
+    public static Action RoutineWork(Func<IEnumerator> routine, IPromise promise, Action waitForResult) => () =>
+    {
+        Executors.RunOnFrameRoutine(routine(), promise);
+        waitForResult();
+    };
 
     public void Start()
     {
@@ -133,14 +157,6 @@ internal sealed class TaskLifecycle
         catch (Exception e)
         {
             Log.Warning(e);
-        }
-    }
-
-    private void Add(ref Action? list, Action callback)
-    {
-        lock (_callbackLock)
-        {
-            list += callback;
         }
     }
 

@@ -45,16 +45,7 @@ public class FrameRoutineTests
     {
         using var host = TestHost.Create();
         int steps = 0;
-        IEnumerator Counting()
-        {
-            while (true)
-            {
-                steps++;
-                yield return null;
-            }
-        }
-
-        IAsyncResult result = Executors.RunOnFrameRoutine(Counting());
+        IAsyncResult result = Executors.RunOnFrameRoutine(Counting(() => steps++));
         int callbacks = 0;
         result.Callbackable().OnCallback(_ => callbacks++);
         host.RunFrames(2);
@@ -74,16 +65,7 @@ public class FrameRoutineTests
     {
         using var host = TestHost.Create();
         int steps = 0;
-        IEnumerator Counting()
-        {
-            while (true)
-            {
-                steps++;
-                yield return null;
-            }
-        }
-
-        IAsyncResult result = Executors.RunOnFrameRoutine(Counting());
+        IAsyncResult result = Executors.RunOnFrameRoutine(Counting(() => steps++));
         TestThread.Start(() => result.Cancel()).Join();
         int stepsAtCancel = steps;
         host.RunFrames(3);
@@ -254,5 +236,15 @@ public class FrameRoutineTests
     {
         yield return null;
         promise.SetResult(value);
+    }
+
+    /// <summary>A routine that never ends by itself and calls <paramref name="step"/> once a frame.</summary>
+    private static IEnumerator Counting(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
     }
 }

@@ -102,6 +102,38 @@ public abstract class TimerExecutorContract : IDisposable
     }
 
     [Fact]
+    public void FixedRateAtDuration_EndCommandThatThrows_RunsOnceAndStillEndsTheTask()
+    {
+        Executor.Start();
+        int ends = 0;
+        IAsyncResult task = Executor.FixedRateAtDuration(_ => { }, () =>
+        {
+            Interlocked.Increment(ref ends);
+            throw new InvalidOperationException("end failed");
+        }, 0L, 100L, 200L);
+
+        Until(() => task.IsDone);
+        PassMilliseconds(500);
+
+        Assert.True(task.IsCancelled);
+        Assert.Equal(1, Volatile.Read(ref ends));
+    }
+
+    [Fact]
+    public void FixedRateAtDuration_CancelledByCaller_RunsEndCommandOnlyOnExecutorsThatEndOnCancel()
+    {
+        Executor.Start();
+        int ends = 0;
+        IAsyncResult task = Executor.FixedRateAtDuration(_ => { }, () => Interlocked.Increment(ref ends), 1000L, 1000L, null);
+
+        Assert.True(task.Cancel());
+        Assert.False(task.Cancel());
+
+        Assert.True(task.IsCancelled);
+        Assert.Equal(EndCommandRunsOnCancel ? 1 : 0, ends);
+    }
+
+    [Fact]
     public void Stop_PendingTasks_AreCancelledAndLaterSchedulingThrows()
     {
         Exception notStarted = Assert.ThrowsAny<Exception>(() => Executor.Delay(() => { }, 10));
@@ -124,6 +156,9 @@ public abstract class TimerExecutorContract : IDisposable
         Host.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Whether a caller's cancel of a duration task runs its end command on this executor.</summary>
+    protected abstract bool EndCommandRunsOnCancel { get; }
 
     protected abstract ITimerExecutor CreateExecutor();
 
@@ -194,6 +229,8 @@ public sealed class FrameTimerExecutorTests : TimerExecutorContract
         Assert.True(task.IsDone);
     }
 
+    protected override bool EndCommandRunsOnCancel => false;
+
     protected override ITimerExecutor CreateExecutor() => new FrameTimerExecutor();
 
     protected override void PassMilliseconds(int milliseconds) => Host.Advance(milliseconds / 1000.0, Frame);
@@ -215,6 +252,8 @@ public sealed class ThreadTimerExecutorTests : TimerExecutorContract
         Assert.NotEqual(Environment.CurrentManagedThreadId, commandThread);
         Assert.Null(task.Exception);
     }
+
+    protected override bool EndCommandRunsOnCancel => true;
 
     protected override ITimerExecutor CreateExecutor() => new ThreadTimerExecutor();
 

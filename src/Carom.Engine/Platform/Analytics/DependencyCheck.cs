@@ -1,0 +1,27 @@
+using System;
+using System.Threading;
+using Carom.Engine.Loop;
+
+namespace Carom.Engine.Platform.Analytics;
+
+/// <summary>
+/// The analytics SDK's dependency check. It runs on a worker thread, so <see cref="AsyncOperation.Completed"/>
+/// listeners run there too: continue on the main thread through the program's executors.
+/// </summary>
+public sealed class DependencyCheck : AsyncOperation
+{
+    private readonly ManualResetEventSlim done = new();
+
+    /// <summary>What the check found; meaningful once done.</summary>
+    public DependencyStatus Status { get; private set; } = DependencyStatus.UnavailableOther;
+
+    /// <summary>Blocks until the check is done or <paramref name="timeout"/> passed; returns whether it is done.</summary>
+    public bool Wait(TimeSpan timeout) => done.Wait(timeout);
+
+    internal void Complete(DependencyStatus status)
+    {
+        Status = status;
+        done.Set();
+        Finish();
+    }
+}

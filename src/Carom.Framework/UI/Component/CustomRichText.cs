@@ -1,0 +1,87 @@
+using System;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+using Carom.Engine.UI;
+using Carom.Framework.Services.Messaging;
+using Carom.Framework.UI.Bind;
+
+namespace Carom.Framework.UI.Component;
+
+/// <summary>
+/// A rich text label with the localization and value display of <see cref="CustomText"/> (its
+/// own <see cref="GetLanguageStr"/> hook), that takes its outline from its settings when it starts.
+/// </summary>
+public class CustomRichText : RichText,
+    IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<float>, IFieldChangeCb<long>, IFieldChangeCb<double>
+{
+    [SerializeField]
+    private string languageKey = string.Empty;
+
+    [SerializeField]
+    private Color customOutLineColor = Color.Black;
+
+    [SerializeField]
+    private float customOutLineWidth;
+
+    /// <summary>The text to show for a key; none until the application sets one. The last attached function's result counts.</summary>
+    public static Func<string, string>? GetLanguageStr { get; set; }
+
+    public string LanguageKey
+    {
+        get => languageKey;
+        set => languageKey = value ?? string.Empty;
+    }
+
+    public Color CustomOutLineColor
+    {
+        get => customOutLineColor;
+        set => customOutLineColor = value;
+    }
+
+    public float CustomOutLineWidth
+    {
+        get => customOutLineWidth;
+        set => customOutLineWidth = value;
+    }
+
+    Action<bool> IFieldChangeCb<bool>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<string> IFieldChangeCb<string>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<int> IFieldChangeCb<int>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<float> IFieldChangeCb<float>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<long> IFieldChangeCb<long>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
+    public void ApplyLanguage()
+    {
+        if (GetLanguageStr is { } lookup && !string.IsNullOrEmpty(languageKey))
+        {
+            Value = lookup(languageKey);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Message.DefaultEvent.Register(this, CustomText.LanguageMessage, ApplyLanguage);
+        ApplyLanguage();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        OutlineColor = customOutLineColor;
+        OutlineWidth = customOutLineWidth;
+    }
+
+    protected override void OnDestroy()
+    {
+        Message.DefaultEvent.Unregister(this);
+        base.OnDestroy();
+    }
+}

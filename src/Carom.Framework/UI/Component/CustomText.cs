@@ -1,0 +1,70 @@
+using System;
+using Carom.Engine.Scene;
+using Carom.Engine.UI;
+using Carom.Framework.Services.Messaging;
+using Carom.Framework.UI.Bind;
+
+namespace Carom.Framework.UI.Component;
+
+/// <summary>
+/// A text label that shows the localized text of its <see cref="LanguageKey"/> when the
+/// application provides <see cref="GetLanguageStr"/>, again on every "Language" message, and
+/// shows bound values itself: bools as "True"/"False", integers in the device's culture, float and
+/// double culture-invariantly.
+/// </summary>
+public class CustomText : Text,
+    IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<float>, IFieldChangeCb<long>, IFieldChangeCb<double>
+{
+    /// <summary>The message that makes localized labels read their texts again.</summary>
+    public const string LanguageMessage = "Language";
+
+    [SerializeField]
+    private string languageKey = string.Empty;
+
+    /// <summary>
+    /// The text to show for a key; none until the application sets one. When several functions
+    /// are attached, the last one's result counts.
+    /// </summary>
+    public static Func<string, string>? GetLanguageStr { get; set; }
+
+    public string LanguageKey
+    {
+        get => languageKey;
+        set => languageKey = value ?? string.Empty;
+    }
+
+    Action<bool> IFieldChangeCb<bool>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<string> IFieldChangeCb<string>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<int> IFieldChangeCb<int>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<float> IFieldChangeCb<float>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<long> IFieldChangeCb<long>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
+
+    /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
+    public void ApplyLanguage()
+    {
+        if (GetLanguageStr is { } lookup && !string.IsNullOrEmpty(languageKey))
+        {
+            Value = lookup(languageKey);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Message.DefaultEvent.Register(this);
+        Message.DefaultEvent.Register(this, LanguageMessage, ApplyLanguage);
+        ApplyLanguage();
+    }
+
+    protected override void OnDestroy()
+    {
+        Message.DefaultEvent.Unregister(this);
+        base.OnDestroy();
+    }
+}

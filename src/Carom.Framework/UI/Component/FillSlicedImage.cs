@@ -1,0 +1,81 @@
+using System;
+using System.Numerics;
+using Carom.Engine.Content;
+using Carom.Engine.UI;
+
+namespace Carom.Framework.UI.Component;
+
+/// <summary>
+/// A nine-sliced image that fills horizontally: the sliced layout of its sprite (borders at their
+/// pixel size, shrunk in proportion when the rectangle is smaller than two borders) is cut at
+/// <see cref="Image.FillAmount"/> of the width from the left edge, so the left border stays whole
+/// while the fill grows and the right border appears only at the end. Origins other than the left
+/// are not cut. Without a sprite it draws as a plain image.
+/// </summary>
+public class FillSlicedImage : Image
+{
+    protected override void OnPopulateMesh(UIMesh target)
+    {
+        Sprite? sprite = Sprite;
+        if (sprite?.Texture is not Texture texture)
+        {
+            base.OnPopulateMesh(target);
+            return;
+        }
+
+        Rect r = RectTransform.Rect;
+        (Vector2 uvMin, Vector2 uvMax) = sprite.Uv;
+        Vector4 border = sprite.Border;
+        float scale = BorderScale;
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        SliceAxis(r.XMin, r.XMax, border.X * scale, border.Z * scale, xs);
+        SliceAxis(r.YMin, r.YMax, border.Y * scale, border.W * scale, ys);
+
+        // u runs left to right; v runs top to bottom, so the bottom row starts at uvMax.Y.
+        Span<float> us = [uvMin.X, uvMin.X + (border.X / texture.Width), uvMax.X - (border.Z / texture.Width), uvMax.X];
+        Span<float> vs = [uvMax.Y, uvMax.Y - (border.Y / texture.Height), uvMin.Y + (border.W / texture.Height), uvMin.Y];
+        float fillEnd = r.XMin + (r.Width * FillAmount);
+        bool cut = FillOrigin == 0;
+        for (int col = 0; col < 3; col++)
+        {
+            float left = xs[col], right = xs[col + 1];
+            float u0 = us[col], u1 = us[col + 1];
+            if (cut)
+            {
+                float width = right - left;
+                float k = width > 0f ? Math.Clamp((fillEnd - left) / width, 0f, 1f) : 0f;
+                right = left + (width * k);
+                u1 = u0 + ((u1 - u0) * k);
+            }
+
+            for (int row = 0; row < 3; row++)
+            {
+                if (col == 1 && row == 1 && !FillCenter)
+                {
+                    continue;
+                }
+
+                target.AddQuad(new Vector2(left, ys[row]), new Vector2(right, ys[row + 1]), Color, new Vector2(u0, vs[row + 1]), new Vector2(u1, vs[row]));
+            }
+        }
+    }
+
+    /// <summary>The four positions of a nine-slice layout along one axis; borders that do not fit shrink in proportion.</summary>
+    private static void SliceAxis(float min, float max, float first, float second, Span<float> stops)
+    {
+        float size = max - min;
+        float sum = first + second;
+        if (sum > size && sum > 0f)
+        {
+            float k = size / sum;
+            first *= k;
+            second *= k;
+        }
+
+        stops[0] = min;
+        stops[1] = min + first;
+        stops[2] = max - second;
+        stops[3] = max;
+    }
+}

@@ -1,0 +1,108 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+using Carom.Engine.Platform;
+using Carom.Engine.Scene;
+using Carom.Framework.Services.Logging;
+
+namespace Carom.Framework.UI.Core;
+
+/// <summary>
+/// The per-class table of a view's <see cref="TransformPathAttribute"/> members, built on the
+/// first use of each class and kept for the life of the process, and the filling of those members
+/// from a view's interface tree.
+/// </summary>
+internal static class ViewMembers
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    // Views are made on the main thread only; the table needs no lock.
+    private static readonly Dictionary<Type, Entry[]> Cache = [];
+
+    /// <summary>Fills every marked member of <paramref name="view"/> from the tree under <paramref name="root"/>, in declaration order.</summary>
+    public static void Fill(View view, SceneObject root)
+    {
+        foreach (Entry entry in Of(view.GetType()))
+        {
+            Transform? child = root.Transform.Find(entry.Path);
+            if (child is null)
+            {
+                var error = new KeyNotFoundException($"{view.GetType().Name}.{entry.Name}: the window has no descendant at \"{entry.Path}\".");
+                Log.Error(error);
+                EngineLog.Error(entry.Path + " not found", root);
+                continue;
+            }
+
+            entry.Set(view, Resolve(child, entry.MemberType));
+        }
+    }
+
+    /// <summary>The marked members of <paramref name="type"/>: base classes first, each class's fields then its properties, each in declaration order.</summary>
+    internal static Entry[] Of(Type type)
+    {
+        if (Cache.TryGetValue(type, out Entry[]? cached))
+        {
+            return cached;
+        }
+
+        var chain = new List<Type>();
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            chain.Insert(0, t);
+        }
+
+        var entries = new List<Entry>();
+        foreach (Type t in chain)
+        {
+            var fields = new List<FieldInfo>(t.GetFields(Declared));
+            fields.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (FieldInfo field in fields)
+            {
+                if (field.GetCustomAttribute<TransformPathAttribute>() is { } mark)
+                {
+                    entries.Add(new Entry(field.Name, mark.Path, field.FieldType, field.SetValue));
+                }
+            }
+
+            var properties = new List<PropertyInfo>(t.GetProperties(Declared));
+            properties.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (PropertyInfo property in properties)
+            {
+                if (property.GetCustomAttribute<TransformPathAttribute>() is { } mark && property.SetMethod is not null)
+                {
+                    entries.Add(new Entry(property.Name, mark.Path, property.PropertyType, property.SetValue));
+                }
+            }
+        }
+
+        Entry[] table = [.. entries];
+        Cache[type] = table;
+        return table;
+    }
+
+    /// <summary>The scene object for a scene-object member, else the first component of the member's type, else null.</summary>
+    private static object? Resolve(Transform child, Type memberType)
+    {
+        if (memberType == typeof(SceneObject))
+        {
+            return child.SceneObject;
+        }
+
+        if (memberType.IsInstanceOfType(child))
+        {
+            return child;
+        }
+
+        foreach (object component in child.SceneObject.GetComponents<object>())
+        {
+            if (memberType.IsInstanceOfType(component))
+            {
+                return component;
+            }
+        }
+
+        return null;
+    }
+
+    internal sealed record Entry(string Name, string Path, Type MemberType, Action<object?, object?> Set);
+}

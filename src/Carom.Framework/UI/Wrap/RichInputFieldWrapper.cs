@@ -1,0 +1,6 @@
+using Carom.Engine.UI;
+
+namespace Carom.Framework.UI.Wrap;
+
+/// <summary>Shows text in the rich input field; its event is the end of editing.</summary>
+public sealed class RichInputFieldWrapper(RichInputField component, object? container) : InputFieldWrapper(component, container);

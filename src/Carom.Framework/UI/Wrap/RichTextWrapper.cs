@@ -1,0 +1,6 @@
+using Carom.Engine.UI;
+
+namespace Carom.Framework.UI.Wrap;
+
+/// <summary>Shows values on a rich text label, formatted as <see cref="TextWrapper"/> formats them.</summary>
+public sealed class RichTextWrapper(RichText component, object? container) : TextWrapper(component, container);

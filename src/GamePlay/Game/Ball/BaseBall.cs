@@ -1,0 +1,277 @@
+using System;
+using System.Collections;
+using System.Numerics;
+using Carom.Engine.Loop;
+using Carom.Engine.Physics;
+using Carom.Engine.Platform;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+using Carom.Framework.Core;
+using Carom.Framework.Observable;
+using Carom.Framework.Services.Logging;
+using GamePlay.Game.Obstacle;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+using Timer = Carom.Framework.Async.Execution.Timer;
+
+namespace GamePlay.Game.Ball;
+
+/// <summary>
+/// A ball that flies straight ahead on the play plane, bounces off walls and obstacles, and on
+/// every obstacle hit earns money and takes hit points off the obstacle. It does not move by
+/// itself: the controller calls <see cref="UpdateRaycast"/> of every ball, then
+/// <see cref="UpdateMove"/> of every ball, once per frame. Every third wall bounce without an
+/// obstacle hit in between turns it straight at a random obstacle. Main thread only.
+/// </summary>
+public class BaseBall : Behaviour, IDisposable
+{
+    /// <summary>How far ahead of its centre a ball looks for walls and obstacles, in world units.</summary>
+    public const float ProbeLength = 1.5f;
+
+    /// <summary>Where a ball found outside the field is put back.</summary>
+    public static readonly Vector3 ReturnPoint = new(0f, 0f, -10f);
+
+    /// <summary>How often a ball checks that it is inside the field, in seconds.</summary>
+    public const float BoundsCheckSeconds = 3f;
+
+    /// <summary>How far a tall model sinks when the last piece of its lowest layer falls.</summary>
+    public const float SinkStep = 1.2f;
+
+    /// <summary>The main colour a hand-placed piece takes when hit.</summary>
+    public static readonly Color HitColor = Color.FromBytes(41, 91, 113);
+
+    /// <summary>The light a hand-placed piece gives off at the moment it is hit.</summary>
+    public static readonly Color HitEmission = Color.FromBytes(16, 71, 111);
+
+    /// <summary>How long the hit light lasts before the piece takes a random glow.</summary>
+    public const float FlashSeconds = 0.05f;
+
+    // Cosmetic only: the flash colours must not move the game's seeded sequence.
+    private static readonly Random FlashRandom = new();
+
+    /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
+    public int BallLevel = 1;
+
+    /// <summary>Wall bounces since the last obstacle hit or the last aiming.</summary>
+    [NonSerialized]
+    public int ClickTime;
+
+    private int maskWall;
+    private int maskObstacle;
+    private GameContext? context;
+    private float attack;
+    private Routine? intervalRoutine;
+    private bool started;
+
+    /// <summary>The base attack, fixed when the ball starts: 2 × 3^(level − 1).</summary>
+    public float Attack => started ? attack : BallRules.Attack(BallLevel);
+
+    /// <summary>The ball's unit heading on the play plane.</summary>
+    public Vector3 Heading => Transform.Forward;
+
+    /// <summary>Turns the ball to <paramref name="direction"/>, normalised; a zero direction keeps the heading.</summary>
+    public void SetHeading(Vector3 direction)
+    {
+        if (!(direction.LengthSquared() > 1e-12f) || !float.IsFinite(direction.LengthSquared()))
+        {
+            return;
+        }
+
+        Transform.Rotation = Transform.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// The collision step. A wall within <see cref="ProbeLength"/> ahead counts a bounce and
+    /// reflects the heading, or on every third bounce aims at a random obstacle; then an obstacle
+    /// within <see cref="ProbeLength"/> along the (possibly new) heading pays the ball's income,
+    /// reflects the heading and takes the ball's damage. Both may happen in one step.
+    /// </summary>
+    public void UpdateRaycast()
+    {
+        if (context is null)
+        {
+            return;
+        }
+
+        EnsureStarted();
+        Vector3 p = Transform.Position;
+        Vector3 forward = Transform.Forward;
+        if (PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit wall, maskWall))
+        {
+            ClickTime++;
+            ObservableList<BaseObstacle> obstacles = context.Obstacles;
+            if (ClickTime < 3 || obstacles.Count == 0)
+            {
+                SetHeading(Reflect(forward, wall.Normal));
+            }
+            else
+            {
+                Vector3 target = obstacles[GameRandom.Range(0, obstacles.Count)].Transform.Position;
+                SetHeading(new Vector3(target.X - p.X, 0f, target.Z - p.Z));
+                ClickTime = 0;
+            }
+
+            forward = Transform.Forward;
+        }
+
+        if (!PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit hit, maskObstacle))
+        {
+            return;
+        }
+
+        ClickTime = 0;
+        UserManager user = UserManager.Ins;
+        user.GameMoney.Value += BallRules.Income(attack, user.MoneyUpgradeTimes.Value);
+        SetHeading(Reflect(forward, hit.Normal));
+        Damage(hit, user);
+    }
+
+    /// <summary>The movement step: ahead by the frame time × the shared ball speed.</summary>
+    public void UpdateMove()
+    {
+        if (context is null)
+        {
+            return;
+        }
+
+        Transform.Position += Transform.Forward * (Time.DeltaTime * context.BallSpeed.Value);
+    }
+
+    /// <summary>Stops the ball's bounds check.</summary>
+    public void Dispose()
+    {
+        if (intervalRoutine is not null)
+        {
+            StopRoutine(intervalRoutine);
+            intervalRoutine = null;
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// <paramref name="heading"/> reflected off a surface with normal <paramref name="normal"/>,
+    /// flattened onto the play plane: f − 2(f·n)n with its height dropped. When that leaves
+    /// nothing on the plane (a normal along the heading's own line), the ball turns back.
+    /// </summary>
+    public static Vector3 Reflect(Vector3 heading, Vector3 normal)
+    {
+        float d = Vector3.Dot(heading, normal);
+        Vector3 r = heading - (2f * d * normal);
+        var flat = new Vector3(r.X, 0f, r.Z);
+        return flat.LengthSquared() > 1e-12f ? flat : new Vector3(-heading.X, 0f, -heading.Z);
+    }
+
+    protected override void Awake() => context = Context.GetContext<GameContext>();
+
+    protected override void Start() => EnsureStarted();
+
+    protected override void OnDestroy() => Dispose();
+
+    private void EnsureStarted()
+    {
+        // The controller may step a ball in the frame it was made, before the loop starts it.
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        maskWall = LayerMask.GetMask("Wall");
+        maskObstacle = LayerMask.GetMask("Obstacle");
+        attack = BallRules.Attack(BallLevel);
+        intervalRoutine = StartRoutine(BoundsCheck());
+    }
+
+    private IEnumerator BoundsCheck()
+    {
+        var wait = new WaitForSeconds(BoundsCheckSeconds);
+        while (true)
+        {
+            yield return wait;
+            Vector3 p = Transform.Position;
+            if (!ConstData.IsInside(p.X, p.Z))
+            {
+                Transform.Position = ReturnPoint;
+            }
+        }
+    }
+
+    private void Damage(RaycastHit hit, UserManager user)
+    {
+        SceneObject target = hit.SceneObject!;
+        BaseObstacle? obstacle = target.GetComponentInChildren<BaseObstacle>();
+        if (obstacle is null)
+        {
+            Log.Error("The collider \"" + target.Name + "\" on the Obstacle layer has no obstacle on it or below it.");
+            return;
+        }
+
+        int damage = BallRules.Damage(attack, user.DamageUpgradeTimes.Value);
+
+        // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
+        obstacle.Hp.Value = (int)Math.Max(int.MinValue, (long)obstacle.Hp.Value - damage);
+
+        switch (obstacle)
+        {
+            case CustomObstacle custom:
+                Flash(custom);
+                break;
+            case DefaultObstacle piece:
+                piece.Blink();
+                if (user.CurModelType.Value && piece.Hp.Value <= 0)
+                {
+                    Sink(target.Transform);
+                }
+
+                break;
+        }
+    }
+
+    private static void Flash(CustomObstacle piece)
+    {
+        MeshRenderer? renderer = piece.currMaterial;
+        if (!renderer)
+        {
+            return;
+        }
+
+        Material material = renderer!.Material;
+        material.SetColor(Material.ColorProperty, HitColor);
+        material.SetColor(Material.EmissionProperty, HitEmission);
+        Timer.Register(FlashSeconds, () =>
+        {
+            if (renderer)
+            {
+                renderer.Material.SetColor(Material.EmissionProperty, new Color(FlashRandom.Next(0, 255) / 255f, FlashRandom.Next(0, 255) / 255f, FlashRandom.Next(0, 255) / 255f));
+            }
+        });
+    }
+
+    /// <summary>
+    /// A tall model sinks by one layer when the last standing piece of a layer falls: the layer
+    /// goes and the stack above it moves down by <see cref="SinkStep"/>. Pieces that fell earlier in
+    /// this frame are still children until the frame ends, so they do not count as standing.
+    /// </summary>
+    private static void Sink(Transform piece)
+    {
+        Transform? layer = piece.Parent;
+        Transform? stack = layer?.Parent;
+        if (layer is null || stack is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < layer.ChildCount; i++)
+        {
+            SceneObject other = layer.GetChild(i).SceneObject;
+            if (other.ActiveSelf && !other.IsMarkedForDestroy)
+            {
+                return;
+            }
+        }
+
+        layer.SceneObject.SetActive(false);
+        stack.Position -= new Vector3(0f, SinkStep, 0f);
+    }
+}

@@ -1,0 +1,119 @@
+using System;
+using System.Globalization;
+using Carom.Engine.UI;
+using Carom.Framework.Observable;
+using Carom.Framework.Services.Messaging;
+using Carom.Framework.Tests.TestSupport;
+using Carom.Framework.UI.Bind;
+using Carom.Framework.UI.Component;
+
+namespace Carom.Framework.Tests.UI.Component;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class LabelComponentTests
+{
+    [Fact]
+    public void CustomText_LanguageKey_KeepsTheAssetTextUntilAHookAndTheMessageCome()
+    {
+        using var ui = new UiScene();
+        Func<string, string>? previous = CustomText.GetLanguageStr;
+        CustomText.GetLanguageStr = null;
+        try
+        {
+            RectTransform rt = ui.Element("Title", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
+            rt.SceneObject.SetActive(false);
+            CustomText label = rt.SceneObject.AddComponent<CustomText>();
+            label.Value = "from the asset";
+            label.LanguageKey = "title";
+            rt.SceneObject.SetActive(true);
+            Assert.Equal("from the asset", label.Value);
+
+            CustomText.GetLanguageStr = key => "<" + key + ">";
+            CustomText.GetLanguageStr += key => "标题:" + key;
+            Message.DefaultEvent.Post(CustomText.LanguageMessage);
+            Assert.Equal("标题:title", label.Value);
+
+            Carom.Engine.Scene.SceneObject.DestroyImmediate(rt.SceneObject);
+            Assert.False(Message.DefaultEvent.IsRegistered(label));
+        }
+        finally
+        {
+            CustomText.GetLanguageStr = previous;
+        }
+    }
+
+    [Fact]
+    public void CustomRichText_OutlineSettings_ApplyWhenItStarts()
+    {
+        using var ui = new UiScene();
+        RectTransform rt = ui.Element("Rich", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
+        rt.SceneObject.SetActive(false);
+        CustomRichText label = rt.SceneObject.AddComponent<CustomRichText>();
+        label.CustomOutLineColor = Carom.Engine.Rendering.Color.FromBytes(0x10, 0x20, 0x30);
+        label.CustomOutLineWidth = 3f;
+        rt.SceneObject.SetActive(true);
+        ui.Host.Step();
+        Assert.Equal((label.CustomOutLineColor, 3f), (label.OutlineColor, label.OutlineWidth));
+    }
+
+    [Fact]
+    public void Bool_OnACustomText_ShowsTrue_OnAPlainLabel_TogglesTheObject()
+    {
+        using var ui = new UiScene();
+        CustomText custom = ui.Add<CustomText>("Custom");
+        Text plain = ui.Add<Text>("Plain");
+        var flag = new ObservableProperty<bool>(true);
+        var factory = new BindFactory(null);
+        factory.Bind(custom, flag);
+        factory.Bind(plain, flag);
+        flag.Value = false;
+
+        Assert.Equal("False", custom.Value);
+        Assert.True(custom.SceneObject.ActiveSelf);
+        Assert.False(plain.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CustomRichText_Numbers_FloatInvariantIntegersInTheDeviceCulture()
+    {
+        using var ui = new UiScene();
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            CustomRichText label = ui.Add<CustomRichText>("Rich");
+            var factory = new BindFactory(null);
+            factory.Bind(label, new ObservableProperty<float>(2.5f));
+            Assert.Equal("2.5", label.Value);
+            factory.Bind(label, new ObservableProperty<int>(-3));
+            Assert.Equal((-3).ToString(CultureInfo.CurrentCulture), label.Value);
+            Assert.Throws<ArgumentNullException>(() => factory.Bind(label, new ObservableProperty<string>(null!)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void CustomSlider_IntegerBound_SetsTheValue()
+    {
+        using var ui = new UiScene();
+        CustomSlider slider = ui.Add<CustomSlider>("Slider");
+        slider.MaxValue = 10f;
+        new BindFactory(null).Bind(slider, new ObservableProperty<int>(7));
+        Assert.Equal(7f, slider.Value);
+    }
+
+    [Fact]
+    public void SelectableExtension_ChainsInteractAndTransitions()
+    {
+        using var ui = new UiScene();
+        Button button = ui.Add<Button>("Button");
+        Assert.Same(button, button.DisableInteract().CancalAllTransitions());
+        Assert.False(button.Interactable);
+        Assert.Equal(Transition.None, button.Transition);
+        button.EnableInteract();
+        Assert.True(button.Interactable);
+    }
+}

@@ -1,0 +1,190 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Carom.Engine.Rendering;
+using GamePlay.Game.Ball;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Obstacle;
+using GamePlay.Tests.TestSupport;
+
+namespace GamePlay.Tests.Game.Ball;
+
+public sealed class BaseBallTests : IDisposable
+{
+    private readonly GameSandbox game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(1, 0f, 0f, 2, 2)]
+    [InlineData(3, 5f, 2f, 23, 20)]
+    public void ObstacleHit_OnHandPlacedLevel_PaysIncomeTakesDamageAndUpdatesLabelAndRemaining(int ballLevel, float damageUpgrades, float moneyUpgrades, int damage, int income)
+    {
+        game.User.GameLevel.Value = 3;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        game.User.DamageUpgradeTimes.Value = damageUpgrades;
+        game.User.MoneyUpgradeTimes.Value = moneyUpgrades;
+        BaseBall ball = ctrl.GenBall(ballLevel)!;
+        var target = (CustomObstacle)game.NearestObstacle();
+        int before = target.Hp.Value;
+        float money = game.User.GameMoney.Value;
+        GameSandbox.Aim(ball, target);
+
+        ball.UpdateRaycast();
+
+        Assert.Equal(money + income, game.User.GameMoney.Value);
+        Assert.Equal(before - damage, target.Hp.Value);
+        Assert.Equal((before - damage).ToString(System.Globalization.CultureInfo.InvariantCulture), target.LabelText);
+        Assert.Equal((float)game.Context.Obstacles.Sum(o => o.Hp.Value), game.Context.CurLevelLastHp.Value);
+        Assert.True(ball.Heading.Z < 0f, "the ball bounces back off the near face");
+        Assert.Equal(0, ball.ClickTime);
+    }
+
+    [Fact]
+    public void ObstacleHit_DownToZero_RemovesTheObstacleAndDestroysItAtTheEndOfTheFrame()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        BaseObstacle target = game.NearestObstacle();
+        target.Hp.Value = 2;
+        int count = game.Context.Obstacles.Count;
+        GameSandbox.Aim(ball, target);
+
+        ball.UpdateRaycast();
+
+        Assert.Equal(0, target.Hp.Value);
+        Assert.DoesNotContain(target, game.Context.Obstacles);
+        Assert.Equal(count - 1, game.Context.Obstacles.Count);
+        Assert.Empty(game.Windows.Settles);
+        game.Step();
+        Assert.True(target.IsDestroyed);
+    }
+
+    [Fact]
+    public void Hit_OnHandPlacedPiece_TakesTheHitColoursThenARandomGlowAfterTheFlash()
+    {
+        game.User.GameLevel.Value = 3;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        var target = (CustomObstacle)game.NearestObstacle();
+        GameSandbox.Aim(ctrl.Balls[0], target);
+
+        ctrl.Balls[0].UpdateRaycast();
+
+        Material material = target.currMaterial!.Material;
+        Assert.Equal(BaseBall.HitColor, material.GetColor(Material.ColorProperty));
+        Assert.Equal(BaseBall.HitEmission, material.GetColor(Material.EmissionProperty));
+        game.Advance(0.1);
+        Assert.Equal(BaseBall.HitColor, material.GetColor(Material.ColorProperty));
+        Assert.NotEqual(BaseBall.HitEmission, material.GetColor(Material.EmissionProperty));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void ThirdWallBounce_WithObstaclesLeft_AimsAtOneInsteadOfReflecting(int clickTimeBefore, bool aims)
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        ball.Transform.Position = new Vector3(-12f, 0f, -20f);
+        ball.SetHeading(new Vector3(-1f, 0f, 0.2f));
+        ball.ClickTime = clickTimeBefore;
+
+        ball.UpdateRaycast();
+
+        if (aims)
+        {
+            Assert.Equal(0, ball.ClickTime);
+            Assert.Contains(game.Context.Obstacles, o => PointsAt(ball, o.Transform.Position));
+        }
+        else
+        {
+            Assert.Equal(clickTimeBefore + 1, ball.ClickTime);
+            Assert.Equal(Vector3.Normalize(new Vector3(1f, 0f, 0.2f)).X, ball.Heading.X, 4);
+        }
+    }
+
+    [Fact]
+    public void ThirdWallBounce_WithNoObstacleLeft_Reflects()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        game.Context.Obstacles.Clear();
+        ball.Transform.Position = new Vector3(-12f, 0f, -20f);
+        ball.SetHeading(new Vector3(-1f, 0f, 0f));
+        ball.ClickTime = 2;
+
+        ball.UpdateRaycast();
+
+        Assert.Equal(3, ball.ClickTime);
+        Assert.Equal(1f, ball.Heading.X, 4);
+    }
+
+    [Fact]
+    public void BoundsCheck_BallOutsideTheField_ReturnsAtTheNextThreeSecondCheckNotEarlier()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Context.BallSpeed.Value = 0;
+        BaseBall ball = ctrl.Balls[0];
+        game.Step();
+        var outside = new Vector3(20f, 0f, 5f);
+        ball.Transform.Position = outside;
+
+        game.Advance(2.5);
+        Assert.Equal(outside, ball.Transform.Position);
+        game.Advance(0.7);
+        Assert.Equal(BaseBall.ReturnPoint, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void TallModel_LastPieceOfALayerFalls_TheLayerGoesAndTheStackSinks()
+    {
+        game.User.GameLevel.Value = 2;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        Assert.True(game.User.CurModelType.Value);
+        var layer = ctrl.ObstacleRoot!.GetChild(0).GetChild(0);
+        var stack = layer.Parent!;
+        var pieces = Enumerable.Range(0, layer.ChildCount).Select(i => layer.GetChild(i).SceneObject.GetComponent<BaseObstacle>()!).ToList();
+        float height = stack.Position.Y;
+        foreach (BaseObstacle piece in pieces.Skip(1))
+        {
+            piece.Hp.Value = 0;
+        }
+
+        game.Step();
+        Assert.True(layer.SceneObject.ActiveSelf);
+        BaseObstacle last = pieces[0];
+        last.Hp.Value = 1;
+        BaseBall ball = ctrl.Balls[0];
+        GameSandbox.Aim(ball, last, 0.3f);
+
+        ball.UpdateRaycast();
+
+        Assert.False(layer.SceneObject.ActiveSelf);
+        Assert.Equal(height - BaseBall.SinkStep, stack.Position.Y, 4);
+    }
+
+    [Fact]
+    public void MissingSkin_ForAHighLevel_GivesAGeneratedVisibleLook()
+    {
+        GameCtrl ctrl = game.Enter();
+
+        BaseBall ball = ctrl.GenBall(30)!;
+
+        var renderers = ball.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        Assert.Contains(renderers, r => r.Mesh == PrimitiveMesh.Sphere && r.Transform.LossyScale.X >= BallLook.DiameterOf(12));
+    }
+
+    private static bool PointsAt(BaseBall ball, Vector3 target)
+    {
+        Vector3 p = ball.Transform.Position;
+        Vector3 to = Vector3.Normalize(new Vector3(target.X - p.X, 0f, target.Z - p.Z));
+        return Vector3.Dot(to, ball.Heading) > 0.9999f;
+    }
+}

@@ -1,0 +1,74 @@
+using System;
+using System.Linq;
+using GamePlay.Game.Ball;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Obstacle;
+using GamePlay.Tests.TestSupport;
+
+namespace GamePlay.Tests.Game.Obstacle;
+
+public sealed class ObstacleTests : IDisposable
+{
+    private readonly GameSandbox game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(1500, "1.5k")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1000")]
+    [InlineData(2500000, "2.5m")]
+    public void Label_OfHandPlacedPiece_ShowsTheShortMoneyText(int hp, string expected)
+    {
+        game.User.GameLevel.Value = 3;
+        game.Enter();
+        game.Step();
+        var piece = (CustomObstacle)game.Context.Obstacles[0];
+
+        piece.Hp.Value = hp;
+
+        Assert.Equal(expected, piece.LabelText);
+    }
+
+    [Fact]
+    public void Label_WhenTheLevelStarts_ShowsTheShareOfTheLevelsHitPoints()
+    {
+        game.User.GameLevel.Value = 3;
+        game.Enter();
+        game.Step();
+
+        int share = LevelHp.Total(3) / game.Context.Obstacles.Count;
+        Assert.All(game.Context.Obstacles, o => Assert.Equal(share.ToString(System.Globalization.CultureInfo.InvariantCulture), ((CustomObstacle)o).LabelText));
+    }
+
+    [Fact]
+    public void LastObstacleFalls_StopsTheCountdownAndAsksForExactlyOneVictory()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseObstacle last = game.NearestObstacle();
+        foreach (BaseObstacle other in game.Context.Obstacles.Where(o => o != last).ToList())
+        {
+            other.Hp.Value = 0;
+        }
+
+        Assert.Empty(game.Windows.Settles);
+        last.Hp.Value = 1;
+        BaseBall first = ctrl.Balls[0], second = ctrl.Balls[1];
+        GameSandbox.Aim(first, last);
+        GameSandbox.Aim(second, last);
+
+        // Two balls hit it in one frame: the one that fells it wins, the second hit wins nothing more.
+        first.UpdateRaycast();
+        Assert.Equal(-1f, game.Context.CurLevelLastHp.Value);
+        second.UpdateRaycast();
+
+        Assert.Equal(-3, last.Hp.Value);
+        Assert.Empty(game.Context.Obstacles);
+        Assert.Equal([true], game.Windows.Settles);
+        float timeLeft = game.Context.TimeDown.Value;
+        game.Advance(ctrl.CurrentModel!.LevelCD + 2);
+        Assert.Equal(timeLeft, game.Context.TimeDown.Value);
+        Assert.Equal([true], game.Windows.Settles);
+    }
+}
