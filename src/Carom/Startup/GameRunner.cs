@@ -49,15 +49,14 @@ public static class GameRunner
     }
 
     /// <summary>
-    /// Loads the scene the options ask for beside the start-up scene, and makes it the active one:
-    /// start-up still runs, so what it sets up (the render scale, its console commands) holds
-    /// in that scene too.
+    /// Loads the scene the options ask for in place of the start-up scene (a demo or a gallery
+    /// runs alone, without the game); the debug console is kept across the change.
     /// </summary>
     private static void LoadStartScene(RunOptions options)
     {
         if (options.Scene is { } key)
         {
-            SceneManager.SetActiveScene(SceneManager.LoadScene(key, LoadSceneMode.Additive));
+            SceneManager.LoadScene(key);
         }
     }
 
