@@ -1,5 +1,6 @@
 using System.Globalization;
 using Carom.Engine.Platform;
+using Carom.Engine.Rendering;
 using Carom.Engine.UI;
 using Carom.Framework.Core;
 using Carom.Framework.UI.Component;
@@ -29,6 +30,12 @@ public sealed class Window_Settle : View
 
     /// <summary>The background picture of a lost level.</summary>
     public const string DefeatBg = "Assets/Res/NeedLoadArt/ZhuangShiDiHei.png";
+
+    /// <summary>The decorative light behind the crown.</summary>
+    public const string RaysPath = "Rays";
+
+    private static readonly Color GoOnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
+    private static readonly Color RetryColor = Color.FromBytes(0x38, 0xD6, 0xFF);
 
     [TransformPath("Bg")]
     private CustomImage? Bg;
@@ -111,6 +118,13 @@ public sealed class Window_Settle : View
         }
 
         ImgHuangGuan?.SceneObject.SetActive(isVictory);
+
+        // The light behind the crown belongs to a win; a retry gets the cool button colour.
+        Go?.Transform.Find(RaysPath)?.SceneObject.SetActive(isVictory);
+        if (BtnContinue?.SceneObject.GetComponent<Image>() is { } face)
+        {
+            face.Color = isVictory ? GoOnColor : RetryColor;
+        }
         (string title, string tip) = Texts(isVictory, UserManager.Ins.GameLevel.Value);
         if (TxtSettle is not null)
         {
