@@ -55,6 +55,7 @@ public sealed class Window_Settle : View
     private Window_SettleVM? vm;
     private GameContext? context;
     private bool hasBtnContinue;
+    private Timer? autoAdvance;
 
     /// <summary>The title and the button's tip for level <paramref name="level"/>, won or lost.</summary>
     public static (string Title, string Tip) Texts(bool isVictory, int level) => isVictory
@@ -64,7 +65,7 @@ public sealed class Window_Settle : View
     protected override void Start()
     {
         context = Context.GetContext<GameContext>();
-        Timer.Register(AutoAdvanceSeconds, () =>
+        autoAdvance = Timer.Register(AutoAdvanceSeconds, () =>
         {
             if (hasBtnContinue)
             {
@@ -100,6 +101,14 @@ public sealed class Window_Settle : View
         {
             Vibration.Vibrate(0.15f);
         }
+    }
+
+    protected override void OnClose()
+    {
+        // Closed by anyone else (a level jump, closing every window): the pending advance must not
+        // start a level on its own two seconds later.
+        autoAdvance?.Cancel();
+        base.OnClose();
     }
 
     private static string Format(string format, int level) => string.Format(CultureInfo.InvariantCulture, format, level);
