@@ -1,7 +1,9 @@
 #:project ../../src/Carom.Engine/Carom.Engine.csproj
 
 // Draws the interface pictures the widget gallery uses and writes them as PNG files under
-// content/Assets/UiGallery/Art. Run from the repository root: dotnet run tools/UiArt/UiArt.cs
+// content/Assets/UiGallery/Art, and those of the framework's own windows (dialog, toast) under
+// content/Assets/Framework/Runtime/UI/Res/Art. Run from the repository root:
+// dotnet run tools/UiArt/UiArt.cs
 // Shapes are computed per pixel with a one-pixel antialiased edge, in white where the widgets
 // tint them, so one picture serves every colour.
 using System;
@@ -21,7 +23,14 @@ Write("Chevron.png", 64, 64, (x, y) => Coverage(Chevron(x, y)), 255, 255, 255);
 WriteCoin("Coin.png", 160);
 WriteGradient("Gradient.png", 256, 64);
 
-Console.WriteLine("ui art written to " + dir);
+// The framework's windows: a rounded panel and its soft shadow, white for tinting.
+dir = Path.Combine(root, "content", "Assets", "Framework", "Runtime", "UI", "Res", "Art");
+Directory.CreateDirectory(dir);
+Write("Panel.png", 128, 128, (x, y) => Coverage(RoundedBox(x, y, 128, 128, 44f)), 255, 255, 255);
+Write("Frame.png", 128, 128, (x, y) => Coverage(MathF.Abs(RoundedBox(x, y, 128, 128, 44f) + 2f) - 2f), 255, 255, 255);
+Write("Shadow.png", 160, 160, (x, y) => Soft(RoundedBox(x, y, 160, 160, 64f) + 22f, 22f), 0, 0, 0);
+
+Console.WriteLine("ui art written to " + dir + " and the gallery's art folder");
 
 void Write(string name, int w, int h, Func<float, float, float> alpha, byte r, byte g, byte b)
 {
@@ -111,5 +120,12 @@ static float Segment(float x, float y, float ax, float ay, float bx, float by)
 static float Check(float x, float y) => MathF.Min(Segment(x, y, 20f, 50f, 40f, 70f), Segment(x, y, 40f, 70f, 76f, 28f)) - 8f;
 
 static float Chevron(float x, float y) => MathF.Min(Segment(x, y, 16f, 24f, 32f, 40f), Segment(x, y, 32f, 40f, 48f, 24f)) - 5f;
+
+// A smooth fall-off from full inside to nothing at `width` pixels outside the edge.
+static float Soft(float distance, float width)
+{
+    float t = Math.Clamp(distance / width, 0f, 1f);
+    return (1f - t) * (1f - t) * 0.55f;
+}
 
 static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);

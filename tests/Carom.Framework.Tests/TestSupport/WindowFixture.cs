@@ -14,6 +14,8 @@ namespace Carom.Framework.Tests.TestSupport;
 /// A fresh engine with a copy of the real content, a "UIRoot" canvas (reference 1080 x 1920 in a
 /// 540 x 960 window), an event system, and a window manager of its own that took the root over.
 /// Window assets load by their full content keys. Tests that write window assets put them here.
+/// With <c>shared</c> the fixture takes over the process-wide manager (<c>UIManager.Ins</c>),
+/// which ready-made windows open through, and closes all its windows again when disposed.
 /// </summary>
 internal sealed class WindowFixture : IDisposable
 {
@@ -22,8 +24,11 @@ internal sealed class WindowFixture : IDisposable
 
     private readonly Type previousRes = Res.DefaultResType;
 
-    public WindowFixture()
+    private readonly bool shared;
+
+    public WindowFixture(bool shared = false)
     {
+        this.shared = shared;
         Sandbox = new ContentSandbox();
         Res.DefaultResType = typeof(PatchRes);
         SceneObject root = SceneObject.Create<RectTransform>(UIManager.RootName);
@@ -33,7 +38,7 @@ internal sealed class WindowFixture : IDisposable
         events.AddComponent<EventSystem>();
         Canvas.UpdateSize();
         Sandbox.Write(WindowKey, WindowPrefab);
-        Manager = new UIManager();
+        Manager = shared ? UIManager.Ins : new UIManager();
         Manager.Init();
     }
 
@@ -65,8 +70,25 @@ internal sealed class WindowFixture : IDisposable
         Host.Backend.Input.MoveTo(pixel.X, pixel.Y);
     }
 
+    /// <summary>Presses and releases the simulated pointer at a canvas point, a frame each.</summary>
+    public void Tap(Vector2 canvasPoint)
+    {
+        PointAt(canvasPoint);
+        Host.Step();
+        Host.Backend.Input.PressButton();
+        Host.Step();
+        Host.Backend.Input.ReleaseButton();
+        Host.Step();
+    }
+
     public void Dispose()
     {
+        if (shared)
+        {
+            // The shared manager outlives this engine: it must not keep windows of a dead world.
+            Manager.CloseAll();
+        }
+
         Res.DefaultResType = previousRes;
         Sandbox.Dispose();
     }

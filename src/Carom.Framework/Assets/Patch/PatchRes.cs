@@ -63,7 +63,7 @@ public class PatchRes : Res
         Executors.RunOnFrameRoutine<DownloadProgress>(promise => DownloadRoutine(promise));
 
     public override T? LoadAsset<T>(string key)
-        where T : class => ContentLoader.Load<T>(key);
+        where T : class => ContentLoader.Load<T>(Locate(key));
 
     /// <summary>Lets go of every recorded handle and cancels every recorded load that has not finished.</summary>
     public override void Release()
@@ -83,7 +83,7 @@ public class PatchRes : Res
     protected override IEnumerator loadAssetAsync<T>(string key, IProgressPromise<float, T> promise)
     {
         loadProgress.Add(promise);
-        ContentRequest handle = ContentLoader.LoadAsync<T>(key);
+        ContentRequest handle = ContentLoader.LoadAsync<T>(Locate(key));
         handles[key] = handle;
         while (!handle.IsDone)
         {
@@ -128,6 +128,14 @@ public class PatchRes : Res
             promise.SetResult(null!);
         }
     }
+
+    /// <summary>
+    /// The content key to read for <paramref name="key"/>: the key itself when it names a file of
+    /// the package, else the built-in resource of that name ("AlertDialog" reads
+    /// "Resources/AlertDialog.prefab"), so the framework's own windows load by their short names.
+    /// </summary>
+    private static string Locate(string key) =>
+        ContentLoader.Exists(key) ? key : BuiltInResources.KeyOf(key) ?? key;
 
     private IEnumerator InitRoutine(IPromise promise)
     {

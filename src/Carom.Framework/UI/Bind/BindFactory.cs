@@ -162,6 +162,19 @@ public class BindFactory
         return bind;
     }
 
+    /// <summary>
+    /// Mirrors <paramref name="property"/> on <paramref name="component"/> through its list
+    /// handler: its own, its wrapper's, or else a template list cloning the component per item
+    /// (<paramref name="onCreate"/> and <paramref name="onDestroy"/> then see each clone).
+    /// </summary>
+    public BindList<TComponent, TVm> BindList<TComponent, TVm>(TComponent component, ObservableList<TVm> property, Action<TComponent, TVm>? onCreate = null, Action<TComponent, TVm>? onDestroy = null)
+        where TComponent : class
+    {
+        BindList<TComponent, TVm> bind = Take<BindList<TComponent, TVm>>();
+        Make(bind, b => b.Reset(component, property, onCreate, onDestroy));
+        return bind;
+    }
+
     /// <summary>Lists <paramref name="clearable"/> to be cleared by the next <see cref="Reset"/>.</summary>
     public void AddClearable(IClearable clearable)
     {
