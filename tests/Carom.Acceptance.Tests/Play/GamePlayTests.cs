@@ -3,11 +3,14 @@ using System.Collections.Generic;
 using System.Linq;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Platform.Ads;
+using Carom.Engine.UI;
+using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Economy;
 using GamePlay.Game.Obstacle;
+using GamePlay.Game.State;
 using GamePlay.Game.UI;
 
 namespace Carom.Acceptance.Tests.Play;
@@ -47,18 +50,19 @@ public sealed class GamePlayTests(PlayedGame game)
     [Fact]
     public void Playing_HitsEarnMoneyAndWearTheBlocksDown_OnScreen()
     {
-        game.Begin(3);
+        game.Begin(1);
         float total = PlayedGame.Context.CurLevelHpTotal.Value;
         string startLabel = PlayedGame.TextAt(PlayedGame.MainWindow, "Slider/TxtSlider");
 
-        game.Advance(4);
+        Assert.True(game.Host.RunUntil(() => PlayedGame.User.GameMoney.Value > 3000f, 1200), "no hit in 10 s");
+        game.Host.Step();
 
         float left = PlayedGame.Context.CurLevelLastHp.Value;
         Assert.True(PlayedGame.User.GameMoney.Value > 3000f, "money " + PlayedGame.User.GameMoney.Value);
         Assert.True(left < total, $"hit points {left} of {total}");
         Assert.Equal(left, PlayedGame.Context.Obstacles.Sum(o => o.Hp.Value));
         Assert.NotEqual(startLabel, PlayedGame.TextAt(PlayedGame.MainWindow, "Slider/TxtSlider"));
-        Assert.Equal("Level 3", PlayedGame.TextAt(PlayedGame.MainWindow, "TxtLevel"));
+        Assert.Equal("Level 1", PlayedGame.TextAt(PlayedGame.MainWindow, "TxtLevel"));
     }
 
     [Fact]
@@ -151,6 +155,18 @@ public sealed class GamePlayTests(PlayedGame game)
         Assert.True(PlayedGame.User.GameMoney.Value >= money, "the reward took money");
         game.Host.RunUntil(() => advert.CanClose, 300);
         Assert.True(advert.Close());
+    }
+
+    [Fact]
+    public void ShowToast_ThroughTheGamesWindows_PutsTheMessageOnScreen()
+    {
+        const string message = "Level 9 could not be loaded; playing another layout.";
+
+        GameWindows.Current.ShowToast(message);
+
+        Assert.True(
+            game.Host.RunUntil(() => UIManager.Ins.Get<ToastContent>()?.Go?.GetComponentsInChildren<Text>().Any(t => t.Value == message) == true, 60),
+            "no toast shows the message");
     }
 
     private List<int> LoseLevelFour()

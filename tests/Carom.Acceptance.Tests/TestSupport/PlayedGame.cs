@@ -85,6 +85,8 @@ public sealed class PlayedGame : IDisposable
             User.LevelBall.Add(b);
         }
 
+        // The same headings every time: what a test sees does not hang on its neighbours.
+        GameRandom.Seed(1234);
         Run("StepToLevel " + level);
         User.GameMoney.Value = money;
     }

@@ -1,6 +1,8 @@
 using System;
+using System.Threading.Tasks;
 using Carom.Framework.Async.Result;
 using Carom.Framework.Services.Logging;
+using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.State;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
@@ -29,8 +31,25 @@ public sealed class UIGameWindows : IGameWindows
 
     public void OpenSettle(bool isVictory) => Watch(manager().OpenAsync<Window_Settle>(new Window_SettleVM(isVictory)));
 
-    /// <summary>Shows a short message; until a toast window exists it goes to the log as a warning.</summary>
-    public void ShowToast(string text) => Log.Warning("Toast: " + text);
+    /// <summary>Shows a short message in a toast over the game; the message is logged too.</summary>
+    public void ShowToast(string text)
+    {
+        Log.Warning("Toast: " + text);
+        _ = ShowToastAsync(text);
+    }
+
+    private static async Task ShowToastAsync(string text)
+    {
+        try
+        {
+            await Toast.Show(text);
+        }
+        catch (Exception e)
+        {
+            // The message is already in the log; a toast area that cannot open must not end the game.
+            Log.Error("The toast could not be shown:", e.Message);
+        }
+    }
 
     private IAsyncResult Watch(IProgressResult<float, View> open)
     {
