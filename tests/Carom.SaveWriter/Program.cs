@@ -1,7 +1,9 @@
 using System;
 using System.Globalization;
+using Carom.Engine.Commands;
 using Carom.Engine.Headless;
 using Carom.Engine.Storage;
+using GamePlay.Game.Controller;
 using GamePlay.Game.Player;
 
 namespace Carom.SaveWriter;
@@ -9,7 +11,9 @@ namespace Carom.SaveWriter;
 /// <summary>
 /// "write DIR": raises the player's money by one and adds a ball level every frame, writing the
 /// settings file each time, forever (the test kills it). "set DIR MONEY": sets the money and quits
-/// normally. "read DIR": prints the money and the number of balls. Every run is a fresh process,
+/// normally. "read DIR": prints the money and the number of balls. "play DIR SECONDS [COMMAND ...]":
+/// boots the whole game, runs the console commands once the main window is open, plays SECONDS of game time after its first level is built, prints the game's state
+/// and quits normally. Every run is a fresh process,
 /// as a player's restart is.
 /// </summary>
 internal static class Program
@@ -23,6 +27,11 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(args[1]);
+        if (args[0] == "play")
+        {
+            return Play(host, double.Parse(args[2], CultureInfo.InvariantCulture), args[3..]);
+        }
+
         UserManager user = UserManager.Ins;
         switch (args[0])
         {
@@ -47,5 +56,26 @@ internal static class Program
                 Console.Error.WriteLine("unknown mode " + args[0]);
                 return 2;
         }
+    }
+
+    private static int Play(HeadlessHost host, double seconds, string[] commands)
+    {
+        GameBoot.Start();
+        GameCtrl ctrl = GameBoot.WaitForLevel(host);
+        Console.WriteLine("built " + GameBoot.Describe(ctrl));
+        if (commands.Length > 0)
+        {
+            // The game's commands come with the main window.
+            host.RunUntil(() => CommandRegistry.Find("StepToLevel") is not null, 600);
+            foreach (string line in commands)
+            {
+                ConsoleResult result = CommandRegistry.Execute(line);
+                Console.WriteLine((result.Success ? "ran " : "failed ") + line + ": " + result.Message);
+            }
+        }
+
+        host.Advance(seconds);
+        Console.WriteLine("ended " + GameBoot.Describe(ctrl));
+        return 0;
     }
 }

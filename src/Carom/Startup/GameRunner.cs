@@ -197,6 +197,7 @@ public static class GameRunner
         // The framework and the game are found by class name in content files: make sure their
         // modules are loaded before the first file is read.
         _ = typeof(Carom.Framework.Core.Launch).Assembly;
+        _ = typeof(GamePlay.Game.State.GameContext).Assembly;
         SceneManager.LoadScene(LaunchScene);
     }
 

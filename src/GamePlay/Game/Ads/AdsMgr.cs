@@ -80,7 +80,23 @@ public sealed class AdsMgr : Behaviour
         }
     }
 
-    public void ShowBanner() => currentAd?.ShowBanner();
+    public void ShowBanner()
+    {
+        if (!IsBannerDisabled)
+        {
+            currentAd?.ShowBanner();
+        }
+    }
+
+    /// <summary>True once the player turned the banner off; it stays off for the rest of the run.</summary>
+    public bool IsBannerDisabled { get; private set; }
+
+    /// <summary>Hides the banner for the rest of the run: later <see cref="ShowBanner"/> calls, the start-up's included, show nothing.</summary>
+    public void DisableBanner()
+    {
+        IsBannerDisabled = true;
+        currentAd?.HideBanner();
+    }
 
     public void HideBanner() => currentAd?.HideBanner();
 

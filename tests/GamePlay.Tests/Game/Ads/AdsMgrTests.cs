@@ -164,4 +164,21 @@ public sealed class AdsMgrTests
         ads.HideBanner();
         Assert.False(f.Sdk.FindBanner(AdsFixture.BannerUnit)!.IsVisible);
     }
+
+    [Theory]
+    [InlineData(2.0)]
+    [InlineData(6.0)]
+    public void DisableBanner_BeforeOrAfterStartUpShowsIt_KeepsItHiddenForTheRun(double pressAt)
+    {
+        using var f = new AdsFixture();
+        AdsMgr ads = f.StartAds();
+        f.Host.Advance(pressAt);
+
+        ads.DisableBanner();
+        f.Host.Advance(6);
+        ads.ShowBanner();
+
+        Assert.True(ads.IsBannerDisabled);
+        Assert.False(f.Sdk.FindBanner(AdsFixture.BannerUnit)?.IsVisible ?? false);
+    }
 }

@@ -1,0 +1,119 @@
+using System;
+using Carom.Framework.Services.Logging;
+using GamePlay.Game.Ads;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+
+namespace GamePlay.Game.Economy;
+
+/// <summary>
+/// The four shop actions behind the main window's buttons. Each pays with money when the money
+/// reaches the price; otherwise it asks for a rewarded video whose reward, run on the frame
+/// after the advert reports it, performs the action without taking money. With no video ready
+/// nothing happens. The controller is fetched from the game context on every use, so an action
+/// taken before the level is built does nothing. Main thread only.
+/// </summary>
+public sealed class ShopActions
+{
+    private readonly GameContext context;
+    private readonly Func<UserManager> user;
+    private readonly Func<AdsMgr?> ads;
+
+    public ShopActions(GameContext context, Func<UserManager>? user = null, Func<AdsMgr?>? ads = null)
+    {
+        this.context = context ?? throw new ArgumentNullException(nameof(context));
+        this.user = user ?? (static () => UserManager.Ins);
+        this.ads = ads ?? (static () => AdsMgr.Instance);
+    }
+
+    /// <summary>The shop over the current player data.</summary>
+    public Shop Shop => new(user());
+
+    /// <summary>
+    /// Buys a level-1 ball (or asks for a video when the money is short), then updates the two
+    /// tutorial hints: the first is gone for good, the second shows after the first attempt only.
+    /// </summary>
+    public void AddBall()
+    {
+        GameCtrl? ctrl = Ctrl();
+        if (ctrl is null)
+        {
+            return;
+        }
+
+        Shop shop = Shop;
+        user().HasShowGuideOne.Value = true;
+        if (shop.TryBuy(ShopItem.Ball))
+        {
+            SpawnBall(ctrl);
+        }
+        else
+        {
+            RequestVideo(() =>
+            {
+                Shop.GrantReward(ShopItem.Ball);
+                SpawnBall(ctrl);
+            });
+        }
+
+        context.CurrShowGuideTwo.Value = shop.NoteBallAttempt();
+    }
+
+    /// <summary>Merges the best pair the player's level allows, with money when it reaches the price, else through a video.</summary>
+    public void Merge()
+    {
+        GameCtrl? ctrl = Ctrl();
+        if (ctrl is null)
+        {
+            return;
+        }
+
+        int price = (int)Shop.PriceOf(ShopItem.Merge);
+        if (user().GameMoney.Value >= price)
+        {
+            ctrl.GenMerge(price, false);
+        }
+        else
+        {
+            RequestVideo(() => ctrl.GenMerge(price, true));
+        }
+    }
+
+    /// <summary>Buys one damage upgrade, or asks for a video when the money is short.</summary>
+    public void AddAttackFactor() => BuyUpgrade(ShopItem.DamageUpgrade);
+
+    /// <summary>Buys one income upgrade, or asks for a video when the money is short.</summary>
+    public void AddMoneyFactor() => BuyUpgrade(ShopItem.IncomeUpgrade);
+
+    private static void SpawnBall(GameCtrl ctrl)
+    {
+        if (ctrl)
+        {
+            ctrl.GenBall(1);
+            ctrl.SaveData();
+        }
+    }
+
+    private void BuyUpgrade(ShopItem item)
+    {
+        if (!Shop.TryBuy(item))
+        {
+            RequestVideo(() => Shop.GrantReward(item));
+        }
+    }
+
+    private void RequestVideo(Action reward)
+    {
+        AdsMgr? facade = ads();
+        if (facade is null)
+        {
+            Log.Warning("No advert facade: the rewarded purchase is not offered.");
+            return;
+        }
+
+        facade.ShowVideo(reward, string.Empty, (string.Empty, string.Empty));
+    }
+
+    private GameCtrl? Ctrl() => context.Get<GameCtrl>();
+}

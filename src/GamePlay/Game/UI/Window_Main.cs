@@ -1,0 +1,224 @@
+using System.Globalization;
+using Carom.Engine.Scene;
+using Carom.Framework.Core;
+using Carom.Framework.Observable;
+using Carom.Framework.UI.Component;
+using Carom.Framework.UI.Core;
+using GamePlay.Game.Ads;
+using GamePlay.Game.Controller;
+using GamePlay.Game.DebugTools;
+using GamePlay.Game.Economy;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+
+namespace GamePlay.Game.UI;
+
+/// <summary>
+/// The main window, open for the rest of the run: level, countdown, money, damage per second,
+/// the level's progress bar, the four shop buttons with their prices and affordability
+/// indicators (each button's first child), the settings and no-ads buttons and the two guides.
+/// </summary>
+[UI("Assets/Res/UI/Window_Main.prefab")]
+public sealed class Window_Main : View
+{
+    [TransformPath("BtnSetting")]
+    private CustomButton? BtnSetting;
+
+    [TransformPath("BtnMerge/TextMerge")]
+    private CustomRichText? TextMerge;
+
+    [TransformPath("BtnMerge")]
+    private CustomButton? BtnMerge;
+
+    [TransformPath("BtnPower/TextPower")]
+    private CustomRichText? TextPower;
+
+    [TransformPath("BtnPower")]
+    private CustomButton? BtnPower;
+
+    [TransformPath("BtnAddBall/TextAddBall")]
+    private CustomRichText? TextAddBall;
+
+    [TransformPath("BtnAddBall")]
+    private CustomButton? BtnAddBall;
+
+    [TransformPath("BtnMoney/TextMoney")]
+    private CustomRichText? TextMoney;
+
+    [TransformPath("BtnMoney")]
+    private CustomButton? BtnMoney;
+
+    [TransformPath("TxtLevel")]
+    private CustomText? TxtLevel;
+
+    [TransformPath("IconTImeBg/TxtTimeDown")]
+    private CustomRichText? TxtTimeDown;
+
+    [TransformPath("IconDPSBG/TxtDPS")]
+    private CustomRichText? TxtDPS;
+
+    [TransformPath("Money/TxtMoney")]
+    private CustomRichText? TxtMoney;
+
+    [TransformPath("BtnNoAd")]
+    private CustomButton? BtnNoAd;
+
+    [TransformPath("Slider/TxtSlider")]
+    private CustomRichText? TxtSlider;
+
+    [TransformPath("Slider")]
+    private CustomSlider? Slider;
+
+    [TransformPath("GuideTwo/BtnGuide")]
+    private CustomButton? BtnGuide;
+
+    [TransformPath("GuideTwo")]
+    private SceneObject? GuideTwo;
+
+    [TransformPath("GuideOne")]
+    private SceneObject? GuideOne;
+
+    private Window_MainVM? vm;
+    private GameContext? context;
+    private ShopActions? shop;
+    private UnRegister? moneyListener;
+    private UnRegister? progressListener;
+
+    /// <summary>The level label: "Level {0}".</summary>
+    public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+
+    /// <summary>The countdown label, "{0}:{1:00}": whole minutes, then whole seconds of the rest (75.9 shows 1:15).</summary>
+    public static string TimeText(float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)(seconds / 60f), (int)(seconds % 60f));
+
+    /// <summary>The damage-per-second label: "$" + the short money text + "/sec".</summary>
+    public static string DpsText(int dps) => "$" + MathUtils.GetSimpleMoney(dps) + "/sec";
+
+    /// <summary>The progress label: remaining/total in the short money text, remaining shown as 0 once it is gone.</summary>
+    public static string ProgressText(float remaining, float total) =>
+        MathUtils.GetSimpleMoney(remaining <= 0f ? 0 : (int)remaining) + "/" + MathUtils.GetSimpleMoney((int)total);
+
+    protected override void Start()
+    {
+        context = Context.GetContext<GameContext>();
+        GameCommands.Register(Ctrl);
+    }
+
+    protected override void OnVmChange()
+    {
+        vm = ViewModel as Window_MainVM;
+        context ??= Context.GetContext<GameContext>();
+        if (vm is null || context is null)
+        {
+            return;
+        }
+
+        GameContext ctx = context;
+        shop = new ShopActions(ctx);
+        UserManager user = UserManager.Ins;
+
+        ShopActions actions = shop;
+
+        // The money listener runs inside a purchase, before the new ball exists: refresh once the
+        // action is over, so that the merge button sees the balls as they now are.
+        BindButton(BtnAddBall, () => AfterShop(actions.AddBall));
+        BindButton(BtnMerge, () => AfterShop(actions.Merge));
+        BindButton(BtnPower, () => AfterShop(actions.AddAttackFactor));
+        BindButton(BtnMoney, () => AfterShop(actions.AddMoneyFactor));
+        BindButton(BtnSetting, () => Manager.OpenAsync<Window_Setting>(null));
+        BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
+        BindButton(BtnNoAd, OnNoAd);
+
+        Binding.BindData(user.GameLevel, level => SetText(TxtLevel, LevelText(level)));
+        Binding.BindData(user.GenBallTimes, t => SetText(TextAddBall, PriceText(ShopItem.Ball, t)));
+        Binding.BindData(user.MergeTimes, t => SetText(TextMerge, PriceText(ShopItem.Merge, t)));
+        Binding.BindData(user.DamageUpgradeTimes, t => SetText(TextPower, PriceText(ShopItem.DamageUpgrade, t)));
+        Binding.BindData(user.MoneyUpgradeTimes, t => SetText(TextMoney, PriceText(ShopItem.IncomeUpgrade, t)));
+        Binding.BindData(ctx.CurrShowGuideTwo, show => GuideTwo?.SetActive(show));
+        Binding.BindData(user.HasShowGuideOne, shown => GuideOne?.SetActive(!shown));
+        Binding.BindData(ctx.TimeDown, t => SetText(TxtTimeDown, TimeText(t)));
+
+        RemoveListeners();
+        moneyListener = user.GameMoney.AddListener(OnMoney);
+        progressListener = ctx.CurLevelLastHp.AddListenerWithoutCall(OnProgress);
+    }
+
+    protected override void OnClose()
+    {
+        base.OnClose();
+        RemoveListeners();
+    }
+
+    private UIManager Manager => UIManager.Ins;
+
+    private static string PriceText(ShopItem item, float times) => MathUtils.GetSimpleMoney((int)Prices.Of(item, times));
+
+    private static void SetText(Carom.Engine.UI.Text? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Value = text;
+        }
+    }
+
+    private static void SetIndicator(CustomButton? button, bool shown)
+    {
+        if (button is not null && button.Transform.ChildCount > 0)
+        {
+            button.Transform.GetChild(0).SceneObject.SetActive(shown);
+        }
+    }
+
+    private void BindButton(CustomButton? button, System.Action action)
+    {
+        if (button is not null)
+        {
+            Binding.BindCommand(button, action);
+        }
+    }
+
+    private GameCtrl? Ctrl() => context?.Get<GameCtrl>();
+
+    private void AfterShop(System.Action action)
+    {
+        action();
+        OnMoney(UserManager.Ins.GameMoney.Value);
+    }
+
+    private void OnMoney(float money)
+    {
+        SetText(TxtMoney, MathUtils.GetSimpleMoney((int)money));
+        Shop prices = new(UserManager.Ins);
+        SetIndicator(BtnAddBall, prices.IsNeedMoneyShown(ShopItem.Ball));
+        SetIndicator(BtnPower, prices.IsNeedMoneyShown(ShopItem.DamageUpgrade));
+        SetIndicator(BtnMoney, prices.IsNeedMoneyShown(ShopItem.IncomeUpgrade));
+        SetIndicator(BtnMerge, prices.IsNeedMoneyShown(ShopItem.Merge));
+        GameCtrl? ctrl = Ctrl();
+        BtnMerge?.SceneObject.SetActive(ctrl is not null && ctrl.CheckCanMerge());
+        SetText(TxtDPS, DpsText(ctrl is null ? 0 : ctrl.OnCalcAllBallAttack()));
+    }
+
+    private void OnProgress(float remaining)
+    {
+        float total = context?.CurLevelHpTotal.Value ?? 0f;
+        SetText(TxtSlider, ProgressText(remaining, total));
+        if (Slider is not null)
+        {
+            Slider.Value = remaining / total;
+        }
+    }
+
+    private void OnNoAd()
+    {
+        AdsMgr.Instance?.DisableBanner();
+        BtnNoAd?.SceneObject.SetActive(false);
+    }
+
+    private void RemoveListeners()
+    {
+        moneyListener?.Clear();
+        progressListener?.Clear();
+        moneyListener = null;
+        progressListener = null;
+    }
+}

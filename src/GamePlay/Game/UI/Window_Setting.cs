@@ -1,0 +1,83 @@
+using Carom.Engine.Rendering;
+using Carom.Engine.UI;
+using Carom.Framework.Observable;
+using Carom.Framework.UI.Component;
+using Carom.Framework.UI.Core;
+using GamePlay.Game.Player;
+
+namespace GamePlay.Game.UI;
+
+/// <summary>
+/// The settings panel: vibration and music toggles over the player data's <c>OpenShake</c> and
+/// <c>OpenMusic</c>, each showing its state (a green "ON" or a grey "OFF"), and a close button.
+/// </summary>
+[UI("Assets/Res/UI/Window_Setting.prefab")]
+public sealed class Window_Setting : View
+{
+    /// <summary>The child of a toggle button whose colour shows its state.</summary>
+    public const string StatePath = "State";
+
+    /// <summary>The label on the state pill: "ON" or "OFF".</summary>
+    public const string StateLabelPath = "State/Label";
+
+    private static readonly Color OnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
+    private static readonly Color OffColor = Color.FromBytes(0x59, 0x62, 0x7F);
+
+    [TransformPath("Bg/BtnClose")]
+    private CustomButton? BtnClose;
+
+    [TransformPath("Bg/BtnShark")]
+    private CustomButton? BtnShark;
+
+    [TransformPath("Bg/BtnMusic")]
+    private CustomButton? BtnMusic;
+
+    private Window_SettingVM? vm;
+
+    /// <summary>The state text a toggle shows.</summary>
+    public static string StateText(bool on) => on ? "ON" : "OFF";
+
+    protected override void Start() => SetVm(new Window_SettingVM());
+
+    protected override void OnVmChange()
+    {
+        vm = ViewModel as Window_SettingVM;
+        if (vm is null)
+        {
+            return;
+        }
+
+        UserManager user = UserManager.Ins;
+        if (BtnClose is not null)
+        {
+            Binding.BindCommand(BtnClose, Close);
+        }
+
+        BindToggle(BtnShark, user.OpenShake);
+        BindToggle(BtnMusic, user.OpenMusic);
+    }
+
+    private static void ShowState(CustomButton button, bool on)
+    {
+        if (button.Transform.Find(StateLabelPath)?.SceneObject.GetComponent<Text>() is { } label)
+        {
+            label.Value = StateText(on);
+        }
+
+        if (button.Transform.Find(StatePath)?.SceneObject.GetComponent<Image>() is { } pill)
+        {
+            pill.Color = on ? OnColor : OffColor;
+        }
+    }
+
+    private void BindToggle(CustomButton? button, ObservableProperty<bool> setting)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        Binding.BindCommand(button, () => setting.Value = !setting.Value);
+        Binding.BindData(setting, on => ShowState(button, on));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Carom.Engine.Platform;
+using Carom.Engine.Rendering;
+using Carom.Engine.UI;
+using Carom.Framework.Core;
+using Carom.Framework.UI.Component;
+using Carom.Framework.UI.Core;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+using Timer = Carom.Framework.Async.Execution.Timer;
+
+namespace GamePlay.Game.UI;
+
+/// <summary>
+/// The end of a level: won (gold background, crown, "Level{0} Completed", "Goto Level{0}") or
+/// lost (dark background, "Level{0} Failed", "Restart Level{0}"). Its button goes on to the next
+/// level after a win and restarts the level with its saved hit points after a loss; without a
+/// press the next level starts after <see cref="AutoAdvanceSeconds"/>, won or lost. The next
+/// level is built exactly once either way.
+/// </summary>
+[UI("Assets/Res/UI/Window_Settle.prefab")]
+public sealed class Window_Settle : View
+{
+    /// <summary>How long the window waits for its button before it goes on to the next level.</summary>
+    public const float AutoAdvanceSeconds = 2f;
+
+    /// <summary>The background picture of a won level.</summary>
+    public const string VictoryBg = "Assets/Res/NeedLoadArt/ZhuangShiDi.png";
+
+    /// <summary>The background picture of a lost level.</summary>
+    public const string DefeatBg = "Assets/Res/NeedLoadArt/ZhuangShiDiHei.png";
+
+    /// <summary>The decorative light behind the crown.</summary>
+    public const string RaysPath = "Rays";
+
+    private static readonly Color GoOnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
+    private static readonly Color RetryColor = Color.FromBytes(0x38, 0xD6, 0xFF);
+
+    [TransformPath("Bg")]
+    private CustomImage? Bg;
+
+    [TransformPath("ImgHuangGuan")]
+    private CustomImage? ImgHuangGuan;
+
+    [TransformPath("TxtSettle")]
+    private CustomText? TxtSettle;
+
+    [TransformPath("TxtTip")]
+    private CustomText? TxtTip;
+
+    [TransformPath("BtnContinue")]
+    private CustomButton? BtnContinue;
+
+    private Window_SettleVM? vm;
+    private GameContext? context;
+    private bool hasBtnContinue;
+    private Timer? autoAdvance;
+
+    /// <summary>The title and the button's tip for level <paramref name="level"/>, won or lost.</summary>
+    public static (string Title, string Tip) Texts(bool isVictory, int level) => isVictory
+        ? (Format("Level{0} Completed", level), Format("Goto Level{0}", level))
+        : (Format("Level{0} Failed", level), Format("Restart Level{0}", level));
+
+    protected override void Start()
+    {
+        context = Context.GetContext<GameContext>();
+        autoAdvance = Timer.Register(AutoAdvanceSeconds, () =>
+        {
+            if (hasBtnContinue)
+            {
+                return;
+            }
+
+            hasBtnContinue = true;
+            Close();
+            StartLevel(++UserManager.Ins.GameLevel.Value, true);
+        });
+    }
+
+    protected override void OnVmChange()
+    {
+        vm = ViewModel as Window_SettleVM;
+        if (vm is null)
+        {
+            return;
+        }
+
+        Binding.BindData(vm.IsVictory, OnVictory);
+        if (BtnContinue is not null)
+        {
+            Binding.BindCommand(BtnContinue, OnContinue);
+        }
+
+        if (context is not null)
+        {
+            context.GameState.Value = GameState.Pause;
+        }
+
+        if (UserManager.Ins.OpenShake.Value)
+        {
+            Vibration.Vibrate(0.15f);
+        }
+    }
+
+    protected override void OnClose()
+    {
+        // Closed by anyone else (a level jump, closing every window): the pending advance must not
+        // start a level on its own two seconds later.
+        autoAdvance?.Cancel();
+        base.OnClose();
+    }
+
+    private static string Format(string format, int level) => string.Format(CultureInfo.InvariantCulture, format, level);
+
+    private void StartLevel(int level, bool isNewLevel) => context?.Get<GameCtrl>()?.LevelInit(level, isNewLevel);
+
+    private void OnVictory(bool isVictory)
+    {
+        if (Bg is not null)
+        {
+            Sprite? picture = Carom.Framework.Assets.Resources.Res.Default.LoadAsset<Sprite>(isVictory ? VictoryBg : DefeatBg);
+            if (picture is not null)
+            {
+                Bg.Sprite = picture;
+            }
+        }
+
+        ImgHuangGuan?.SceneObject.SetActive(isVictory);
+
+        // The light behind the crown belongs to a win; a retry gets the cool button colour.
+        Go?.Transform.Find(RaysPath)?.SceneObject.SetActive(isVictory);
+        if (BtnContinue?.SceneObject.GetComponent<Image>() is { } face)
+        {
+            face.Color = isVictory ? GoOnColor : RetryColor;
+        }
+        (string title, string tip) = Texts(isVictory, UserManager.Ins.GameLevel.Value);
+        if (TxtSettle is not null)
+        {
+            TxtSettle.Value = title;
+        }
+
+        if (TxtTip is not null)
+        {
+            TxtTip.Value = tip;
+        }
+    }
+
+    private void OnContinue()
+    {
+        if (hasBtnContinue)
+        {
+            return;
+        }
+
+        hasBtnContinue = true;
+        bool won = vm?.IsVictory.Value ?? false;
+        Close();
+        if (won)
+        {
+            StartLevel(++UserManager.Ins.GameLevel.Value, true);
+        }
+        else
+        {
+            StartLevel(UserManager.Ins.GameLevel.Value, false);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Carom.Engine.Headless;
+using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.UI;
+using Carom.Framework.UI.Component;
+using Carom.Framework.UI.Core;
+using Carom.SaveWriter;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+
+namespace Carom.Acceptance.Tests.TestSupport;
+
+/// <summary>
+/// The whole game booted once for the test process (its managers are process singletons) on a
+/// headless host with a fresh data folder, played on the virtual clock. The first run is
+/// recorded as the game built its first level; each test then sets up the level it plays.
+/// </summary>
+public sealed class PlayedGame : IDisposable
+{
+    private readonly bool console = EngineLog.ConsoleEnabled;
+
+    public PlayedGame()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "carom-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        EngineLog.ConsoleEnabled = false;
+        Host = new HeadlessHost(DataDir);
+        GameBoot.Start();
+        GameCtrl ctrl = GameBoot.WaitForLevel(Host);
+        UserManager user = UserManager.Ins;
+        FirstRun = new Snapshot(ctrl.Balls.Select(b => b.BallLevel).ToList(), user.GameMoney.Value, user.IsFirseOpen.Value, [.. user.LevelBall], Time.GameTime);
+        if (!Host.RunUntil(() => MainWindow is { Go: not null }, 600))
+        {
+            throw new InvalidOperationException("the main window did not open: " + string.Join(" | ", Host.LoggedErrors));
+        }
+
+        MainOpenedAt = Time.GameTime;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DataDir { get; }
+
+    /// <summary>The game as it stood when the first level had just been built.</summary>
+    public Snapshot FirstRun { get; }
+
+    /// <summary>The game time at which the main window was first open.</summary>
+    public float MainOpenedAt { get; }
+
+    public static UserManager User => UserManager.Ins;
+
+    public static GameContext Context => Carom.Framework.Core.Context.GetContext<GameContext>() ?? throw new InvalidOperationException("no game context");
+
+    public static GameCtrl Ctrl => Context.Get<GameCtrl>() ?? throw new InvalidOperationException("no controller");
+
+    public static View? MainWindow => UIManager.Ins.Get<GamePlay.Game.UI.Window_Main>();
+
+    public static View? SettleWindow => UIManager.Ins.Get<GamePlay.Game.UI.Window_Settle>();
+
+    /// <summary>The text shown by the label at <paramref name="path"/> under <paramref name="window"/>.</summary>
+    public static string TextAt(View? window, string path) =>
+        (window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<Text>() ?? throw new InvalidOperationException("no label at " + path)).Value;
+
+    /// <summary>Clicks the button at <paramref name="path"/> under <paramref name="window"/> as a single tap does.</summary>
+    public static void Click(View? window, string path) =>
+        (window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<CustomButton>() ?? throw new InvalidOperationException("no button at " + path)).OnSingleClick.Invoke();
+
+    /// <summary>Whether the object at <paramref name="path"/> under <paramref name="window"/> is active.</summary>
+    public static bool ActiveAt(View? window, string path) =>
+        window?.Go?.Transform.Find(path)?.SceneObject.ActiveSelf ?? throw new InvalidOperationException("nothing at " + path);
+
+    /// <summary>Starts <paramref name="level"/> afresh through the console, with the given balls and money, no window over the main one.</summary>
+    public void Begin(int level, IEnumerable<int>? balls = null, float money = 3000f)
+    {
+        UIManager.Ins.Close<GamePlay.Game.UI.Window_Settle>();
+        UIManager.Ins.Close<GamePlay.Game.UI.Window_Setting>();
+        User.LevelBall.Clear();
+        foreach (int b in balls ?? [1, 1, 1, 1, 1])
+        {
+            User.LevelBall.Add(b);
+        }
+
+        // The same headings every time: what a test sees does not hang on its neighbours.
+        GameRandom.Seed(1234);
+        Run("StepToLevel " + level);
+        User.GameMoney.Value = money;
+    }
+
+    public static void Run(string line)
+    {
+        Carom.Engine.Commands.ConsoleResult result = Carom.Engine.Commands.CommandRegistry.Execute(line);
+        if (!result.Success)
+        {
+            throw new InvalidOperationException(line + ": " + result.Message);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="seconds"/> of game time have passed. Measured on the game's
+    /// own clock: once the game has set its target frame rate the host's own Advance overshoots.
+    /// </summary>
+    public void Advance(double seconds)
+    {
+        double end = Time.GameTimeAsDouble + seconds - 1e-6;
+        Host.RunUntil(() => Time.GameTimeAsDouble >= end, (int)(seconds * 120) + 10);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        EngineLog.ConsoleEnabled = console;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public sealed record Snapshot(List<int> Balls, float Money, bool IsFirseOpen, List<int> SavedBalls, float At);
+}
