@@ -6,13 +6,16 @@ using Carom.Engine.UI;
 namespace Carom.Engine.Headless;
 
 /// <summary>
-/// A backend without a window: pacing moves the virtual clock, input comes from
+/// A backend without a window: pacing leaves the virtual clock alone, input comes from
 /// <see cref="Input"/> (a script tests drive), the window size is <see cref="ScreenWidth"/> by
 /// <see cref="ScreenHeight"/>, and drawing collects what the canvases would draw into
 /// <see cref="DrawList"/> without drawing it.
 /// </summary>
 public sealed class HeadlessBackend(VirtualClock clock) : IFrameBackend
 {
+    /// <summary>The clock the host moves.</summary>
+    public VirtualClock Clock { get; } = clock;
+
     public bool CloseRequested { get; set; }
 
     public bool HasFocus { get; set; } = true;
@@ -47,5 +50,11 @@ public sealed class HeadlessBackend(VirtualClock clock) : IFrameBackend
         }
     }
 
-    public void Wait(double seconds) => clock.Advance(seconds);
+    /// <summary>
+    /// Pacing does not move the virtual clock: only the host's Step, RunFrames and Advance do, so
+    /// "advance 1.5 seconds" stays exactly that whatever the target frame rate.
+    /// </summary>
+    public void Wait(double seconds)
+    {
+    }
 }

@@ -202,6 +202,16 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Advance_WithATargetFrameRate_MovesTimeByExactlyTheSecondsAsked()
+    {
+        using var host = new HeadlessHost();
+        Carom.Engine.Platform.Application.TargetFrameRate = 120;
+        host.Advance(1.8);
+        Assert.Equal(1.8, Time.GameTimeAsDouble, 6);
+        Assert.Equal(1.8, Time.RealtimeSinceStartup, 6);
+    }
+
+    [Fact]
     public void Time_ScaledDeltaIsCappedAndUnscaledIsNot()
     {
         using var host = new HeadlessHost();
