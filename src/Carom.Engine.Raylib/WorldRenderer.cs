@@ -200,11 +200,11 @@ public sealed unsafe class WorldRenderer : IDisposable
 
                 var n = new Vector3(dx, dy, MathF.Sqrt(1f - d2));
                 float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
-                float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
+                float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
                 float shade = 0.42f + (0.62f * diffuse);
                 float edge = Math.Clamp((1f - MathF.Sqrt(d2)) * r / 1.5f, 0f, 1f);
-                byte c = (byte)Math.Clamp((shade * 230f) + (spec * 120f), 0f, 255f);
-                byte highlight = (byte)Math.Clamp(c + (spec * 60f), 0f, 255f);
+                byte c = (byte)Math.Clamp((shade * 230f) + (specular * 120f), 0f, 255f);
+                byte highlight = (byte)Math.Clamp(c + (specular * 60f), 0f, 255f);
                 RL.ImageDrawPixel(ref image, x, y, new RlColor(highlight, highlight, c, (byte)(edge * 255f)));
             }
         }
