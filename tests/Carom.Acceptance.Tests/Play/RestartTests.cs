@@ -13,7 +13,8 @@ public sealed class RestartTests : IDisposable
     [Fact]
     public void Restart_RestoresLevelMoneyBallsAndTheLevelsSavedHitPoints()
     {
-        string[] first = Play("3", "StepToLevel 3", "AddGameMoney 500", "AddGameMoney 1");
+        // Long enough that the balls surely reach the blocks, whatever their random start.
+        string[] first = Play("8", "StepToLevel 3", "AddGameMoney 500", "AddGameMoney 1");
         string[] second = Play("0");
 
         string ended = Field(first, "ended ");
