@@ -78,14 +78,16 @@ internal static partial class Program
 
     /// <summary>
     /// Camera high above the spawn end looking down the long axis, framing the whole field on a
-    /// portrait screen with a small margin; dark floor with a grid; light; the controller.
+    /// portrait screen: on a 540 x 960 window the far wall sits just below the top bar and the
+    /// spawn end just behind the shop row, so no block is ever hidden under the interface; dark
+    /// floor with a grid; light; the controller.
     /// </summary>
     private static JsonObject GameRoot()
     {
         var camera = Json.Object(
             "Main Camera",
-            Json.Transform(new Vector3(0f, 63f, -25f), new Vector3(71.565f, 0f, 0f)),
-            [Json.Component("Camera", new JsonObject { ["FieldOfView"] = 50, ["FarClip"] = 300, ["ClearColor"] = "#141A2E" }), Json.Component("CameraShake", new JsonObject { ["Amplitude"] = 0.2 })]);
+            Json.Transform(new Vector3(0f, 90f, -88f), new Vector3(46f, 0f, 0f)),
+            [Json.Component("Camera", new JsonObject { ["FieldOfView"] = 35, ["FarClip"] = 300, ["ClearColor"] = "#141A2E" }), Json.Component("CameraShake", new JsonObject { ["Amplitude"] = 0.2 })]);
         var light = Json.Object(
             "Light",
             Json.Transform(Vector3.Zero, new Vector3(55f, -30f, 0f)),
