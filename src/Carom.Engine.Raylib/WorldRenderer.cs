@@ -23,6 +23,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int SphereTextureSize = 128;
     private const int CylinderSides = 12;
 
+    // A spark is drawn as the path it covered in this long: a streak that reads as fast.
+    private const float SparkStreakSeconds = 0.03f;
+    private const float SparkWidth = 0.1f;
+    private const float SparkMinPixels = 1.5f;
+
+    // Sparks burst from a block's face: drawn a little nearer than their depth, they stay over it.
+    private const float SparkDepthBias = 0.5f;
+
     private static readonly Vector3[] CubeCorners =
     [
         new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
@@ -71,6 +79,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Sphere,
         Shadow,
         Text,
+        Spark,
     }
 
     /// <summary>Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels. Returns false when there is no camera.</summary>
@@ -302,6 +311,47 @@ public sealed unsafe class WorldRenderer : IDisposable
                 AddText(labels[i]);
             }
         }
+
+        ReadOnlySpan<Spark> sparks = Sparks.Current.Live;
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            AddSpark(sparks[i]);
+        }
+    }
+
+    /// <summary>A spark as a streak from where it is back along its flight, wide at the head, narrow at the tail, fading with age.</summary>
+    private void AddSpark(in Spark spark)
+    {
+        Vector3 head = spark.Position;
+        if (!Project(head, out Vector2 h) || !Project(head - (spark.Velocity * SparkStreakSeconds), out Vector2 t))
+        {
+            return;
+        }
+
+        float depth = Depth(head);
+        float width = MathF.Max(SparkMinPixels, ScreenSize(SparkWidth, depth));
+        Vector2 along = h - t;
+        float length = along.Length();
+        Vector2 dir = length > 1e-3f ? along / length : Vector2.UnitY;
+        if (length < width)
+        {
+            // Seen end on, a streak shrinks to nothing: keep it a dot of its own width.
+            t = h - (dir * width);
+        }
+
+        var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
+        Color c = spark.Color;
+        ref Item item = ref NewItem();
+        item.Kind = Kind.Spark;
+        item.Layer = 2;
+        item.Depth = depth - SparkDepthBias;
+        item.Color = ToRl(new Color(c.R, c.G, c.B, c.A * spark.Strength));
+        item.First = pointCount;
+        item.Count = 4;
+        AddPoint(h + side);
+        AddPoint(h - side);
+        AddPoint(t - (side * 0.35f));
+        AddPoint(t + (side * 0.35f));
     }
 
     private void AddCube(in Matrix4x4 toWorld, Material material, bool shadow)
@@ -533,6 +583,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         switch (item.Kind)
         {
             case Kind.Polygon:
+            case Kind.Spark:
                 DrawPolygon(item.First, item.Count, item.Color);
                 break;
             case Kind.Sphere:

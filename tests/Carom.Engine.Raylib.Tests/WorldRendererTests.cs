@@ -73,4 +73,42 @@ public sealed class WorldRendererTests
         Assert.True(drawn[0].Depth > drawn[1].Depth);
         Assert.True(drawn[2].Depth > drawn[3].Depth);
     }
+
+    [Fact]
+    public void BuildFrame_WithSparks_DrawsEachAsAStreakOverTheBlockItFliesFrom_WithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var eye = new SceneObject("Camera");
+        eye.Transform.Position = new Vector3(0f, 30f, -20f);
+        eye.Transform.LookAt(Vector3.Zero);
+        Camera camera = eye.AddComponent<Camera>();
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        MeshRenderer renderer = block.AddComponent<MeshRenderer>();
+        renderer.CastShadows = false;
+        renderer.SharedMaterial = new Material { Color = Color.Gray };
+        using var world = new WorldRenderer();
+        int blockItems = world.BuildFrame(camera, 432, 768);
+
+        Sparks.Emit(new Vector3(0f, 0.5f, -0.5f), Color.White, 5);
+        host.Step();
+        int items = world.BuildFrame(camera, 432, 768);
+
+        Assert.Equal(blockItems + 5, items);
+        for (int i = 0; i < items; i++)
+        {
+            Assert.Equal(i >= blockItems ? "Spark" : "Polygon", world.DrawnItem(i).Kind);
+        }
+
+        world.BuildFrame(camera, 432, 768);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            Sparks.Emit(new Vector3(0f, 0.5f, -0.5f), Color.White, 5);
+            host.Step();
+            world.BuildFrame(camera, 432, 768);
+        }
+
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -9,7 +9,7 @@ namespace Carom.Engine.Loop;
 /// <summary>
 /// The frame loop. Each frame: input (the backend feeds <see cref="Input.UserInput"/> in its
 /// <see cref="IFrameBackend.PollEvents"/>); time; fixed steps (as many as the elapsed game time
-/// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; objects
+/// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; the sparks' step; objects
 /// destroyed during the frame go away; drawing; end-of-frame routines; settings written when
 /// due; pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
 /// new time, and the creating thread becomes the main thread.
@@ -110,6 +110,7 @@ public sealed class EngineRuntime
         world.RunUpdates();
         world.Routines.RunFramePass();
         world.RunLateUpdates();
+        world.Sparks.Advance(Time.DeltaTime);
         world.FlushDestroyQueue();
         backend.Render();
         world.Routines.RunEndOfFramePass();

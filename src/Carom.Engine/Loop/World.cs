@@ -54,6 +54,9 @@ internal sealed class World
     /// <summary>The active drawable components, for the backend.</summary>
     public Rendering.RenderRegistry Renderables { get; } = new();
 
+    /// <summary>The short-lived sparks of this world, in their fixed pool.</summary>
+    public Rendering.Sparks Sparks { get; } = new();
+
     /// <summary>Above zero while a tree is being built: lifecycle callbacks wait until it is complete.</summary>
     public int ConstructionDepth { get; set; }
 

@@ -17,6 +17,7 @@ public sealed class CameraShake : Behaviour
 
     private float remaining;
     private float duration;
+    private float strength = 1f;
 
     public bool IsShaking => remaining > 0f;
 
@@ -46,13 +47,27 @@ public sealed class CameraShake : Behaviour
         }
 
         remaining = MathF.Max(0f, remaining - Time.UnscaledDeltaTime);
-        float strength = Amplitude * (remaining / duration);
-        camera.ViewOffset = new Vector3(((float)Jitter.NextDouble() - 0.5f) * 2f * strength, ((float)Jitter.NextDouble() - 0.5f) * 2f * strength, 0f);
+        float offset = Amplitude * strength * (remaining / duration);
+        camera.ViewOffset = new Vector3(((float)Jitter.NextDouble() - 0.5f) * 2f * offset, ((float)Jitter.NextDouble() - 0.5f) * 2f * offset, 0f);
     }
 
-    private void OnVibrated(float seconds)
+    /// <summary>
+    /// Shakes for <paramref name="seconds"/> at <paramref name="fraction"/> (0 to 1) of
+    /// <see cref="Amplitude"/>, fading out. A weaker shake never cuts a stronger one short: it is
+    /// ignored while the current shake is still at least as strong.
+    /// </summary>
+    public void Shake(float seconds, float fraction)
     {
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        if (!(seconds > 0f) || fraction <= 0f || (remaining > 0f && strength * (remaining / duration) >= fraction))
+        {
+            return;
+        }
+
         duration = MathF.Max(seconds, 0.05f);
         remaining = duration;
+        strength = fraction;
     }
+
+    private void OnVibrated(float seconds) => Shake(seconds, 1f);
 }
