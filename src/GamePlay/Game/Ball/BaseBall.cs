@@ -46,6 +46,18 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>How long the hit light lasts before the piece takes a random glow.</summary>
     public const float FlashSeconds = 0.05f;
 
+    /// <summary>The fewest sparks an obstacle hit throws; each hit throws from this to <see cref="SparksMost"/>.</summary>
+    public const int SparksFewest = 4;
+
+    /// <summary>The most sparks an obstacle hit throws.</summary>
+    public const int SparksMost = 6;
+
+    /// <summary>How long the camera shakes when a hit brings an obstacle down (with the shake setting on).</summary>
+    public const float FallShakeSeconds = 0.12f;
+
+    /// <summary>How strong that shake is, as a fraction of the camera's full shake: a nudge, not a jolt.</summary>
+    public const float FallShakeStrength = 0.3f;
+
     // Cosmetic only: the flash colours must not move the game's seeded sequence.
     private static readonly Random FlashRandom = new();
 
@@ -124,6 +136,19 @@ public class BaseBall : Behaviour, IDisposable
         user.GameMoney.Value += BallRules.Income(attack, user.MoneyUpgradeTimes.Value);
         SetHeading(Reflect(forward, hit.Normal));
         Damage(hit, user);
+    }
+
+    /// <summary>
+    /// The colour of the sparks off a block that shows <paramref name="block"/>: the same hue at
+    /// full brightness and paled a little towards white, so that sparks read as light even off a
+    /// dark block. A black block gives white sparks.
+    /// </summary>
+    public static Color SparkColor(Color block)
+    {
+        float r = MathF.Max(0f, block.R), g = MathF.Max(0f, block.G), b = MathF.Max(0f, block.B);
+        float top = MathF.Max(r, MathF.Max(g, b));
+        Color full = top > 1e-4f ? new Color(r / top, g / top, b / top) : Color.White;
+        return Color.Lerp(full, Color.White, 0.35f);
     }
 
     /// <summary>The movement step: ahead by the frame time × the shared ball speed.</summary>
@@ -208,9 +233,22 @@ public class BaseBall : Behaviour, IDisposable
         }
 
         int damage = BallRules.Damage(attack, user.DamageUpgradeTimes.Value);
+        bool standing = obstacle.Hp.Value > 0;
+
+        // Read before the flash below recolours the block: the sparks take the colour it showed.
+        if (obstacle.GetComponent<MeshRenderer>() is { } look)
+        {
+            Material shown = look.SharedMaterial;
+            Color c = shown.Color, e = shown.EmissionColor;
+            Sparks.Emit(hit.Point, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
+        }
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
         obstacle.Hp.Value = (int)Math.Max(int.MinValue, (long)obstacle.Hp.Value - damage);
+        if (standing && obstacle.Hp.Value <= 0 && user.OpenShake.Value)
+        {
+            Camera.Main?.GetComponent<CameraShake>()?.Shake(FallShakeSeconds, FallShakeStrength);
+        }
 
         switch (obstacle)
         {

@@ -82,6 +82,97 @@ public sealed class BaseBallTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ObstacleHit_ThrowsAFewSparksFromTheHitPointInTheBlocksColourBrightened(int level)
+    {
+        game.User.GameLevel.Value = level;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        BaseObstacle target = game.NearestObstacle();
+        Material shown = target.GetComponent<MeshRenderer>()!.SharedMaterial;
+        Color before = shown.Color, light = shown.EmissionColor;
+        GameSandbox.Aim(ball, target);
+        Vector3 from = ball.Transform.Position;
+        float nearFace = target.Transform.Position.Z - (MathF.Abs(target.Transform.LossyScale.Z) * 0.5f);
+        int already = Sparks.Current.Count;
+
+        ball.UpdateRaycast();
+
+        ReadOnlySpan<Spark> live = Sparks.Current.Live;
+        Assert.InRange(live.Length - already, BaseBall.SparksFewest, BaseBall.SparksMost);
+        Color expected = BaseBall.SparkColor(new Color(before.R + light.R, before.G + light.G, before.B + light.B));
+        for (int i = already; i < live.Length; i++)
+        {
+            Assert.Equal(expected, live[i].Color);
+            Assert.Equal(from.X, live[i].Position.X, 3);
+            Assert.Equal(nearFace, live[i].Position.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void WallBounce_WithoutAnObstacleHit_ThrowsNoSparks()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        ball.Transform.Position = new Vector3(-12f, 0f, -20f);
+        ball.SetHeading(new Vector3(-1f, 0f, 0f));
+        Sparks.Current.Clear();
+
+        ball.UpdateRaycast();
+
+        Assert.Equal(0, Sparks.Current.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0.16f, 0.36f, 0.44f)]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(2f, 1f, 0f)]
+    public void SparkColor_IsTheBlocksHueAtFullBrightnessPaledTowardsWhite(float r, float g, float b)
+    {
+        Color spark = BaseBall.SparkColor(new Color(r, g, b));
+
+        float top = MathF.Max(spark.R, MathF.Max(spark.G, spark.B));
+        float bottom = MathF.Min(spark.R, MathF.Min(spark.G, spark.B));
+        Assert.Equal(1f, top, 4);
+        Assert.True(bottom >= 0.35f - 1e-4f, "paled: no channel darker than the white mix");
+        if (MathF.Max(r, MathF.Max(g, b)) > 0f)
+        {
+            // The order of the channels (the hue) is kept.
+            Assert.Equal(r >= g, spark.R >= spark.G - 1e-5f);
+            Assert.Equal(g >= b, spark.G >= spark.B - 1e-5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2, true)]
+    [InlineData(false, 2, false)]
+    [InlineData(true, 1000000, false)]
+    public void ObstacleHit_ShakesTheCameraSlightly_OnlyWhenItBringsTheBlockDownWithShakeOn(bool shakeOn, int hp, bool shakes)
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        game.User.OpenShake.Value = shakeOn;
+        CameraShake shake = Camera.Main!.GetComponent<CameraShake>()!;
+        BaseBall ball = ctrl.Balls[0];
+        BaseObstacle target = game.NearestObstacle();
+        target.Hp.Value = hp;
+        GameSandbox.Aim(ball, target);
+
+        ball.UpdateRaycast();
+        game.Step();
+
+        Assert.Equal(shakes, shake.IsShaking);
+        Assert.True(Camera.Main.ViewOffset.Length() <= shake.Amplitude * BaseBall.FallShakeStrength * 1.5f);
+        game.Advance(0.3);
+        Assert.False(shake.IsShaking);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
     public void ThirdWallBounce_WithObstaclesLeft_AimsAtOneInsteadOfReflecting(int clickTimeBefore, bool aims)
