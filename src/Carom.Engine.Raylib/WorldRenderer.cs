@@ -4,6 +4,7 @@ using System.Numerics;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
@@ -23,10 +24,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int SphereTextureSize = 128;
     private const int CylinderSides = 12;
 
+    // OpenGL blend factors and equation, for the buffer's blending.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     // A spark is drawn as the path it covered in this long: a streak that reads as fast.
-    private const float SparkStreakSeconds = 0.03f;
-    private const float SparkWidth = 0.1f;
-    private const float SparkMinPixels = 1.5f;
+    private const float SparkStreakSeconds = 0.06f;
+    private const float SparkWidth = 0.35f;
+    private const float SparkMinPixels = 2.5f;
 
     // Sparks burst from a block's face: drawn a little nearer than their depth, they stay over it.
     private const float SparkDepthBias = 0.5f;
@@ -99,6 +106,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         RL.BeginTextureMode(target);
         RL.ClearBackground(ToRl(camera.ClearColor));
 
+        // Plain alpha blending blends the buffer's own alpha too (a·a + (1 − a)), so every
+        // see-through item (a fading spark, a shadow) would leave a see-through hole in the buffer
+        // and show dark in the window. Colour blends as usual; alpha only ever adds up to opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+
         // Shapes and balls interleave in depth order; drawing both from one texture (the sphere
         // sheet has a white corner for flat shapes) keeps them in one batch instead of a draw call
         // per switch.
@@ -111,6 +124,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         RL.SetShapesTexture(shapes, shapesRect);
+        RL.EndBlendMode();
         RL.EndTextureMode();
 
         // Render textures are stored upside down: flip the source rectangle.
@@ -328,8 +342,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
+        // Hot and full at first, then thinner, cooling to the block's colour and fading over the
+        // last part of its life: read as a spark, not as a speck of dust.
+        float strength = spark.Strength;
         float depth = Depth(head);
-        float width = MathF.Max(SparkMinPixels, ScreenSize(SparkWidth, depth));
+        float width = MathF.Max(SparkMinPixels, ScreenSize(SparkWidth, depth)) * (0.45f + (0.55f * strength));
         Vector2 along = h - t;
         float length = along.Length();
         Vector2 dir = length > 1e-3f ? along / length : Vector2.UnitY;
@@ -340,12 +357,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
-        Color c = spark.Color;
+        Color c = Color.Lerp(spark.Color, Color.White, 0.75f * strength);
         ref Item item = ref NewItem();
         item.Kind = Kind.Spark;
         item.Layer = 2;
         item.Depth = depth - SparkDepthBias;
-        item.Color = ToRl(new Color(c.R, c.G, c.B, c.A * spark.Strength));
+        item.Color = ToRl(new Color(c.R, c.G, c.B, spark.Color.A * MathF.Min(1f, 2.5f * strength)));
         item.First = pointCount;
         item.Count = 4;
         AddPoint(h + side);

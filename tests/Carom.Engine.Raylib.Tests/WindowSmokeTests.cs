@@ -55,6 +55,58 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void Window_SeeThroughWorldItem_BlendsWithTheWorldBehindIt_NotWithTheWindow()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-blend-" + Guid.NewGuid().ToString("N") + ".png");
+        using (var backend = new RaylibBackend(new RaylibWindowOptions()))
+        {
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            Rendering.Camera camera = eye.AddComponent<Rendering.Camera>();
+            camera.ClearColor = Rendering.Color.FromBytes(0, 0, 200);
+            var veil = new SceneObject("Veil");
+            veil.Transform.Position = new System.Numerics.Vector3(0f, 0f, 5f);
+            veil.Transform.LocalScale = new System.Numerics.Vector3(40f, 40f, 1f);
+            Rendering.MeshRenderer renderer = veil.AddComponent<Rendering.MeshRenderer>();
+            renderer.Mesh = Rendering.PrimitiveMesh.Quad;
+            renderer.CastShadows = false;
+            renderer.SharedMaterial = new Rendering.Material { Color = new Rendering.Color(1f, 1f, 1f, 0.5f), EmissionColor = Rendering.Color.White };
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(runtime.RunFrame());
+            }
+
+            backend.RequestScreenshot(shot);
+            runtime.RunFrame();
+            runtime.Shutdown();
+        }
+
+        try
+        {
+            Raylib_cs.Image image = RL.LoadImage(shot);
+            try
+            {
+                // Half white over the blue world: half way between the two in every channel.
+                Raylib_cs.Color middle = RL.GetImageColor(image, 270, 480);
+                Assert.InRange(middle.R, 120, 135);
+                Assert.InRange(middle.G, 120, 135);
+                Assert.InRange(middle.B, 220, 235);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>A canvas with a cyan panel across the middle and a label on it.</summary>
     private static void BuildCanvas()
     {

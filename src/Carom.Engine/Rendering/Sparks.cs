@@ -46,7 +46,14 @@ public sealed class Sparks
     /// <paramref name="color"/> from <paramref name="position"/>, thrown outwards and upwards.
     /// Nothing happens for a count below one or a position that is not finite.
     /// </summary>
-    public static void Emit(Vector3 position, Color color, int count) => Current.Add(position, color, count);
+    public static void Emit(Vector3 position, Color color, int count) => Current.Add(position, Vector3.Zero, color, count);
+
+    /// <summary>
+    /// As <see cref="Emit(Vector3, Color, int)"/>, thrown off a surface facing
+    /// <paramref name="normal"/>: the burst leans out of the face instead of into it. A zero or
+    /// non-finite normal throws all round.
+    /// </summary>
+    public static void Emit(Vector3 position, Vector3 normal, Color color, int count) => Current.Add(position, normal, color, count);
 
     /// <summary>Ages, moves and fades every spark by <paramref name="seconds"/>; the ones past their life go.</summary>
     internal void Advance(float seconds)
@@ -81,12 +88,15 @@ public sealed class Sparks
     /// <summary>Drops every spark at once.</summary>
     public void Clear() => count = 0;
 
-    private void Add(Vector3 position, Color color, int n)
+    private void Add(Vector3 position, Vector3 normal, Color color, int n)
     {
         if (n < 1 || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
         {
             return;
         }
+
+        float normalLength = normal.Length();
+        normal = float.IsFinite(normalLength) && normalLength > 1e-6f ? normal / normalLength : Vector3.Zero;
 
         n = Math.Min(n, Capacity);
         for (int k = 0; k < n; k++)
@@ -104,9 +114,16 @@ public sealed class Sparks
             }
 
             float angle = (float)random.NextDouble() * MathF.Tau;
-            float speed = 4f + ((float)random.NextDouble() * 5f);
-            float up = 0.5f + ((float)random.NextDouble() * 0.9f);
-            var direction = Vector3.Normalize(new Vector3(MathF.Cos(angle), up, MathF.Sin(angle)));
+            float speed = 9f + ((float)random.NextDouble() * 6f);
+            float up = 0.25f + ((float)random.NextDouble() * 0.5f);
+            Vector3 direction = new Vector3(MathF.Cos(angle), up, MathF.Sin(angle)) + normal;
+            if (Vector3.Dot(direction, normal) < 0f)
+            {
+                // Never back into the face: mirror a throw that still leans inwards.
+                direction -= 2f * Vector3.Dot(direction, normal) * normal;
+            }
+
+            direction = Vector3.Normalize(direction);
             pool[slot] = new Spark
             {
                 Position = position,

@@ -64,6 +64,25 @@ public sealed class SparksTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(3f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    public void Emit_OffAFace_ThrowsEverySparkOutOfTheFaceAndUpwards(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var normal = new Vector3(x, y, z);
+
+        Sparks.Emit(Vector3.Zero, normal, Color.White, 200);
+
+        Assert.Equal(200, Sparks.Current.Count);
+        foreach (Spark s in Sparks.Current.Live)
+        {
+            Assert.True(Vector3.Dot(s.Velocity, normal) >= 0f, "no spark flies into the face");
+            Assert.True(s.Velocity.Y > 0f);
+        }
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-3)]
     public void Emit_NoCountOrABadPosition_AddsNothing(int count)

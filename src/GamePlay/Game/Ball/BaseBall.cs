@@ -240,7 +240,7 @@ public class BaseBall : Behaviour, IDisposable
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
-            Sparks.Emit(hit.Point, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
+            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
         }
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
