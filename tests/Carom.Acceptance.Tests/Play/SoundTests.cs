@@ -58,6 +58,32 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         Assert.InRange(hits, 1, (int)(seconds / GameSounds.HitInterval) + 1);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 20, 1)]
+    [InlineData(7, 5, 3)]
+    [InlineData(3, 5, 1)]
+    public void Hit_CalledEveryFrame_TicksOnceAndThenOnlyAfterTheInterval(int frames, int callsPerFrame, int ticks)
+    {
+        game.Begin(1, []);
+        game.Advance(0.5);
+        output.Plays.Clear();
+
+        // 0.03 s frames: a tick at 0, then none before 0.09 s, which is past the interval.
+        for (int f = 0; f < frames; f++)
+        {
+            for (int c = 0; c < callsPerFrame; c++)
+            {
+                GameSounds.Hit();
+            }
+
+            game.Host.Step(0.03f);
+        }
+
+        game.Host.RunFrames(2);
+        Assert.Equal(ticks, output.Plays.Count(p => p.Clip == "Hit"));
+    }
+
     [Fact]
     public void BuyingABall_PlaysTheBuySound()
     {
