@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Carom.Engine.Audio;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
@@ -11,7 +12,7 @@ namespace Carom.Engine.Content;
 /// Loads the game's content by path key ("Assets/Res/Map/GameRoot.prefab"), relative to
 /// <see cref="Application.ContentPath"/>. What a file becomes follows its extension: ".prefab" a
 /// template scene object (instantiate it to use it), ".asset" a <see cref="DataAsset"/>, ".png" a
-/// <see cref="Texture"/>, anything else (".json", ".txt", ".bytes", ...) a <see cref="TextAsset"/>;
+/// <see cref="Texture"/>, ".wav" an <see cref="AudioClip"/> (8- or 16-bit PCM), anything else (".json", ".txt", ".bytes", ...) a <see cref="TextAsset"/>;
 /// any file also loads as a <see cref="TextAsset"/> when that is what is asked for. ".scene" files
 /// are scenes for <see cref="SceneManager"/>. A loaded asset is kept until unloaded, so loading a
 /// key again returns the same object. Missing files give null; malformed ones throw a
@@ -230,6 +231,17 @@ public static class ContentLoader
                 catch (InvalidDataException e)
                 {
                     throw new ContentException(key, 1, 1, "the image can't be read: " + e.Message);
+                }
+
+            case ".wav":
+                try
+                {
+                    (short[] samples, int channels, int frequency) = WavCodec.Decode(File.ReadAllBytes(path));
+                    return new AudioClip(name, samples, channels, frequency);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new ContentException(key, 1, 1, "the sound can't be read: " + e.Message);
                 }
 
             default:

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using Carom.Engine.Audio;
 using Carom.Engine.Commands;
 using Carom.Engine.Content;
 using Carom.Engine.Headless;
@@ -148,6 +149,8 @@ public static class GameRunner
         StrongBox<int> failures;
         using (backend)
         {
+            using RaylibAudioOutput audio = RaylibAudioOutput.Open();
+            AudioDevice.Use(audio);
             var runtime = new EngineRuntime(new SystemClock(), backend);
             Configure(options);
             failures = StartConsole(options);

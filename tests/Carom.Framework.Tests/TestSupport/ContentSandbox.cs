@@ -38,6 +38,13 @@ internal sealed class ContentSandbox : IDisposable
         File.WriteAllText(path, text);
     }
 
+    public void WriteBytes(string key, byte[] bytes)
+    {
+        string path = Path.Combine(Application.ContentPath, key);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -245,6 +245,7 @@ public class BaseBall : Behaviour, IDisposable
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
         obstacle.Hp.Value = (int)Math.Max(int.MinValue, (long)obstacle.Hp.Value - damage);
+        GameSounds.Hit();
         if (standing && obstacle.Hp.Value <= 0 && user.OpenShake.Value)
         {
             Camera.Main?.GetComponent<CameraShake>()?.Shake(FallShakeSeconds, FallShakeStrength);

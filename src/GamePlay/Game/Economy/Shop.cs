@@ -1,6 +1,7 @@
 using System;
 using Carom.Framework.Observable;
 using GamePlay.Game.Player;
+using GamePlay.Game.State;
 
 namespace GamePlay.Game.Economy;
 
@@ -49,6 +50,7 @@ public sealed class Shop
 
         money.Value -= price;
         CounterOf(item).Value += 1f;
+        GameSounds.Buy();
         return true;
     }
 
@@ -72,6 +74,7 @@ public sealed class Shop
         if (!isReward)
         {
             user.GameMoney.Value -= price;
+            GameSounds.Buy();
         }
 
         user.MergeTimes.Value += 1f;

@@ -87,6 +87,7 @@ public sealed class Window_Settle : View
         }
 
         Binding.BindData(vm.IsVictory, OnVictory);
+        GameSounds.Settle(vm.IsVictory.Value);
         if (BtnContinue is not null)
         {
             Binding.BindCommand(BtnContinue, OnContinue);

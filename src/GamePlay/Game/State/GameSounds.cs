@@ -1,0 +1,85 @@
+using Carom.Engine.Loop;
+using Carom.Framework.Core;
+using Carom.Framework.Services.Audio;
+using Carom.Framework.Services.Logging;
+using GamePlay.Game.Player;
+using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
+
+namespace GamePlay.Game.State;
+
+/// <summary>
+/// The game's sounds: the background music follows the player's music setting from start-up on
+/// (playing while it is on, stopped when it is turned off), and short effects mark a hit on a
+/// block (at most one per <see cref="HitInterval"/>), a purchase, and a won or lost level.
+/// Everything plays through <see cref="AudioManager"/>; where no sound device exists it is silent.
+/// </summary>
+[GameStartAfterManager]
+public static class GameSounds
+{
+    public const string MusicKey = "Assets/Res/Audio/Music.wav";
+    public const string HitKey = "Assets/Res/Audio/Hit.wav";
+    public const string BuyKey = "Assets/Res/Audio/Buy.wav";
+    public const string WinKey = "Assets/Res/Audio/Win.wav";
+    public const string LoseKey = "Assets/Res/Audio/Lose.wav";
+
+    /// <summary>Seconds of real time between two hit sounds: many balls hitting at once make one tick, not a roar.</summary>
+    public const float HitInterval = 0.08f;
+
+    private static double lastHit = double.NegativeInfinity;
+
+    /// <summary>Start hook: ties the music to the music setting of the loaded player data.</summary>
+    [GameStartAfterManager]
+    public static void GameStart()
+    {
+        lastHit = double.NegativeInfinity;
+        UserManager.Ins.OpenMusic.AddListener(OnMusicSetting);
+    }
+
+    /// <summary>The tick of a ball hitting a block; hits closer together than <see cref="HitInterval"/> stay silent.</summary>
+    public static void Hit()
+    {
+        double now = Time.UnscaledTimeAsDouble;
+        // A clock that went back belongs to a new run: the old mark no longer counts.
+        if (now >= lastHit && now - lastHit < HitInterval)
+        {
+            return;
+        }
+
+        lastHit = now;
+        Report(AudioManager.Ins.PlayMultipleSound(HitKey));
+    }
+
+    public static void Buy() => Report(AudioManager.Ins.PlayMultipleSound(BuyKey));
+
+    /// <summary>The jingle of a level's end.</summary>
+    public static void Settle(bool isVictory) => Report(AudioManager.Ins.PlaySingleSound(isVictory ? WinKey : LoseKey));
+
+    private static void OnMusicSetting(bool on)
+    {
+        AudioManager audio = AudioManager.Ins;
+        if (!on)
+        {
+            audio.StopBackgroundMusic();
+            return;
+        }
+
+        IAsyncResult play = audio.PlayBackgroundMusic(MusicKey);
+        play.Callbackable().OnCallback(_ =>
+        {
+            // Turned off while the track was loading: the late start must not win.
+            if (!UserManager.Ins.OpenMusic.Value)
+            {
+                AudioManager.Ins.StopBackgroundMusic();
+            }
+        });
+        Report(play);
+    }
+
+    private static void Report(IAsyncResult play) => play.Callbackable().OnCallback(result =>
+    {
+        if (result.Exception is { } error)
+        {
+            Log.Warning("A sound could not be played: " + error.Message);
+        }
+    });
+}
