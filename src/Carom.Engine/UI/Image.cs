@@ -119,8 +119,8 @@ public class Image : Graphic
         }
     }
 
-    /// <summary>The four x (or y) positions of a nine-slice layout along one axis.</summary>
-    internal static void SliceAxis(float min, float max, float first, float second, Span<float> stops)
+    /// <summary>The four x (or y) positions of a nine-slice layout along one axis; borders that do not fit shrink in proportion.</summary>
+    public static void SliceAxis(float min, float max, float first, float second, Span<float> stops)
     {
         float size = max - min;
         float sum = first + second;

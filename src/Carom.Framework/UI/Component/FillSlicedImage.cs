@@ -60,22 +60,4 @@ public class FillSlicedImage : Image
             }
         }
     }
-
-    /// <summary>The four positions of a nine-slice layout along one axis; borders that do not fit shrink in proportion.</summary>
-    private static void SliceAxis(float min, float max, float first, float second, Span<float> stops)
-    {
-        float size = max - min;
-        float sum = first + second;
-        if (sum > size && sum > 0f)
-        {
-            float k = size / sum;
-            first *= k;
-            second *= k;
-        }
-
-        stops[0] = min;
-        stops[1] = min + first;
-        stops[2] = max - second;
-        stops[3] = max;
-    }
 }
