@@ -49,6 +49,7 @@ public sealed class CaromCommand
                 }
             }
         });
+        Root.Subcommands.Add(PackCommand.Create());
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
     }
