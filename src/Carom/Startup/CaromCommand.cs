@@ -25,14 +25,16 @@ public sealed class CaromCommand
     private readonly Option<string?> scene = new("--scene") { Description = "Load the scene with this content key at start, e.g. Assets/Scenes/UiGallery.scene.", HelpName = "KEY" };
     private readonly Option<string[]> console = new("--console") { Description = "Run a debug console command once start-up has registered it, e.g. --console \"分辨率 0.5\" (repeatable; results on standard output).", HelpName = "\"COMMAND ARGS\"" };
 
+    private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
+
     private readonly Func<RunOptions, int> run;
 
     public CaromCommand(Func<RunOptions, int> run)
     {
         this.run = run ?? throw new ArgumentNullException(nameof(run));
-        Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
+        Root = new RootCommand(Description)
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
         };
         Positive(frames);
         Positive(atFrame);
@@ -71,6 +73,12 @@ public sealed class CaromCommand
 
     public RootCommand Root { get; }
 
+    /// <summary>What --help says above the options: what the program is, then the game's keys.</summary>
+    public static string Description =>
+        "Carom: balls, blocks and money. Opens the game in a window, or runs it headless.\n\nKeys in the window:\n"
+        + GamePlay.Game.Controls.KeyHelp.Lines("  ", 10)
+        + "\nQuit with the window's close button or the Quit button in the settings.";
+
     /// <summary>Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/> says what is wrong.</summary>
     public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
     {
@@ -102,6 +110,7 @@ public sealed class CaromCommand
             AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
             Scene = result.GetValue(scene),
             ConsoleCommands = result.GetResult(console) is null ? null : result.GetValue(console),
+            Verbose = result.GetValue(verbose),
         };
 
     private static void Positive(Option<int> option) => option.Validators.Add(r =>

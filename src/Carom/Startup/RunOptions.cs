@@ -31,4 +31,7 @@ public sealed record RunOptions
 
     /// <summary>Debug console lines to run once their commands are registered, in order (null: none).</summary>
     public string[]? ConsoleCommands { get; init; }
+
+    /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
+    public bool Verbose { get; init; }
 }
