@@ -29,15 +29,16 @@ public sealed class CaromCommand
     private readonly Option<PatchPlayMode?> playMode = new("--play-mode") { Description = "Where the content comes from: EditorSimulate (the loose content folder), Offline (the shipped package) or Host (a content server).", HelpName = "MODE" };
     private readonly Option<string?> contentServer = new("--content-server") { Description = "Update the content from this server (implies --play-mode Host), e.g. http://localhost:8000.", HelpName = "URL" };
     private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
+    private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
 
     private readonly Func<RunOptions, int> run;
 
     public CaromCommand(Func<RunOptions, int> run)
     {
         this.run = run ?? throw new ArgumentNullException(nameof(run));
-        Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
+        Root = new RootCommand(Description)
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
             playMode, contentServer, fallbackServer,
         };
         Positive(frames);
@@ -78,6 +79,12 @@ public sealed class CaromCommand
 
     public RootCommand Root { get; }
 
+    /// <summary>What --help says above the options: what the program is, then the game's keys.</summary>
+    public static string Description =>
+        "Carom: balls, blocks and money. Opens the game in a window, or runs it headless.\n\nKeys in the window:\n"
+        + GamePlay.Game.Controls.KeyHelp.Lines("  ", 10)
+        + "\nQuit with the window's close button or the Quit button in the settings.";
+
     /// <summary>Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/> says what is wrong.</summary>
     public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
     {
@@ -112,6 +119,7 @@ public sealed class CaromCommand
             PlayMode = result.GetValue(playMode),
             ContentServer = result.GetValue(contentServer),
             FallbackServer = result.GetValue(fallbackServer),
+            Verbose = result.GetValue(verbose),
         };
 
     private static void Positive(Option<int> option) => option.Validators.Add(r =>

@@ -40,4 +40,6 @@ public sealed record RunOptions
     public string? ContentServer { get; init; }
 
     public string? FallbackServer { get; init; }
+    /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
+    public bool Verbose { get; init; }
 }

@@ -154,13 +154,16 @@ public class PatchRes : Res
             yield break;
         }
 
-        var operation = SceneManager.LoadSceneAsync(path, mode);
+        SceneLoadOperation operation = SceneManager.LoadSceneAsync(path, mode);
         operation.Priority = 100;
+        operation.AllowSceneActivation = allowSceneActivation;
         while (!operation.IsDone)
         {
             promise.UpdateProgress(operation.Progress);
             yield return null;
         }
+
+        promise.UpdateProgress(operation.Progress);
 
         if (!promise.IsDone)
         {

@@ -66,7 +66,8 @@ public class ResourcesRes : Res
 
     protected override IEnumerator LoadScene(IProgressPromise<float, string> promise, string path, LoadSceneMode mode, bool allowSceneActivation)
     {
-        var operation = SceneManager.LoadSceneAsync(path, mode);
+        SceneLoadOperation operation = SceneManager.LoadSceneAsync(path, mode);
+        operation.AllowSceneActivation = allowSceneActivation;
         while (!operation.IsDone)
         {
             yield return null;
