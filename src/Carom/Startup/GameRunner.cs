@@ -38,6 +38,12 @@ public static class GameRunner
             return 2;
         }
 
+        if (DataFolder.Problem(options.DataDir) is { } problem)
+        {
+            Console.Error.WriteLine("carom: " + problem);
+            return 1;
+        }
+
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -81,7 +87,12 @@ public static class GameRunner
                 else
                 {
                     failures.Value++;
-                    Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+
+                    // After a failed start-up its one line says it all: the lines it kept from running add nothing.
+                    if (!FatalError.HasFailed)
+                    {
+                        Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+                    }
                 }
             });
         }
@@ -130,7 +141,7 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
 
     private static int RunWindow(RunOptions options)
@@ -191,8 +202,11 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
+
+    /// <summary>1 when start-up failed (its one line is in the log already) or a --console line failed, else 0.</summary>
+    private static int ExitCode(StrongBox<int> consoleFailures) => FatalError.HasFailed || consoleFailures.Value != 0 ? 1 : 0;
 
     /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
     private static void Boot()

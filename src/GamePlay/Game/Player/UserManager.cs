@@ -9,7 +9,8 @@ namespace GamePlay.Game.Player;
 /// Everything about the player that survives a restart. Created once during start-up, before the
 /// managers, on its own object that outlives scene changes. On creation every observable item
 /// below is loaded from the global preference store and subscribed, so that each later change is
-/// written back at once under the item's name. Items are replaced by loading: read the property
+/// written back at once under the item's name; values out of the game's ranges are clamped
+/// once loaded (and so written back). Items are replaced by loading: read the property
 /// each time rather than keeping the observable from before loading. Main thread only.
 /// </summary>
 [GameStartBeforeManager]
@@ -70,6 +71,7 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     {
         preferences = Preferences.GetGlobalPreferences();
         SavedItems.LoadAndSubscribe(this, preferences);
+        Limits.LoadedSaveLimits.Apply(this);
     }
 
     /// <summary>Marks an observable property of the player data that is neither loaded nor saved.</summary>
