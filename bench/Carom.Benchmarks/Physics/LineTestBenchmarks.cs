@@ -29,6 +29,10 @@ public class LineTestBenchmarks
     private const int ObstacleCount = 200;
     private const float SegmentLength = 1.5f;
 
+    // The game's physics layers, named here as the game names them at start-up.
+    private const int WallLayer = 8;
+    private const int ObstacleLayer = 9;
+
     private readonly Vector3[] starts = new Vector3[SegmentCount];
     private readonly Vector3[] ends = new Vector3[SegmentCount];
     private readonly int[] masks = new int[SegmentCount];
@@ -53,20 +57,22 @@ public class LineTestBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
+        Layers.Define(WallLayer, "Wall");
+        Layers.Define(ObstacleLayer, "Obstacle");
         jitter = new JitterWorld();
         jitterPre = proxy => proxy is RigidBodyShape shape && shape.RigidBody.Tag is int layer && (jitterMask & (1 << layer)) != 0;
         var random = new Random(1234);
 
-        AddBox(new Vector3(-13.5f, 0, 0), new Vector3(1, 2, 62), Quaternion.Identity, Layers.Wall);
-        AddBox(new Vector3(13.5f, 0, 0), new Vector3(1, 2, 62), Quaternion.Identity, Layers.Wall);
-        AddBox(new Vector3(0, 0, 30.5f), new Vector3(28, 2, 1), Quaternion.Identity, Layers.Wall);
-        AddBox(new Vector3(0, 0, -30.5f), new Vector3(28, 2, 1), Quaternion.Identity, Layers.Wall);
+        AddBox(new Vector3(-13.5f, 0, 0), new Vector3(1, 2, 62), Quaternion.Identity, WallLayer);
+        AddBox(new Vector3(13.5f, 0, 0), new Vector3(1, 2, 62), Quaternion.Identity, WallLayer);
+        AddBox(new Vector3(0, 0, 30.5f), new Vector3(28, 2, 1), Quaternion.Identity, WallLayer);
+        AddBox(new Vector3(0, 0, -30.5f), new Vector3(28, 2, 1), Quaternion.Identity, WallLayer);
         for (int i = 0; i < ObstacleCount; i++)
         {
             var position = new Vector3(Range(random, -12f, 12f), 0f, Range(random, -28f, 28f));
             var size = new Vector3(Range(random, 0.8f, 1.6f), 1f, Range(random, 0.8f, 1.6f));
             Quaternion rotation = i % 3 == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(random, 0f, MathF.Tau)) : Quaternion.Identity;
-            AddBox(position, size, rotation, Layers.Obstacle);
+            AddBox(position, size, rotation, ObstacleLayer);
         }
 
         jitter.Step(1f / 60f);
@@ -260,7 +266,7 @@ public class LineTestBenchmarks
 
     private void AddBox(Vector3 position, Vector3 size, Quaternion rotation, int layer)
     {
-        var obj = new SceneObject(layer == Layers.Wall ? "wall" : "obstacle") { Layer = layer };
+        var obj = new SceneObject(layer == WallLayer ? "wall" : "obstacle") { Layer = layer };
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
         BoxCollider collider = obj.AddComponent<BoxCollider>();

@@ -17,12 +17,12 @@ public sealed class PhysicsEquivalenceTests
     [
         PhysicsQuery.AllLayers,
         PhysicsQuery.DefaultRaycastLayers,
-        1 << Layers.Wall,
-        1 << Layers.Obstacle,
-        (1 << Layers.Wall) | (1 << Layers.Obstacle),
+        1 << TestBoxes.Wall,
+        1 << TestBoxes.Obstacle,
+        (1 << TestBoxes.Wall) | (1 << TestBoxes.Obstacle),
     ];
 
-    private static readonly int[] LayerChoices = [Layers.Default, Layers.Wall, Layers.Obstacle, Layers.Obstacle, 2];
+    private static readonly int[] LayerChoices = [Layers.Default, TestBoxes.Wall, TestBoxes.Obstacle, TestBoxes.Obstacle, 2];
 
     [Fact]
     public void Linecast_RandomSegments_MatchBruteForceScan()
