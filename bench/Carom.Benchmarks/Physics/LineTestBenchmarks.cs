@@ -104,7 +104,7 @@ public class LineTestBenchmarks
             starts[i] = start;
             ends[i] = start + (new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * SegmentLength);
             masks[i] = i % 2 == 0 ? wallMask : obstacleMask;
-            layers[i] = i % 2 == 0 ? Layers.Wall : Layers.Obstacle;
+            layers[i] = i % 2 == 0 ? WallLayer : ObstacleLayer;
         }
 
         CheckAgreement();
