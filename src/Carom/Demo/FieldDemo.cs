@@ -24,6 +24,9 @@ public sealed class FieldDemo : Behaviour
     // The balls' positions kept here: reading them back from the transforms would rebuild each
     // ball's world matrix a second time every frame (the renderer builds it once).
     private Vector3[] positions = [];
+    private const int WallLayer = 8;
+    private const int BlockLayer = 9;
+
     private int wallAndBlockMask;
     private double nextReport;
     private int framesSinceReport;
@@ -33,6 +36,9 @@ public sealed class FieldDemo : Behaviour
 
     protected override void Start()
     {
+        // The demo is a world of its own: it names the layers it tests against, as a game does.
+        Layers.Define(WallLayer, "Wall");
+        Layers.Define(BlockLayer, "Obstacle");
         wallAndBlockMask = Layers.MaskOf("Wall", "Obstacle");
         FrameRateOverlay.Visible = true;
         BuildField();
