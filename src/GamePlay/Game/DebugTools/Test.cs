@@ -100,6 +100,10 @@ public sealed class Test : Behaviour
     {
         Application.TargetFrameRate = 60;
 
+        // A bench scene runs without the game's start-up, which names the balls' layers; its
+        // walls carry the layer by number ("Wall" is 8) so that the scene can be read before this.
+        GameLayers.Register();
+
         // The balls step only with a game state to step in; a bench scene has no game running.
         if (Context.GetContext<GameContext>() is null)
         {
