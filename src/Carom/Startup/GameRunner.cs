@@ -9,6 +9,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -111,6 +112,10 @@ public static class GameRunner
         {
             Application.SetPlatformOverride(platform);
         }
+
+        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
+            ? null
+            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
 
         if (options.Seed is { } seed)
         {

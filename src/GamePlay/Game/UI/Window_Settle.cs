@@ -64,6 +64,8 @@ public sealed class Window_Settle : View
 
     protected override void Start()
     {
+        // The end of a level is a natural moment for a player to stop: its result goes to disk now.
+        UserManager.Ins.Save();
         context = Context.GetContext<GameContext>();
         autoAdvance = Timer.Register(AutoAdvanceSeconds, () =>
         {
