@@ -34,8 +34,8 @@ public sealed class Window_Settle : View
     /// <summary>The decorative light behind the crown.</summary>
     public const string RaysPath = "Rays";
 
-    private static readonly Color GoOnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
-    private static readonly Color RetryColor = Color.FromBytes(0x38, 0xD6, 0xFF);
+    private static readonly Color GoOnColor = GamePalette.Green;
+    private static readonly Color RetryColor = GamePalette.Cyan;
 
     [TransformPath("Bg")]
     private CustomImage? Bg;
