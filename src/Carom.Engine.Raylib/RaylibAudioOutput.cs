@@ -4,7 +4,6 @@ using Carom.Engine.Audio;
 using Carom.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 using RlSound = Raylib_cs.Sound;
-using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
 using RlWave = Raylib_cs.Wave;
 
 namespace Carom.Engine.Raylib;
@@ -30,11 +29,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         bool ready;
         try
         {
-            // Raylib's own warning would make a second line for the same fact: ours says it once.
-            RL.SetTraceLogLevel(RlTraceLogLevel.Error);
+            // What the audio libraries say while the device opens goes to the log, not the console.
+            NativeLog.Install();
             RL.InitAudioDevice();
             ready = RL.IsAudioDeviceReady();
-            RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

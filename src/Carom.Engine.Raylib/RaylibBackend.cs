@@ -9,7 +9,7 @@ using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
 using RlImage = Raylib_cs.Image;
-using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
+using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Carom.Engine.Raylib;
 
@@ -19,7 +19,9 @@ namespace Carom.Engine.Raylib;
 /// each frame, and draws each frame: clear to the background, then the world (when a scene has
 /// one), then every canvas on top; with neither, a placeholder title. Installs the TTF interface font
 /// while open. Reports focus, minimising and the close button, and can write what the window
-/// shows to a PNG. Main thread only; call <see cref="Dispose"/> to close the window.
+/// shows to a PNG. Escape never closes it. It opens where the last run left it (see
+/// <see cref="RaylibWindowOptions.Geometry"/>) and follows <see cref="Screen.FullScreen"/>.
+/// Main thread only; call <see cref="Dispose"/> to close the window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 {
@@ -37,6 +39,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
+    private bool fullScreen;
+    private WindowGeometry windowed;
 
     /// <summary>Opens the window; <paramref name="subtitle"/> goes under the title while nothing else is drawn.</summary>
     public RaylibBackend(RaylibWindowOptions options, string? subtitle = null)
@@ -44,7 +48,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         ArgumentNullException.ThrowIfNull(options);
         title = new NativeText(options.Title);
         this.subtitle = new NativeText(subtitle ?? string.Empty);
-        RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
+        NativeLog.Install();
         // No multisampling: on software renderers it costs more than the rest of the frame.
         RlConfigFlags flags = 0;
         if (options.Resizable)
@@ -53,14 +57,18 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         }
 
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        WindowGeometry? saved = options.Geometry;
+        RL.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver).");
         }
 
-        RL.SetWindowMinSize(270, 480);
+        // Escape belongs to the game (it closes its windows): only the close button closes this one.
+        RL.SetExitKey(RlKey.Null);
+        RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         open = true;
+        Place(saved, options);
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback());
         Fonts.Metrics = font;
@@ -68,6 +76,12 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
+
+    /// <summary>Where the window is when not full screen, and whether it is full screen now: what a later run restores.</summary>
+    public WindowGeometry Geometry => windowed with { FullScreen = fullScreen };
+
+    /// <summary>The monitor's scale as the window system reports it (1 on an ordinary screen).</summary>
+    public float MonitorScale => RL.GetWindowScaleDPI().X;
 
     public bool HasFocus => !open || RL.IsWindowFocused();
 
@@ -89,6 +103,17 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     /// <summary>Raylib reads window events when the previous frame is presented; here they become the frame's input.</summary>
     public void PollEvents()
     {
+        if (Screen.FullScreen != fullScreen)
+        {
+            SetFullScreen(Screen.FullScreen);
+        }
+
+        if (!fullScreen && !RL.IsWindowMinimized())
+        {
+            System.Numerics.Vector2 at = RL.GetWindowPosition();
+            windowed = new WindowGeometry((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        }
+
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         UserInput.BeginFrame(input);
     }
@@ -150,6 +175,66 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         world.Dispose();
         title.Dispose();
         subtitle.Dispose();
+    }
+
+    /// <summary>The monitors' rectangles in screen pixels.</summary>
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = RL.GetMonitorCount();
+        var monitors = new (int, int, int, int)[Math.Max(0, count)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            System.Numerics.Vector2 at = RL.GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+
+        return monitors;
+    }
+
+    /// <summary>
+    /// Puts a newly opened window where the last run left it (kept on a monitor that is there
+    /// now), or, the first time, sizes it for the monitor's scale; then full screen if it was.
+    /// </summary>
+    private void Place(WindowGeometry? saved, RaylibWindowOptions options)
+    {
+        (int X, int Y, int Width, int Height)[] monitors = Monitors();
+        if (saved is { } geometry)
+        {
+            WindowGeometry fitted = geometry.FitTo(monitors);
+            RL.SetWindowSize(fitted.Width, fitted.Height);
+            RL.SetWindowPosition(fitted.X, fitted.Y);
+            windowed = fitted with { FullScreen = false };
+            if (fitted.FullScreen)
+            {
+                SetFullScreen(true);
+            }
+        }
+        else
+        {
+            int monitorHeight = monitors.Length > 0 ? monitors[Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Length - 1)].Height : 0;
+            (int width, int height) = WindowGeometry.DefaultSize(options.Width, options.Height, MonitorScale, monitorHeight);
+            if (width != options.Width || height != options.Height)
+            {
+                RL.SetWindowSize(width, height);
+            }
+
+            System.Numerics.Vector2 at = RL.GetWindowPosition();
+            windowed = new WindowGeometry((int)at.X, (int)at.Y, width, height, false);
+        }
+
+        Screen.FullScreen = fullScreen;
+    }
+
+    /// <summary>Covers the monitor without changing its video mode, or goes back to the window it was.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on != RL.IsWindowState(RlConfigFlags.BorderlessWindowMode))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        fullScreen = RL.IsWindowState(RlConfigFlags.BorderlessWindowMode);
+        Screen.FullScreen = fullScreen;
     }
 
     private void DrawTitle()

@@ -11,6 +11,9 @@ public sealed record RaylibWindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Where and how large to open, as an earlier run left it; null opens at the size above, scaled for the monitor.</summary>
+    public WindowGeometry? Geometry { get; init; }
+
     /// <summary>A TTF file for the regular face; when missing, the usual system sans-serif fonts are tried, then Raylib's own.</summary>
     public string? FontRegular { get; init; }
 

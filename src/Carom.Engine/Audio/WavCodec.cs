@@ -1,111 +1,125 @@
 using System;
 using System.Buffers.Binary;
 using System.IO;
+using NAudio.Wave;
 
 namespace Carom.Engine.Audio;
 
-/// <summary>Reads and writes RIFF WAVE files of 8- or 16-bit PCM (writing: 16-bit only).</summary>
+/// <summary>
+/// Reads RIFF WAVE files (PCM of 8, 16, 24 or 32 bits, or 32- or 64-bit float, plain or in the
+/// extensible header) into 16-bit samples, and writes 16-bit PCM, through NAudio's WAVE reader
+/// and writer. Every WAV the engine, its tests and the sound generator read or write goes through
+/// here.
+/// </summary>
 public static class WavCodec
 {
     /// <summary>The samples as 16-bit values, the channel count and the frame rate; throws <see cref="InvalidDataException"/> on anything else.</summary>
     public static (short[] Samples, int Channels, int Frequency) Decode(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length < 12 || !Tag(bytes, 0, "RIFF") || !Tag(bytes, 8, "WAVE"))
+        if (bytes.Length < 12 || !bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8))
         {
             throw new InvalidDataException("not a RIFF WAVE file");
         }
 
-        int channels = 0, frequency = 0, bits = 0;
-        int pos = 12;
-        while (pos + 8 <= bytes.Length)
+        try
         {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
-            int body = pos + 8;
-            if (size < 0 || body + size > bytes.Length)
+            using var reader = new WaveFileReader(new MemoryStream(bytes, writable: false));
+            WaveFormat format = reader.WaveFormat;
+            WaveFormatEncoding encoding = format.Encoding;
+            if (encoding == WaveFormatEncoding.Extensible && format is WaveFormatExtraData { ExtraData.Length: >= 8 } extra)
             {
-                throw new InvalidDataException("a chunk runs past the end of the file");
+                // The extensible header names the plain format in the first two bytes of its
+                // sub-format GUID, after the valid-bits count and the channel mask.
+                encoding = (WaveFormatEncoding)BinaryPrimitives.ReadUInt16LittleEndian(extra.ExtraData.AsSpan(6));
             }
 
-            if (Tag(bytes, pos, "fmt "))
+            int bits = format.BitsPerSample;
+            bool pcm = encoding == WaveFormatEncoding.Pcm && bits is 8 or 16 or 24 or 32;
+            bool floating = encoding == WaveFormatEncoding.IeeeFloat && bits is 32 or 64;
+            if ((!pcm && !floating) || format.Channels <= 0 || format.SampleRate <= 0 || format.BlockAlign != format.Channels * bits / 8)
             {
-                if (size < 16)
-                {
-                    throw new InvalidDataException("the format chunk is too short");
-                }
-
-                int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body + 2));
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(body + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body + 14));
-                if (format != 1 || (bits != 8 && bits != 16) || channels <= 0 || frequency <= 0)
-                {
-                    throw new InvalidDataException($"only 8- or 16-bit PCM is supported (format {format}, {bits} bits, {channels} channels)");
-                }
-            }
-            else if (Tag(bytes, pos, "data"))
-            {
-                if (channels == 0)
-                {
-                    throw new InvalidDataException("the data chunk comes before the format chunk");
-                }
-
-                int bytesPerSample = bits / 8;
-                int count = size / bytesPerSample / channels * channels;
-                var samples = new short[count];
-                for (int i = 0; i < count; i++)
-                {
-                    samples[i] = bits == 16
-                        ? BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body + (i * 2)))
-                        : (short)((bytes[body + i] - 128) << 8);
-                }
-
-                return (samples, channels, frequency);
+                throw new InvalidDataException($"only PCM or float samples are supported (format {encoding}, {bits} bits, {format.Channels} channels)");
             }
 
-            // Chunks are padded to an even size.
-            pos = body + size + (size & 1);
+            // A data chunk that claims more than the file holds is a cut file: refused rather
+            // than played short.
+            long declared = reader.Length;
+            if (declared > bytes.Length)
+            {
+                throw new InvalidDataException("the data chunk runs past the end of the file");
+            }
+
+            var data = new byte[declared];
+            int read = 0;
+            while (read < data.Length)
+            {
+                int n = reader.Read(data, read, data.Length - read);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            if (read < data.Length)
+            {
+                throw new InvalidDataException("the data chunk runs past the end of the file");
+            }
+
+            int bytesPerSample = bits / 8;
+            int count = read / bytesPerSample / format.Channels * format.Channels;
+            var samples = new short[count];
+            for (int i = 0; i < count; i++)
+            {
+                samples[i] = ToShort(data.AsSpan(i * bytesPerSample, bytesPerSample), bits, floating);
+            }
+
+            return (samples, format.Channels, format.SampleRate);
         }
-
-        throw new InvalidDataException(channels == 0 ? "no format chunk" : "no data chunk");
+        catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            throw new InvalidDataException("unreadable WAVE file: " + e.Message, e);
+        }
     }
 
     /// <summary>A 16-bit PCM WAVE file of the given interleaved samples.</summary>
     public static byte[] Encode(short[] samples, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        int dataSize = samples.Length * 2;
-        var bytes = new byte[44 + dataSize];
-        Span<byte> b = bytes;
-        WriteTag(b, 0, "RIFF");
-        BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataSize);
-        WriteTag(b, 8, "WAVE");
-        WriteTag(b, 12, "fmt ");
-        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[22..], (ushort)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(b[24..], frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], frequency * channels * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b[32..], (ushort)(channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(b[34..], 16);
-        WriteTag(b, 36, "data");
-        BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataSize);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        var data = new byte[samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(b[(44 + (i * 2))..], samples[i]);
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), samples[i]);
         }
 
-        return bytes;
+        // The writer closes its stream when done; a closed memory stream still gives its bytes.
+        var output = new MemoryStream();
+        using (var writer = new WaveFileWriter(output, new WaveFormat(frequency, 16, channels)))
+        {
+            writer.Write(data, 0, data.Length);
+        }
+
+        return output.ToArray();
     }
 
-    private static bool Tag(byte[] bytes, int at, string tag) =>
-        at + 4 <= bytes.Length && bytes[at] == tag[0] && bytes[at + 1] == tag[1] && bytes[at + 2] == tag[2] && bytes[at + 3] == tag[3];
-
-    private static void WriteTag(Span<byte> b, int at, string tag)
+    private static short ToShort(ReadOnlySpan<byte> s, int bits, bool floating)
     {
-        for (int i = 0; i < 4; i++)
+        if (floating)
         {
-            b[at + i] = (byte)tag[i];
+            double v = bits == 32 ? BinaryPrimitives.ReadSingleLittleEndian(s) : BinaryPrimitives.ReadDoubleLittleEndian(s);
+            return (short)Math.Clamp(Math.Round(v * 32767.0), short.MinValue, short.MaxValue);
         }
+
+        return bits switch
+        {
+            8 => (short)((s[0] - 128) << 8),
+            16 => BinaryPrimitives.ReadInt16LittleEndian(s),
+            24 => (short)(s[1] | (s[2] << 8)),
+            _ => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
+        };
     }
 }

@@ -10,6 +10,13 @@ public static class Screen
 
     public static int Height { get; private set; } = 960;
 
+    /// <summary>
+    /// Whether the window covers its monitor. Setting it asks the backend, which switches at the
+    /// start of the next frame and keeps it true to what the window really is (headless it is
+    /// only the flag).
+    /// </summary>
+    public static bool FullScreen { get; set; }
+
     /// <summary>Called by backends with the current drawing area; sizes below 1 are taken as 1.</summary>
     public static void SetSize(int width, int height)
     {

@@ -12,7 +12,7 @@ namespace Carom.Engine.Scene;
 public static class SceneManager
 {
     private static readonly Dictionary<string, Action<LoadedScene>> Builders = new(StringComparer.Ordinal);
-    private static readonly List<(string Key, LoadSceneMode Mode, AsyncOperation Operation)> PendingLoads = [];
+    private static readonly List<SceneLoadOperation> PendingLoads = [];
 
     /// <summary>Finds the builder of a key that has no registered one; null means "no such scene".</summary>
     public static Func<string, Action<LoadedScene>?>? Resolver { get; set; }
@@ -96,17 +96,35 @@ public static class SceneManager
         return scene;
     }
 
-    /// <summary>Loads a scene at the start of the next frame; the operation finishes when it is loaded.</summary>
-    public static AsyncOperation LoadSceneAsync(string key, LoadSceneMode mode = LoadSceneMode.Single)
+    /// <summary>
+    /// Loads a scene at the start of the next frame; the operation finishes when it is loaded.
+    /// Loads run in the order they were asked for; one whose activation is held back
+    /// (<see cref="SceneLoadOperation.AllowSceneActivation"/>) holds the later ones too.
+    /// </summary>
+    public static SceneLoadOperation LoadSceneAsync(string key, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var operation = new AsyncOperation();
         if (FindBuilder(key) is null)
         {
             throw new ArgumentException($"Scene '{key}' couldn't be loaded: no scene has that key.", nameof(key));
         }
 
-        PendingLoads.Add((key, mode, operation));
+        var operation = new SceneLoadOperation(key, mode);
+        PendingLoads.Add(operation);
         return operation;
+    }
+
+    /// <summary>The earliest load of <paramref name="key"/> that has not finished yet, for example one waiting for activation; null when none.</summary>
+    public static SceneLoadOperation? FindPendingLoad(string key)
+    {
+        foreach (SceneLoadOperation operation in PendingLoads)
+        {
+            if (operation.Key == key)
+            {
+                return operation;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Unloads a loaded scene, destroying its objects now. The last loaded scene can't be unloaded.</summary>
@@ -147,11 +165,18 @@ public static class SceneManager
             return;
         }
 
-        var loads = PendingLoads.ToArray();
-        PendingLoads.Clear();
-        foreach ((string key, LoadSceneMode mode, AsyncOperation operation) in loads)
+        // A load started by a scene's own objects joins the queue for the next frame.
+        SceneLoadOperation[] loads = PendingLoads.ToArray();
+        foreach (SceneLoadOperation operation in loads)
         {
-            LoadScene(key, mode);
+            if (!operation.AllowSceneActivation)
+            {
+                operation.MarkReady();
+                break;
+            }
+
+            PendingLoads.Remove(operation);
+            LoadScene(operation.Key, operation.Mode);
             operation.Finish();
         }
     }

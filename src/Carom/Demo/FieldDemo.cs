@@ -5,6 +5,7 @@ using Carom.Engine.Physics;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
+using GamePlay.Game.State;
 
 namespace Carom.Demo;
 
@@ -24,6 +25,9 @@ public sealed class FieldDemo : Behaviour
     // The balls' positions kept here: reading them back from the transforms would rebuild each
     // ball's world matrix a second time every frame (the renderer builds it once).
     private Vector3[] positions = [];
+    private const int WallLayer = 8;
+    private const int BlockLayer = 9;
+
     private int wallAndBlockMask;
     private double nextReport;
     private int framesSinceReport;
@@ -33,6 +37,9 @@ public sealed class FieldDemo : Behaviour
 
     protected override void Start()
     {
+        // The demo is a world of its own: it names the layers it tests against, as a game does.
+        Layers.Define(WallLayer, "Wall");
+        Layers.Define(BlockLayer, "Obstacle");
         wallAndBlockMask = Layers.MaskOf("Wall", "Obstacle");
         FrameRateOverlay.Visible = true;
         BuildField();
@@ -118,7 +125,7 @@ public sealed class FieldDemo : Behaviour
 
     private void BuildBlocks()
     {
-        Color[] palette = [Color.FromBytes(0xFF, 0x5A, 0x5F), Color.FromBytes(0xFF, 0xC8, 0x3D), Color.FromBytes(0x3D, 0xDC, 0x84), Color.FromBytes(0x9B, 0x7B, 0xFF)];
+        Color[] palette = [GamePalette.Red, GamePalette.Gold, GamePalette.Green, GamePalette.Violet];
         for (int i = 0; i < Blocks; i++)
         {
             var position = new Vector3(GameRandom.Range(-11f, 11f), 0.5f, GameRandom.Range(-14f, 27f));

@@ -5,6 +5,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
 using Carom.Engine.Platform;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -26,14 +27,20 @@ public sealed class CaromCommand
     private readonly Option<string?> scene = new("--scene") { Description = "Load the scene with this content key at start, e.g. Assets/Scenes/UiGallery.scene.", HelpName = "KEY" };
     private readonly Option<string[]> console = new("--console") { Description = "Run a debug console command once start-up has registered it, e.g. --console \"分辨率 0.5\" (repeatable; results on standard output).", HelpName = "\"COMMAND ARGS\"" };
 
+    private readonly Option<PatchPlayMode?> playMode = new("--play-mode") { Description = "Where the content comes from: EditorSimulate (the loose content folder), Offline (the shipped package) or Host (a content server).", HelpName = "MODE" };
+    private readonly Option<string?> contentServer = new("--content-server") { Description = "Update the content from this server (implies --play-mode Host), e.g. http://localhost:8000.", HelpName = "URL" };
+    private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
+    private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
+
     private readonly Func<RunOptions, int> run;
 
     public CaromCommand(Func<RunOptions, int> run)
     {
         this.run = run ?? throw new ArgumentNullException(nameof(run));
-        Root = new RootCommand("Carom: balls, blocks and money. Opens the game in a window, or runs it headless.")
+        Root = new RootCommand(Description)
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
+            playMode, contentServer, fallbackServer,
         };
         Positive(frames);
         Positive(atFrame);
@@ -61,6 +68,7 @@ public sealed class CaromCommand
         NotAnOption(dataDir);
         NotAnOption(screenshot);
         NotAnOption(scene);
+        Root.Subcommands.Add(PackCommand.Create());
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
     }
@@ -92,10 +100,16 @@ public sealed class CaromCommand
 
     public RootCommand Root { get; }
 
+    /// <summary>What --help says above the options: what the program is, then the game's keys.</summary>
+    public static string Description =>
+        "Carom: balls, blocks and money. Opens the game in a window, or runs it headless.\n\nKeys in the window:\n"
+        + GamePlay.Game.Controls.KeyHelp.Lines("  ", 10)
+        + "\nQuit with the window's close button or the Quit button in the settings.";
+
     /// <summary>
     /// Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/>
     /// says what is wrong. With --help or --version both are null: the result's action prints them,
-    /// whatever the other options hold.
+    /// whatever the other options hold; so does a subcommand (pack).
     /// </summary>
     public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
     {
@@ -141,6 +155,10 @@ public sealed class CaromCommand
             AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
             Scene = result.GetValue(scene),
             ConsoleCommands = result.GetResult(console) is null ? null : result.GetValue(console),
+            PlayMode = result.GetValue(playMode),
+            ContentServer = result.GetValue(contentServer),
+            FallbackServer = result.GetValue(fallbackServer),
+            Verbose = result.GetValue(verbose),
         };
 
     /// <summary>A name that is another option ("--data-dir --headless") means the name was left out.</summary>
@@ -194,6 +212,11 @@ public sealed class CaromCommand
         }
     }
 
+    private static string? ServerProblem(string? url, string option) =>
+        url is null || (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            ? null
+            : $"{option} must be an http:// or https:// address, not \"{url}\".";
+
     private void Validate(CommandResult result)
     {
         bool isHeadless = ValueOf(result, headless);
@@ -227,6 +250,14 @@ public sealed class CaromCommand
         else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(ValueOf(result, scene)))
         {
             result.AddError("--scene needs a scene key.");
+        }
+        else if ((ServerProblem(ValueOf(result, contentServer), "--content-server") ?? ServerProblem(ValueOf(result, fallbackServer), "--fallback-server")) is { } serverProblem)
+        {
+            result.AddError(serverProblem);
+        }
+        else if (ValueOf(result, playMode) == PatchPlayMode.Host && ValueOf(result, contentServer) is null)
+        {
+            result.AddError("--play-mode Host needs --content-server URL.");
         }
         else if (ValueOf(result, dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

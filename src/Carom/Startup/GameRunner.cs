@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Runtime.CompilerServices;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
@@ -8,6 +9,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -19,6 +21,9 @@ public static class GameRunner
 
     public static string Version => typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
+    /// <summary>The window's title: the game's name.</summary>
+    public const string Title = "Carom";
+
     /// <summary>The scene the program starts in.</summary>
     public const string LaunchScene = "Assets/Scenes/Launch.scene";
 
@@ -26,9 +31,10 @@ public static class GameRunner
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.Headless && !DisplayAvailable())
+        // Before anything native: a display that cannot be reached would crash the window library.
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine("carom: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run, or pass --headless --frames N.");
+            Console.Error.WriteLine("carom: " + problem + "; run it under xvfb-run, or pass --headless --frames N.");
             return 1;
         }
 
@@ -38,12 +44,14 @@ public static class GameRunner
             return 2;
         }
 
-        if (DataFolder.Problem(options.DataDir) is { } problem)
+        if (DataFolder.Problem(options.DataDir) is { } folderProblem)
         {
-            Console.Error.WriteLine("carom: " + problem);
+            Console.Error.WriteLine("carom: " + folderProblem);
             return 1;
         }
 
+        Configure(options);
+        using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -116,6 +124,10 @@ public static class GameRunner
             Application.SetPlatformOverride(platform);
         }
 
+        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
+            ? null
+            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
+
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -127,7 +139,6 @@ public static class GameRunner
         StrongBox<int> failures;
         using (var host = new HeadlessHost())
         {
-            Configure(options);
             failures = StartConsole(options);
             Boot();
             LoadStartScene(options);
@@ -149,7 +160,7 @@ public static class GameRunner
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions(), "version " + Version);
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = Title, Geometry = WindowGeometry.Load() }, "version " + Version);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -163,15 +174,22 @@ public static class GameRunner
             using RaylibAudioOutput audio = RaylibAudioOutput.Open();
             AudioDevice.Use(audio);
             var runtime = new EngineRuntime(new SystemClock(), backend);
-            Configure(options);
             failures = StartConsole(options);
             Boot();
             LoadStartScene(options);
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;
+            WindowGeometry placed = default;
             while (true)
             {
+                // Remembered as it changes, so the settings written at the end hold the last place.
+                if (backend.Geometry != placed && !backend.IsMinimized)
+                {
+                    placed = backend.Geometry;
+                    placed.Save();
+                }
+
                 if (options.Screenshot is not null && !shotRequested)
                 {
                     bool due = shotFrame is { } f ? Time.FrameCount + 1 >= f : Time.RealtimeSinceStartup >= options.AtSeconds;
@@ -218,13 +236,4 @@ public static class GameRunner
         SceneManager.LoadScene(LaunchScene);
     }
 
-    private static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
 }

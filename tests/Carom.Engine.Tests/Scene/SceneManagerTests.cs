@@ -59,6 +59,37 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void LoadSceneAsync_ActivationHeldBack_WaitsAtNinetyPercentUntilAllowed_AndLaterLoadsQueueBehind()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("test/held", _ => new SceneObject("held"));
+        SceneManager.Register("test/after", _ => new SceneObject("after"));
+        var old = new SceneObject("old");
+
+        SceneLoadOperation held = SceneManager.LoadSceneAsync("test/held", LoadSceneMode.Single);
+        held.AllowSceneActivation = false;
+        AsyncOperation after = SceneManager.LoadSceneAsync("test/after", LoadSceneMode.Additive);
+        host.RunFrames(5);
+
+        Assert.False(held.IsDone);
+        Assert.Equal(0.9f, held.Progress);
+        Assert.False(after.IsDone);
+        Assert.False(old == null);
+        Assert.Null(SceneObject.Find("held"));
+        Assert.Same(held, SceneManager.FindPendingLoad("test/held"));
+
+        held.AllowSceneActivation = true;
+        host.Step();
+
+        Assert.True(held.IsDone);
+        Assert.True(after.IsDone);
+        Assert.True(old == null);
+        Assert.NotNull(SceneObject.Find("held"));
+        Assert.NotNull(SceneObject.Find("after"));
+        Assert.Null(SceneManager.FindPendingLoad("test/held"));
+    }
+
+    [Fact]
     public void LoadScene_UnknownKey_Throws()
     {
         using var host = new HeadlessHost();

@@ -168,6 +168,28 @@ public sealed class CaromCommandTests
         Assert.Equal(5, Carom.Engine.Loop.Time.FrameCount);
     }
 
+    [Fact]
+    public void Invoke_Help_ListsEveryGameKeyAndTheVerboseOption()
+    {
+        bool ran = false;
+        (int code, string output, _) = Capture(() => new CaromCommand(_ =>
+        {
+            ran = true;
+            return 0;
+        }).Invoke(["--help"]));
+
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        foreach ((string keys, string does) in GamePlay.Game.Controls.KeyHelp.Entries)
+        {
+            Assert.Contains(keys.PadRight(10) + does, output, System.StringComparison.Ordinal);
+        }
+
+        Assert.Contains("--verbose", output, System.StringComparison.Ordinal);
+        new CaromCommand(_ => 0).Parse(["--headless", "--frames", "1", "--verbose"], out RunOptions? options, out _);
+        Assert.True(options!.Verbose);
+    }
+
     private static (int Code, string Out, string Err) Capture(System.Func<int> run)
     {
         var output = new System.IO.StringWriter();

@@ -31,14 +31,17 @@ public class ResourcesRes : Res
         return asset;
     }
 
-    /// <summary>Forgets every asset this instance loaded; the engine unloads them.</summary>
+    /// <summary>
+    /// Gives back every asset this instance loaded, one reference per load: an asset is unloaded
+    /// only when no other holder has it loaded too.
+    /// </summary>
     public override void Release()
     {
         foreach (object? asset in _handles)
         {
-            if (asset is not null && asset is not Component)
+            if (asset is not null)
             {
-                ContentLoader.Unload(asset);
+                ContentLoader.Release(asset);
             }
         }
 
@@ -63,7 +66,8 @@ public class ResourcesRes : Res
 
     protected override IEnumerator LoadScene(IProgressPromise<float, string> promise, string path, LoadSceneMode mode, bool allowSceneActivation)
     {
-        var operation = SceneManager.LoadSceneAsync(path, mode);
+        SceneLoadOperation operation = SceneManager.LoadSceneAsync(path, mode);
+        operation.AllowSceneActivation = allowSceneActivation;
         while (!operation.IsDone)
         {
             yield return null;

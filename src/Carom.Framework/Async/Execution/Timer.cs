@@ -207,7 +207,16 @@ public sealed class Timer : IClearable
             return manager;
         }
 
-        manager = SceneObject.FindAnyComponent<TimerManager>(true) ?? new SceneObject("TimerManager").AddComponent<TimerManager>();
+        manager = SceneObject.FindAnyComponent<TimerManager>(true);
+        if (manager is null)
+        {
+            // Pending timers and the waits built on them outlive a single-mode scene load, as the
+            // executors' host does; a manager a scene placed itself lives and dies with that scene.
+            var host = new SceneObject("TimerManager");
+            SceneObject.KeepAcrossScenes(host);
+            manager = host.AddComponent<TimerManager>();
+        }
+
         _manager = manager;
         _managerRuntime = EngineRuntime.Current;
         return manager;

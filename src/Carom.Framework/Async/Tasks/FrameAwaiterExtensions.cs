@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using Carom.Engine.Content;
 using Carom.Engine.Loop;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
@@ -42,6 +43,9 @@ public static class FrameAwaiterExtensions
     }
 
     public static AsyncOperationAwaiter GetAwaiter(this AsyncOperation operation) => new(operation);
+
+    /// <summary>Awaits a content load; <c>await</c> gives the loaded asset, or null when it is missing, of another class or broken.</summary>
+    public static AsyncOperationAwaiter<ContentRequest, object?> GetAwaiter(this ContentRequest request) => new(request, static r => r.Asset);
 
     public static AsyncResultAwaiter<IAsyncResult> GetAwaiter(this IAsyncResult result) => new(result);
 

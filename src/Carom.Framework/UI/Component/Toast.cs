@@ -38,6 +38,7 @@ public sealed class Toast
     private readonly int fontSize;
     private readonly bool fly;
     private CanvasGroup? canvasGroup;
+    private bool callbackRan;
 
     private Toast(ToastView view, string text, int fontSize, float duration, bool fly, Action? callback, bool autoHide)
     {
@@ -97,14 +98,29 @@ public sealed class Toast
     /// <summary>The window manager the toasts open through.</summary>
     public static UIManager GetUIViewLocator() => UIManager.Ins;
 
-    /// <summary>Removes the toast now: destroys its view's scene object and runs the callback, swallowing its errors.</summary>
+    /// <summary>
+    /// Removes the toast now: disposes its view (which leaves the area's sub-views and destroys
+    /// its scene object) and runs the callback once, swallowing its errors.
+    /// </summary>
     public void Cancel()
     {
-        if (view.Go is { IsDestroyed: false } go)
+        if (!view.IsDisposed)
         {
-            SceneObject.Destroy(go);
+            // Disposing closes the view, whose close runs the callback (see Show).
+            view.Dispose();
         }
 
+        RunCallback();
+    }
+
+    private void RunCallback()
+    {
+        if (callbackRan)
+        {
+            return;
+        }
+
+        callbackRan = true;
         try
         {
             callback?.Invoke();
@@ -117,6 +133,8 @@ public sealed class Toast
 
     private void Show()
     {
+        // The area may close while the toast shows; the toast is gone then and says so.
+        view.Closed += RunCallback;
         canvasGroup = view.Go?.GetComponent<CanvasGroup>();
         view.Show();
         if (view.Text is { } label)

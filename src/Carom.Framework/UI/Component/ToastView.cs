@@ -1,3 +1,4 @@
+using System;
 using Carom.Engine.UI;
 using Carom.Framework.UI.Core;
 
@@ -21,6 +22,9 @@ public sealed class ToastView : View
 
     public override bool IsSingle => false;
 
+    /// <summary>Raised once when the toast's view goes away: dismissed, or closed with the area that holds it.</summary>
+    internal event Action? Closed;
+
     protected internal override void Start()
     {
         // A toast flying away must be able to leave the layout, so the root always gets one.
@@ -29,5 +33,12 @@ public sealed class ToastView : View
 
     protected internal override void OnVmChange()
     {
+    }
+
+    protected internal override void OnClose()
+    {
+        Action? closed = Closed;
+        Closed = null;
+        closed?.Invoke();
     }
 }

@@ -165,6 +165,40 @@ public class TimerTests
         Assert.NotNull(SceneObject.Find("TimerManager"));
     }
 
+    [Fact]
+    public void SingleSceneLoad_WithPendingTimerAndWait_BothStillComplete()
+    {
+        using var host = TestHost.Create();
+        SceneManager.Register("TimerTests.Next", _ => { });
+        bool fired = false;
+        Timer.Register(1f, () => fired = true);
+        IProgressResult<float> wait = Timer.WaitAsync(1f);
+        host.Step(Frame);
+
+        SceneManager.LoadScene("TimerTests.Next", LoadSceneMode.Single);
+        host.Advance(1.5, Frame);
+
+        Assert.True(fired);
+        Assert.True(wait.IsDone);
+        Assert.Equal(1f, wait.Progress);
+    }
+
+    [Theory]
+    [InlineData(3.0, 2.75, 3.25)]
+    [InlineData(-5.0, 0.0, 0.5)]
+    public void WaitTillAsync_AnInstant_CompletesWhenGameTimeReachesIt(double secondsFromNow, double notYetAt, double doneBy)
+    {
+        using var host = TestHost.Create();
+        IProgressResult<float> wait = Timer.WaitTillAsync(System.DateTime.Now.Ticks + (long)(secondsFromNow * System.TimeSpan.TicksPerSecond));
+
+        host.Advance(notYetAt, Frame);
+        bool doneEarly = wait.IsDone;
+        host.Advance(doneBy - notYetAt, Frame);
+
+        Assert.False(doneEarly);
+        Assert.True(wait.IsDone);
+    }
+
     private sealed class Marker : Behaviour
     {
     }

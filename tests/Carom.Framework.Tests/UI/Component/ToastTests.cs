@@ -120,6 +120,39 @@ public sealed class ToastTests
         Assert.Same(Toast.Area, ui.Manager.Get<ToastContent>());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Show_Finished_LeavesTheAreasSubViews(bool fly)
+    {
+        using WindowFixture ui = Fixture();
+        ShowToast(ui, "stays", 10f, fly: false);
+        ToastView gone = ShowToast(ui, "goes", 1f, fly);
+        Assert.Equal(2, Toast.Area!.SubViews.Count);
+
+        ui.Host.Advance(2.5);
+
+        Assert.True(gone.IsDisposed);
+        View remaining = Assert.Single(Toast.Area!.SubViews);
+        Assert.Equal("stays", ((ToastView)remaining).Text!.Value);
+    }
+
+    [Fact]
+    public void Show_AreaClosedWhileShowing_RunsTheCallbackOnce()
+    {
+        using WindowFixture ui = Fixture();
+        var journal = new List<string>();
+        ShowToast(ui, "brief", 2f, fly: true, journal);
+        ui.Host.Advance(0.5);
+
+        ui.Manager.CloseAll();
+        ui.Host.Advance(0.1);
+        Assert.Equal(["gone brief"], journal);
+
+        ui.Host.Advance(4.0);
+        Assert.Equal(["gone brief"], journal);
+    }
+
     [Fact]
     public void Show_ViewCannotLoad_LogsNotFoundAndShowsNothing()
     {

@@ -41,6 +41,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
         sandbox.ClearLog();
 
         UserManager user = UserManager.Ins;
+        Assert.True(user.Save());
 
         Assert.Equal(expected, EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_." + item)));
         string warning = Assert.Single(sandbox.Lines, l => l.Contains("out of range", StringComparison.Ordinal));
@@ -60,6 +61,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
 
         Assert.Equal(GameLimits.MaxBalls, user.LevelBall.Count);
         Assert.Equal(Enumerable.Range(0, GameLimits.MaxBalls).Select(i => i % 7 + 1), user.LevelBall);
+        Assert.True(user.Save());
         sandbox.Restart();
         Assert.Equal(GameLimits.MaxBalls, UserManager.Ins.LevelBall.Count);
     }
@@ -71,7 +73,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
         string before = KeyValueSettings.GetString("_GLOBAL_.GameMoney");
         sandbox.ClearLog();
 
-        _ = UserManager.Ins;
+        Assert.True(UserManager.Ins.Save());
 
         Assert.Equal(before, KeyValueSettings.GetString("_GLOBAL_.GameMoney"));
         Assert.DoesNotContain(sandbox.Lines, l => l.Contains("out of range", StringComparison.Ordinal));
@@ -107,6 +109,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
         first.LevelBall.Add(2);
         first.LevelBall.Add(3);
         first.LevelObstacles.Add(221);
+        Assert.True(first.Save());
         sandbox.Restart();
     }
 

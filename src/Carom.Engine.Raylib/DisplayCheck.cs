@@ -1,0 +1,69 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Carom.Engine.Raylib;
+
+/// <summary>
+/// Finds out, before the native window is asked for, whether there is a display to open it on.
+/// The windowing library crashes the process when the display it is told to use cannot be
+/// reached; this check opens and closes an X connection itself, so the program can say so in one
+/// line instead. Where it cannot tell (no X library, not Linux) it lets the window try.
+/// </summary>
+public static unsafe class DisplayCheck
+{
+    private const string X11Library = "libX11.so.6";
+
+    /// <summary>
+    /// Null when a window can be tried; otherwise one sentence saying why not. Reads DISPLAY and
+    /// WAYLAND_DISPLAY from <paramref name="environment"/> (the process's environment when null).
+    /// </summary>
+    public static string? Problem(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        environment ??= Environment.GetEnvironmentVariable;
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)"
+                : null;
+        }
+
+        return CanOpenX(display) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
+    }
+
+    /// <summary>Whether an X connection to <paramref name="display"/> opens; null when the X library is missing.</summary>
+    public static bool? CanOpenX(string display)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+
+        // Never freed: the window loads the same library next, and unloading X libraries is not safe.
+        if (!NativeLibrary.TryLoad(X11Library, out IntPtr x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+        {
+            return null;
+        }
+
+        IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(name);
+            if (connection == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+}

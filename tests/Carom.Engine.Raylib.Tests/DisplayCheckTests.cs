@@ -1,0 +1,69 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Carom.Engine.Raylib.Tests;
+
+public sealed class DisplayCheckTests
+{
+    /// <summary>An X display number nothing on this machine serves.</summary>
+    internal static string UnusedDisplay()
+    {
+        var random = new Random();
+        for (int i = 0; i < 100; i++)
+        {
+            int n = random.Next(5000, 60000);
+            if (!File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists("/tmp/.X" + n + "-lock"))
+            {
+                return ":" + n;
+            }
+        }
+
+        throw new InvalidOperationException("no free display number found");
+    }
+
+    [SkippableTheory]
+    [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData("", "", "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData(null, "wayland-0", null)]
+    public void Problem_WithoutAnXDisplay_SaysSoOrLetsWaylandTry(string? display, string? wayland, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check runs on Linux");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+
+        string? problem = DisplayCheck.Problem(name => environment[name]);
+
+        if (expected is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.Contains(expected, problem, StringComparison.Ordinal);
+        }
+    }
+
+    [SkippableFact]
+    public void Problem_UnreachableDisplay_NamesItInsteadOfCrashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check runs on Linux");
+        string display = UnusedDisplay();
+        Skip.If(DisplayCheck.CanOpenX(display) is null, "no X library on this machine");
+
+        string? problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null);
+
+        Assert.NotNull(problem);
+        Assert.Contains("\"" + display + "\"", problem, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void CanOpenX_TheDisplayTheTestsRunOn_Opens()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "no DISPLAY: run the tests under xvfb-run");
+        Skip.If(DisplayCheck.CanOpenX(display) is null, "no X library on this machine");
+
+        Assert.True(DisplayCheck.CanOpenX(display));
+        Assert.Null(DisplayCheck.Problem());
+    }
+}
