@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
+using Carom.Demos;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
 using Carom.Engine.Content;
@@ -50,6 +51,9 @@ public static class GameRunner
             return 1;
         }
 
+        // The demo and gallery scenes name components of the demos module, which nothing else
+        // in the program touches.
+        ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         try
