@@ -77,8 +77,9 @@ public class BaseBall : Behaviour, IDisposable
     private Routine? intervalRoutine;
     private bool started;
 
-    // The heading is kept as a unit vector on the play plane: a move is one multiply-add, and the
-    // transform's rotation is only turned (for the skin's sake) when the heading changes.
+    // The heading is kept as a unit vector on the play plane, apart from the transform: a move is
+    // one multiply-add and a bounce one reflection, with no rotation worked out for either. The
+    // transform keeps the yaw the ball was spawned with (a ball looks the same from every side).
     private Vector3 heading;
     private bool hasHeading;
 
@@ -88,7 +89,7 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>The base attack, fixed when the ball starts: 2 × 3^(level − 1).</summary>
     public float Attack => started ? attack : BallRules.Attack(BallLevel);
 
-    /// <summary>The ball's unit heading on the play plane; until it is first set, the way its transform faces.</summary>
+    /// <summary>The ball's unit heading on the play plane; until it starts or is first turned, the way its transform faces.</summary>
     public Vector3 Heading => hasHeading ? heading : Transform.Forward;
 
     /// <summary>Turns the ball to <paramref name="direction"/>, normalised; a zero direction keeps the heading.</summary>
@@ -102,7 +103,6 @@ public class BaseBall : Behaviour, IDisposable
         heading = Vector3.Normalize(direction);
         hasHeading = true;
         turned = true;
-        Transform.Rotation = Transform.LookRotation(heading, Vector3.UnitY);
     }
 
     /// <summary>
@@ -122,7 +122,16 @@ public class BaseBall : Behaviour, IDisposable
         turned = false;
         Vector3 p = Transform.Position;
         Vector3 forward = heading;
-        if (PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit wall, maskWall))
+        Vector3 ahead = p + (forward * ProbeLength);
+
+        // Most balls have nothing ahead: one test of both layers tells, and when it finds nothing
+        // neither the wall test nor the obstacle test along the same heading could hit.
+        if (!PhysicsQuery.Linecast(p, ahead, maskWall | maskObstacle))
+        {
+            return;
+        }
+
+        if (PhysicsQuery.Linecast(p, ahead, out RaycastHit wall, maskWall))
         {
             ClickTime++;
             ObservableList<BaseObstacle> obstacles = context.Obstacles;
