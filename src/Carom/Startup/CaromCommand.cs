@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
 using Carom.Engine.Platform;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -25,6 +26,9 @@ public sealed class CaromCommand
     private readonly Option<string?> scene = new("--scene") { Description = "Load the scene with this content key at start, e.g. Assets/Scenes/UiGallery.scene.", HelpName = "KEY" };
     private readonly Option<string[]> console = new("--console") { Description = "Run a debug console command once start-up has registered it, e.g. --console \"分辨率 0.5\" (repeatable; results on standard output).", HelpName = "\"COMMAND ARGS\"" };
 
+    private readonly Option<PatchPlayMode?> playMode = new("--play-mode") { Description = "Where the content comes from: EditorSimulate (the loose content folder), Offline (the shipped package) or Host (a content server).", HelpName = "MODE" };
+    private readonly Option<string?> contentServer = new("--content-server") { Description = "Update the content from this server (implies --play-mode Host), e.g. http://localhost:8000.", HelpName = "URL" };
+    private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
 
     private readonly Func<RunOptions, int> run;
@@ -35,6 +39,7 @@ public sealed class CaromCommand
         Root = new RootCommand(Description)
         {
             headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
+            playMode, contentServer, fallbackServer,
         };
         Positive(frames);
         Positive(atFrame);
@@ -51,6 +56,7 @@ public sealed class CaromCommand
                 }
             }
         });
+        Root.Subcommands.Add(PackCommand.Create());
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
     }
@@ -110,6 +116,9 @@ public sealed class CaromCommand
             AtSeconds = result.GetResult(atSeconds) is null ? null : result.GetValue(atSeconds),
             Scene = result.GetValue(scene),
             ConsoleCommands = result.GetResult(console) is null ? null : result.GetValue(console),
+            PlayMode = result.GetValue(playMode),
+            ContentServer = result.GetValue(contentServer),
+            FallbackServer = result.GetValue(fallbackServer),
             Verbose = result.GetValue(verbose),
         };
 
@@ -141,6 +150,11 @@ public sealed class CaromCommand
             return default;
         }
     }
+
+    private static string? ServerProblem(string? url, string option) =>
+        url is null || (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            ? null
+            : $"{option} must be an http:// or https:// address, not \"{url}\".";
 
     private void Validate(CommandResult result)
     {
@@ -175,6 +189,14 @@ public sealed class CaromCommand
         else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(result.GetValue(scene)))
         {
             result.AddError("--scene needs a scene key.");
+        }
+        else if ((ServerProblem(result.GetValue(contentServer), "--content-server") ?? ServerProblem(result.GetValue(fallbackServer), "--fallback-server")) is { } serverProblem)
+        {
+            result.AddError(serverProblem);
+        }
+        else if (result.GetValue(playMode) == PatchPlayMode.Host && result.GetValue(contentServer) is null)
+        {
+            result.AddError("--play-mode Host needs --content-server URL.");
         }
         else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
+using Carom.Demos;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
 using Carom.Engine.Content;
@@ -9,6 +10,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -43,6 +45,9 @@ public static class GameRunner
             return 2;
         }
 
+        // The demo and gallery scenes name components of the demos module, which nothing else
+        // in the program touches.
+        ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         try
@@ -111,6 +116,10 @@ public static class GameRunner
         {
             Application.SetPlatformOverride(platform);
         }
+
+        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
+            ? null
+            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
 
         if (options.Seed is { } seed)
         {

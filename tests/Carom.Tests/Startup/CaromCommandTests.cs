@@ -107,7 +107,6 @@ public sealed class CaromCommandTests
     public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsUnknown()
     {
         using var dir = new TempFolder();
-        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
 
         (int code, _, string errors) = Capture(() => new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene", "--console", "分辨率 0.6"]));
 
@@ -159,7 +158,6 @@ public sealed class CaromCommandTests
     public void Invoke_GalleryScene_LoadsAndRunsHeadless()
     {
         using var dir = new TempFolder();
-        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
 
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene"]);
 

@@ -35,6 +35,9 @@ public sealed class EngineSandbox : IDisposable
         EngineLog.LineWritten += OnLine;
         PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
         Host = new HeadlessHost(DataDir);
+
+        // What start-up does before any of the game's content is loaded.
+        GamePlay.Game.State.GameLayers.Register();
     }
 
     public HeadlessHost Host { get; private set; }

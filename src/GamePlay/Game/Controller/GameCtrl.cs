@@ -46,6 +46,9 @@ public sealed partial class GameCtrl : Behaviour
     // The damage-per-second figure, recomputed only when the saved ball levels or the damage
     // upgrades have changed since: never because of a hit.
     private readonly DpsFigure dps = new();
+
+    // The saved ball levels are gathered here before they replace the saved list in one change.
+    private int[] savedLevels = [];
     private readonly List<BaseBall> currThreeBalls = [];
     private Routine? gameRoutine;
     private GameContext? context;
@@ -120,15 +123,20 @@ public sealed partial class GameCtrl : Behaviour
     /// <summary>The content key of the skin of ball level <paramref name="level"/>.</summary>
     public static string SkinPath(int level) => string.Format(CultureInfo.InvariantCulture, "Assets/Res/Player/Skin{0}.prefab", level);
 
-    /// <summary>Rewrites the saved ball levels from the live balls, in spawn order.</summary>
+    /// <summary>Rewrites the saved ball levels from the live balls, in spawn order, as one change of the list.</summary>
     public void SaveData()
     {
-        UserManager user = UserManager.Ins;
-        user.LevelBall.Clear();
-        foreach (BaseBall ball in balls)
+        if (savedLevels.Length < balls.Count)
         {
-            user.LevelBall.Add(ball.BallLevel);
+            savedLevels = new int[Math.Max(balls.Count, savedLevels.Length * 2)];
         }
+
+        for (int i = 0; i < balls.Count; i++)
+        {
+            savedLevels[i] = balls[i].BallLevel;
+        }
+
+        UserManager.Ins.LevelBall.ReplaceAll(savedLevels.AsSpan(0, balls.Count));
     }
 
     /// <summary>Stops the running countdown, if there is one.</summary>

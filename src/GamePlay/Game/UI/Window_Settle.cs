@@ -34,8 +34,8 @@ public sealed class Window_Settle : View
     /// <summary>The decorative light behind the crown.</summary>
     public const string RaysPath = "Rays";
 
-    private static readonly Color GoOnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
-    private static readonly Color RetryColor = Color.FromBytes(0x38, 0xD6, 0xFF);
+    private static readonly Color GoOnColor = GamePalette.Green;
+    private static readonly Color RetryColor = GamePalette.Cyan;
 
     [TransformPath("Bg")]
     private CustomImage? Bg;
@@ -64,6 +64,8 @@ public sealed class Window_Settle : View
 
     protected override void Start()
     {
+        // The end of a level is a natural moment for a player to stop: its result goes to disk now.
+        UserManager.Ins.Save();
         context = Context.GetContext<GameContext>();
         autoAdvance = Timer.Register(AutoAdvanceSeconds, () =>
         {
