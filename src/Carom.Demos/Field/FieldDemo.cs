@@ -5,8 +5,9 @@ using Carom.Engine.Physics;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
+using GamePlay.Game.State;
 
-namespace Carom.Demo;
+namespace Carom.Demos.Field;
 
 /// <summary>
 /// A stress scene for the world renderer and the line tests: a walled 26 x 60 field with blocks
@@ -124,7 +125,7 @@ public sealed class FieldDemo : Behaviour
 
     private void BuildBlocks()
     {
-        Color[] palette = [Color.FromBytes(0xFF, 0x5A, 0x5F), Color.FromBytes(0xFF, 0xC8, 0x3D), Color.FromBytes(0x3D, 0xDC, 0x84), Color.FromBytes(0x9B, 0x7B, 0xFF)];
+        Color[] palette = [GamePalette.Red, GamePalette.Gold, GamePalette.Green, GamePalette.Violet];
         for (int i = 0; i < Blocks; i++)
         {
             var position = new Vector3(GameRandom.Range(-11f, 11f), 0.5f, GameRandom.Range(-14f, 27f));

@@ -8,8 +8,9 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Bind;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
+using GamePlay.Game.State;
 
-namespace Carom.Gallery;
+namespace Carom.Demos.Gallery;
 
 /// <summary>
 /// The gallery's second page: a view list bound to an observable list (add and remove rows), a
@@ -45,6 +46,9 @@ public sealed class UiGalleryWindowsDemo : Behaviour
 
     protected override void Start()
     {
+        // The gallery shows the game's widgets in the game's colours, named as its start-up names them.
+        GamePalette.Register();
+
         // The window manager loads the framework's windows through the package, like the game does.
         Res.DefaultResType = typeof(PatchRes);
         UIManager ui = UIManager.Ins;
@@ -61,7 +65,7 @@ public sealed class UiGalleryWindowsDemo : Behaviour
 
         for (int i = 1; i <= LoopCount; i++)
         {
-            manyRows.Add(new GalleryRowVm("Row " + i.ToString("N0", CultureInfo.InvariantCulture), "<color=#3DDC84>+" + (i * 7 % 1000).ToString(CultureInfo.InvariantCulture) + "</color>"));
+            manyRows.Add(new GalleryRowVm("Row " + i.ToString("N0", CultureInfo.InvariantCulture), "<color=green>+" + (i * 7 % 1000).ToString(CultureInfo.InvariantCulture) + "</color>"));
         }
 
         if (BoundContent is not null)
