@@ -42,4 +42,7 @@ public sealed record RunOptions
     public string? FallbackServer { get; init; }
     /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Print the managed heap after a full collection every this many seconds of game time (null: never).</summary>
+    public double? HeapLogSeconds { get; init; }
 }
