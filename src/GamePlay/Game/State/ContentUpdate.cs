@@ -124,6 +124,11 @@ public sealed class ContentUpdate : ProgressResult<float>
 
     private void Succeeded()
     {
+        if (Carom.Framework.Assets.Resources.Res.Default is PatchRes { Package.Mounted: { } mounted })
+        {
+            Log.Msg("Playing content package version", mounted.Manifest.Version);
+        }
+
         updateDone = true;
         updateProgress = 1f;
         Detail.Value = string.Empty;
