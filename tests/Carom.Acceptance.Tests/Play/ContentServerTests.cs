@@ -105,6 +105,20 @@ public sealed class ContentServerTests : IDisposable
         Assert.Equal(2, server.CountRequests("/bundles/" + bigBundle));
     }
 
+    [SkippableFact]
+    public void OfflineMode_PlaysFromTheShippedPackage_WithoutAServer()
+    {
+        using VirtualDisplay display = VirtualDisplay.Acquire();
+        Skip.If(display.Display is null, "No display: " + display.Reason);
+
+        (int code, string output) = CaromProcess.Run($"--seconds 3 --verbose --play-mode Offline --data-dir \"{Data}\" --console \"AddGameMoney 1\"", display.Display, TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, "carom exited with " + code + ": " + output);
+        Assert.Contains("Playing content package version\t1", output, StringComparison.Ordinal);
+        Assert.Contains("AddGameMoney 1:", output, StringComparison.Ordinal);
+        Assert.Empty(server.Requests);
+    }
+
     private static Process Start(string arguments, string display)
     {
         var start = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "carom.dll")}\" {arguments}")

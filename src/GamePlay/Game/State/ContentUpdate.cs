@@ -50,6 +50,7 @@ public sealed class ContentUpdate : ProgressResult<float>
         }
         else
         {
+            LogPackage();
             update.updateFinished.TrySetResult();
         }
 
@@ -122,13 +123,17 @@ public sealed class ContentUpdate : ProgressResult<float>
         Succeeded();
     }
 
-    private void Succeeded()
+    private static void LogPackage()
     {
-        if (Carom.Framework.Assets.Resources.Res.Default is PatchRes { Package.Mounted: { } mounted })
+        if (Res.Default is PatchRes { Package.Mounted: { } mounted })
         {
             Log.Msg("Playing content package version", mounted.Manifest.Version);
         }
+    }
 
+    private void Succeeded()
+    {
+        LogPackage();
         updateDone = true;
         updateProgress = 1f;
         Detail.Value = string.Empty;
