@@ -5,7 +5,9 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
+using Carom.Engine.Input;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Controls;
 using GamePlay.Game.DebugTools;
 using GamePlay.Game.Economy;
 using GamePlay.Game.Player;
@@ -78,11 +80,30 @@ public sealed class Window_Main : View
     [TransformPath("GuideOne")]
     private SceneObject? GuideOne;
 
+    [TransformPath("Paused")]
+    private SceneObject? Paused;
+
+    [TransformPath("Paused/Hint")]
+    private Carom.Engine.UI.Text? PausedHint;
+
     private Window_MainVM? vm;
     private GameContext? context;
     private ShopActions? shop;
     private UnRegister? moneyListener;
     private UnRegister? progressListener;
+    private GameKeys? keys;
+
+    /// <summary>The title of the no-ads dialog.</summary>
+    public const string NoAdsTitle = "NO ADS";
+
+    /// <summary>What the no-ads dialog asks.</summary>
+    public const string NoAdsQuestion = "Turn the adverts off? The banner and the full-screen adverts stay off from now on, also after a restart. Videos you ask for in the shop stay available.";
+
+    /// <summary>The pause card's hint: how to play on, by what holds the pause.</summary>
+    public static string PauseHint(PauseReason reasons) =>
+        (reasons & PauseReason.Player) != 0 ? "Press P to play on"
+        : (reasons & PauseReason.Background) != 0 ? "Click the window to play on"
+        : "Close the window to play on";
 
     /// <summary>The level label: "Level {0}".</summary>
     public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
@@ -120,14 +141,30 @@ public sealed class Window_Main : View
         ShopActions actions = shop;
 
         // The money listener runs inside a purchase, before the new ball exists: refresh once the
-        // action is over, so that the merge button sees the balls as they now are.
-        BindButton(BtnAddBall, () => AfterShop(actions.AddBall));
-        BindButton(BtnMerge, () => AfterShop(actions.Merge));
-        BindButton(BtnPower, () => AfterShop(actions.AddAttackFactor));
-        BindButton(BtnMoney, () => AfterShop(actions.AddMoneyFactor));
-        BindButton(BtnSetting, () => Manager.OpenAsync<Window_Setting>(null));
+        // action is over, so that the merge button sees the balls as they now are. Keys 1 to 4
+        // press the buttons in their order on screen; holding a button or its key repeats.
+        ShopControl[] controls =
+        [
+            Shop(KeyCode.Alpha1, BtnAddBall, () => AfterShop(actions.AddBall), () => actions.Shop.CanAfford(ShopItem.Ball)),
+            Shop(KeyCode.Alpha2, BtnMerge, () => AfterShop(actions.Merge), () => actions.Shop.CanAfford(ShopItem.Merge) && Ctrl() is { } c && c.CheckCanMerge()),
+            Shop(KeyCode.Alpha3, BtnPower, () => AfterShop(actions.AddAttackFactor), () => actions.Shop.CanAfford(ShopItem.DamageUpgrade)),
+            Shop(KeyCode.Alpha4, BtnMoney, () => AfterShop(actions.AddMoneyFactor), () => actions.Shop.CanAfford(ShopItem.IncomeUpgrade)),
+        ];
+        BindButton(BtnSetting, OpenSettings);
         BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
         BindButton(BtnNoAd, OnNoAd);
+        if (Go is { } root)
+        {
+            keys ??= root.GetComponent<GameKeys>() ?? root.AddComponent<GameKeys>();
+            keys.Bind(ctx, controls, OpenSettings);
+        }
+
+        Binding.BindData(GameSettings.Current.NoAds, off => BtnNoAd?.SceneObject.SetActive(!off));
+        Binding.BindData(ctx.Pause.Reasons, reasons =>
+        {
+            Paused?.SetActive(reasons != PauseReason.None);
+            SetText(PausedHint, PauseHint(reasons));
+        });
 
         Binding.BindData(user.GameLevel, level => SetText(TxtLevel, LevelText(level)));
         Binding.BindData(user.GenBallTimes, t => SetText(TextAddBall, PriceText(ShopItem.Ball, t)));
@@ -179,6 +216,15 @@ public sealed class Window_Main : View
 
     private GameCtrl? Ctrl() => context?.Get<GameCtrl>();
 
+    private void OpenSettings() => Manager.OpenAsync<Window_Setting>(null);
+
+    private ShopControl Shop(KeyCode key, CustomButton? button, System.Action buy, System.Func<bool> affordable)
+    {
+        var control = new ShopControl(key, button, buy, affordable);
+        BindButton(button, control.OnClick);
+        return control;
+    }
+
     private void AfterShop(System.Action action)
     {
         action();
@@ -208,11 +254,16 @@ public sealed class Window_Main : View
         }
     }
 
-    private void OnNoAd()
-    {
-        AdsMgr.Instance?.DisableBanner();
-        BtnNoAd?.SceneObject.SetActive(false);
-    }
+    /// <summary>Asks first; a yes is kept in the settings and turns the banner off at once (the button goes with it).</summary>
+    private void OnNoAd() =>
+        _ = AlertDialog.ShowMessage(NoAdsQuestion, NoAdsTitle, "Turn off", null, "Keep", true, which =>
+        {
+            if (which == AlertDialog.BUTTON_POSITIVE)
+            {
+                GameSettings.Current.NoAds.Value = true;
+                AdsMgr.Instance?.DisableBanner();
+            }
+        });
 
     private void RemoveListeners()
     {
