@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Carom.Demo;
+using Carom.Demos.Field;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
-using Carom.Engine.Raylib;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 
@@ -10,15 +9,15 @@ namespace Carom.Benchmarks.Rendering;
 
 /// <summary>
 /// The CPU side of a frame of the field demo (2,000 moving balls, 200 blocks), headless: one
-/// whole frame of the loop (the demo's 2,000 line tests and moves), and the world renderer's
-/// projection, collection and depth sort for an 80% buffer of the 540 x 960 window. What is
+/// whole frame of the loop (the demo's 2,000 line tests and moves), and the world draw list's
+/// projection, culling, shading and depth sort for an 80% buffer of the 540 x 960 window. What is
 /// left in the window is the graphics driver's work. The goal for allocations is none.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldFrameBenchmarks
 {
     private HeadlessHost host = null!;
-    private WorldRenderer renderer = null!;
+    private WorldDrawList list = null!;
     private Camera camera = null!;
 
     [GlobalSetup]
@@ -31,20 +30,19 @@ public class WorldFrameBenchmarks
         demo.Blocks = 200;
         host.RunFrames(30);
         camera = Camera.Main!;
-        renderer = new WorldRenderer();
-        renderer.BuildFrame(camera, 432, 768);
+        list = new WorldDrawList();
+        list.Build(camera, 432, 768);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        renderer.Dispose();
         host.Dispose();
     }
 
     [Benchmark(Description = "Demo frame (loop + 2,000 line tests)")]
     public void DemoFrame() => host.Step();
 
-    [Benchmark(Description = "World renderer: collect + sort")]
-    public int WorldCollect() => renderer.BuildFrame(camera, 432, 768);
+    [Benchmark(Description = "World draw list: collect + sort")]
+    public int WorldCollect() => list.Build(camera, 432, 768);
 }

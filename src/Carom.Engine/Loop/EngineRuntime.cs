@@ -11,7 +11,7 @@ namespace Carom.Engine.Loop;
 /// <see cref="IFrameBackend.PollEvents"/>); time; fixed steps (as many as the elapsed game time
 /// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; the sparks' step; objects
 /// destroyed during the frame go away; drawing; end-of-frame routines; settings written when
-/// due; pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
+/// due (at most a second after their first unwritten change; at once on a lost focus or a pause); pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
 /// new time, and the creating thread becomes the main thread.
 /// </summary>
 public sealed class EngineRuntime
@@ -35,6 +35,7 @@ public sealed class EngineRuntime
         mainThreadId = Environment.CurrentManagedThreadId;
         MainThread = Thread.CurrentThread;
         Application.Reset();
+        FatalError.Reset();
         KeyValueSettings.Reset();
         World.Reset();
         Time.Reset(clock);
@@ -115,7 +116,7 @@ public sealed class EngineRuntime
         backend.Render();
         world.Routines.RunEndOfFramePass();
         world.FlushDestroyQueue();
-        KeyValueSettings.SaveIfDue(Time.RealtimeSinceStartup);
+        KeyValueSettings.SaveIfDue(Time.RealtimeSinceStartup, Time.UnscaledDeltaTime);
 
         if (Application.QuitRequested || backend.CloseRequested)
         {
@@ -246,6 +247,12 @@ public sealed class EngineRuntime
         {
             Lifecycle.Invoke(b, x => x.OnApplicationFocus(focused));
         }
+
+        // A player who switches away may not come back: what they did so far goes to disk now.
+        if (!focused)
+        {
+            KeyValueSettings.Save();
+        }
     }
 
     private static void RaisePause(bool paused)
@@ -254,6 +261,11 @@ public sealed class EngineRuntime
         foreach (Behaviour b in World.Current.ActiveBehaviours())
         {
             Lifecycle.Invoke(b, x => x.OnApplicationPause(paused));
+        }
+
+        if (paused)
+        {
+            KeyValueSettings.Save();
         }
     }
 }

@@ -4,17 +4,16 @@ using System.Collections.Generic;
 namespace Carom.Engine.Scene;
 
 /// <summary>
-/// The table of named layers (0 to 31). "Default" is 0, "UI" is 5, and the physics layers the
-/// game tests against, "Wall" and "Obstacle", are 8 and 9 from the start; more names are added
-/// by the code that needs them.
+/// The table of named layers (0 to 31). The engine names only its own: "Default" is 0, "UI" is 5
+/// (with "TransparentFX", "Ignore Raycast" and "Water" at 1, 2 and 4). A game names the layers it
+/// tests against with <see cref="Define"/> at start-up, before its content is loaded, since
+/// prefabs and scenes refer to layers by name.
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
     public const int Default = 0;
     public const int UI = 5;
-    public const int Wall = 8;
-    public const int Obstacle = 9;
 
     private static readonly string[] Names = CreateDefaultNames();
     private static readonly object Gate = new();
@@ -83,9 +82,7 @@ public static class Layers
         names[1] = "TransparentFX";
         names[2] = "Ignore Raycast";
         names[4] = "Water";
-        names[5] = "UI";
-        names[Wall] = "Wall";
-        names[Obstacle] = "Obstacle";
+        names[UI] = "UI";
         return names;
     }
 }

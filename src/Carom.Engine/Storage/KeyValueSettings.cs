@@ -1,32 +1,56 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
-using System.Text.Json;
+using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 
 namespace Carom.Engine.Storage;
 
 /// <summary>
 /// The engine's stored settings: text, integer and float values by key, kept in memory and
-/// written to one file in the persistent data directory on <see cref="Save"/>, on quit and a
-/// moment after the last change. Writing goes to a temporary file that then replaces the old one,
-/// so a crash mid-write never leaves half a file. A damaged file is reported in one log line,
-/// kept aside as a backup, and the store starts empty. Safe from any thread.
+/// written to one file in the persistent data directory. The loop writes the file at most
+/// <see cref="SaveDelaySeconds"/> after the first change that is not on disk yet, however busy
+/// the changes keep coming; quitting, losing the focus, being minimised and <see cref="Save"/>
+/// write it at once. Writing goes to a temporary file that then replaces the old one, so a crash
+/// mid-write never leaves half a file.
+/// <para>
+/// A file is never silently replaced: one that cannot be read at all is kept aside before
+/// anything is written (and nothing is written over it when it cannot be), a damaged entry is
+/// dropped alone while a copy of the file is kept aside, and after every clean load the file is
+/// copied to <see cref="BackupFileName"/>, one step back for the player. A failed write never
+/// throws: it is logged once per kind of failure, told to the player once through
+/// <see cref="TryTakeNotice"/>, and retried after 1, 2, 4, ... up to <see cref="MaxRetrySeconds"/>.
+/// </para>
+/// Values may be read and set from any thread; commit handlers run on the main thread only.
 /// </summary>
-public static class KeyValueSettings
+public static partial class KeyValueSettings
 {
     /// <summary>The settings file's name inside the persistent data directory.</summary>
     public const string FileName = "settings.json";
 
-    /// <summary>Real seconds after the last change at which the loop writes the file.</summary>
+    /// <summary>The copy of the last file that loaded cleanly, beside it.</summary>
+    public const string BackupFileName = FileName + ".bak";
+
+    /// <summary>Real seconds after the first unwritten change by which the loop writes the file.</summary>
     public const double SaveDelaySeconds = 1.0;
 
+    /// <summary>The longest wait between two attempts at a write that keeps failing.</summary>
+    public const double MaxRetrySeconds = 30.0;
+
     private static readonly object Gate = new();
+    private static readonly List<Action> Committers = [];
+    private static readonly Queue<string> Notices = new();
+    private static readonly HashSet<string> ReportedFailures = new(StringComparer.Ordinal);
     private static Dictionary<string, Entry>? entries;
     private static string? filePath;
     private static bool dirty;
-    private static double lastChangeAt;
+    private static bool commitPending;
+    private static double firstChangeAt;
+    private static double retryDelay;
+    private static double nextAttemptAt;
+    private static bool failureToldToPlayer;
+    private static string? writeBlockedReason;
+    private static volatile int noticeCount;
 
     private enum Kind
     {
@@ -48,14 +72,29 @@ public static class KeyValueSettings
         }
     }
 
-    /// <summary>True when changes wait to be written.</summary>
+    /// <summary>True when changes (in the store or held by a commit handler) wait to be written.</summary>
     public static bool HasUnsavedChanges
     {
         get
         {
             lock (Gate)
             {
-                return dirty;
+                return dirty || commitPending;
+            }
+        }
+    }
+
+    /// <summary>True while a message for the player waits in <see cref="TryTakeNotice"/>. Cheap enough for every frame.</summary>
+    public static bool HasNotices => noticeCount > 0;
+
+    /// <summary>Seconds the next retry of a failing write waits; 0 while writes succeed.</summary>
+    public static double RetryDelaySeconds
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return retryDelay;
             }
         }
     }
@@ -134,37 +173,100 @@ public static class KeyValueSettings
         }
     }
 
-    /// <summary>Writes the file now if anything changed. Returns false when writing failed (the changes stay pending).</summary>
-    public static bool Save()
+    /// <summary>
+    /// Registers <paramref name="commit"/>, which moves values held elsewhere (and changed since
+    /// its last run) into the settings. It runs on the main thread before every write that
+    /// <see cref="MarkPending"/> asked for; a throwing handler is logged and the others still run.
+    /// Handlers are dropped when a new engine runtime starts.
+    /// </summary>
+    public static void AddCommitHandler(Action commit)
+    {
+        ArgumentNullException.ThrowIfNull(commit);
+        lock (Gate)
+        {
+            Committers.Add(commit);
+        }
+    }
+
+    public static void RemoveCommitHandler(Action commit)
     {
         lock (Gate)
         {
-            if (entries is null || !dirty)
-            {
-                return true;
-            }
+            Committers.Remove(commit);
+        }
+    }
 
-            try
+    /// <summary>
+    /// Says that a value a commit handler holds has changed: the write clock starts now unless it
+    /// runs already, and the handlers run before the next write. O(1) and allocation-free, so a
+    /// holder may call it on every change.
+    /// </summary>
+    public static void MarkPending()
+    {
+        lock (Gate)
+        {
+            if (!commitPending)
             {
-                WriteAtomically(filePath!, Serialize(entries));
-                dirty = false;
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"Settings could not be written to '{filePath}': {e.Message}");
-                return false;
+                bool idle = !dirty;
+                commitPending = true;
+                if (idle)
+                {
+                    StartClock();
+                }
             }
         }
     }
 
-    /// <summary>The loop's call each frame: writes the file once the last change is old enough.</summary>
-    internal static void SaveIfDue(double now)
+    /// <summary>
+    /// Commits pending values and writes the file now if anything changed, whatever the retry
+    /// wait. Returns false when writing failed; the changes then stay pending and the loop retries
+    /// later. Never throws.
+    /// </summary>
+    public static bool Save()
+    {
+        // Handlers touch the game's objects: only the main thread may run them. Another thread
+        // writes what the store holds, at most one frame old.
+        if (EngineRuntime.IsMainThread)
+        {
+            RunCommitHandlers();
+        }
+
+        return WritePending();
+    }
+
+    /// <summary>
+    /// The oldest message for the player (a save kept aside, a write that failed), once each; false
+    /// when there is none. The log has the details already.
+    /// </summary>
+    public static bool TryTakeNotice(out string text)
+    {
+        lock (Gate)
+        {
+            if (Notices.TryDequeue(out string? next))
+            {
+                noticeCount = Notices.Count;
+                text = next;
+                return true;
+            }
+
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The loop's call at the end of each frame: writes once the first unwritten change would be
+    /// older than <see cref="SaveDelaySeconds"/> by the end of the next frame, and no failed write
+    /// waits for its retry.
+    /// </summary>
+    internal static void SaveIfDue(double now, double frameSeconds)
     {
         bool due;
         lock (Gate)
         {
-            due = dirty && now - lastChangeAt >= SaveDelaySeconds;
+            due = (dirty || commitPending)
+                && now + Math.Max(0d, frameSeconds) >= firstChangeAt + SaveDelaySeconds
+                && now >= nextAttemptAt;
         }
 
         if (due)
@@ -173,7 +275,7 @@ public static class KeyValueSettings
         }
     }
 
-    /// <summary>Forgets the in-memory values without writing; the next use reads the file again.</summary>
+    /// <summary>Forgets the in-memory values, handlers and notices without writing; the next use reads the file again.</summary>
     internal static void Reset()
     {
         lock (Gate)
@@ -181,6 +283,47 @@ public static class KeyValueSettings
             entries = null;
             filePath = null;
             dirty = false;
+            commitPending = false;
+            retryDelay = 0d;
+            nextAttemptAt = 0d;
+            failureToldToPlayer = false;
+            writeBlockedReason = null;
+            Committers.Clear();
+            Notices.Clear();
+            noticeCount = 0;
+            ReportedFailures.Clear();
+            ReadFile = File.ReadAllBytes;
+            LockedRetryMilliseconds = DefaultLockedRetryMilliseconds;
+        }
+    }
+
+    private static void RunCommitHandlers()
+    {
+        Action[] handlers;
+        lock (Gate)
+        {
+            if (!commitPending)
+            {
+                return;
+            }
+
+            commitPending = false;
+            handlers = Committers.ToArray();
+        }
+
+        foreach (Action handler in handlers)
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                lock (Gate)
+                {
+                    ReportOnce("commit:" + e.GetType().FullName, $"Settings: a value could not be prepared for saving ({e.GetType().Name}: {e.Message}); the others are saved.", null);
+                }
+            }
         }
     }
 
@@ -202,158 +345,44 @@ public static class KeyValueSettings
 
     private static void MarkChanged()
     {
-        dirty = true;
-        lastChangeAt = Loop.Time.RealtimeSinceStartup;
-    }
-
-    private static Dictionary<string, Entry> EnsureLoaded()
-    {
-        if (entries is not null)
+        if (!dirty)
         {
-            return entries;
-        }
-
-        filePath = Path.Combine(Application.PersistentDataPath, FileName);
-        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        if (!File.Exists(filePath))
-        {
-            return entries;
-        }
-
-        try
-        {
-            Parse(File.ReadAllBytes(filePath), entries);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            entries.Clear();
-            string backup = filePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-            string moved = TryMoveAside(filePath, backup) ? $"moved it aside to '{backup}'" : "could not move it aside";
-            EngineLog.Error($"Settings file '{filePath}' is damaged ({e.Message}); {moved} and started with empty settings.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            entries.Clear();
-            EngineLog.Error($"Settings file '{filePath}' could not be read ({e.Message}); started with empty settings.");
-        }
-
-        return entries;
-    }
-
-    private static bool TryMoveAside(string path, string backup)
-    {
-        try
-        {
-            File.Move(path, backup, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
-    {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
-        JsonElement root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out JsonElement list) || list.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("expected an object with \"entries\"");
-        }
-
-        foreach (JsonProperty p in list.EnumerateObject())
-        {
-            JsonElement e = p.Value;
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out JsonElement t) || !e.TryGetProperty("v", out JsonElement v))
+            bool idle = !commitPending;
+            dirty = true;
+            if (idle)
             {
-                throw new FormatException($"entry \"{p.Name}\" lacks its type or value");
+                StartClock();
             }
-
-            into[p.Name] = t.GetString() switch
-            {
-                "s" => new Entry(Kind.Text, v.GetString() ?? throw new FormatException($"entry \"{p.Name}\" is not text"), 0, 0f),
-                "i" => new Entry(Kind.Integer, null, v.GetInt32(), 0f),
-                "f" => new Entry(Kind.Float, null, 0, v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle()),
-                _ => throw new FormatException($"entry \"{p.Name}\" has an unknown type"),
-            };
         }
     }
 
-    private static byte[] Serialize(Dictionary<string, Entry> all)
+    // The clock runs from the first change not yet on disk; later changes do not push it back.
+    private static void StartClock() => firstChangeAt = Time.RealtimeSinceStartup;
+
+    private static void AddNotice(string text)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", 1);
-            writer.WriteStartObject("entries");
-            foreach ((string key, Entry e) in all)
-            {
-                writer.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Text:
-                        writer.WriteString("t", "s");
-                        writer.WriteString("v", e.Text);
-                        break;
-                    case Kind.Integer:
-                        writer.WriteString("t", "i");
-                        writer.WriteNumber("v", e.Integer);
-                        break;
-                    default:
-                        writer.WriteString("t", "f");
-                        if (float.IsFinite(e.Float))
-                        {
-                            writer.WriteNumber("v", e.Float);
-                        }
-                        else
-                        {
-                            // JSON numbers have no NaN or infinities; their names keep them exact.
-                            writer.WriteString("v", e.Float.ToString(CultureInfo.InvariantCulture));
-                        }
-
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-
-        return stream.ToArray();
+        Notices.Enqueue(text);
+        noticeCount = Notices.Count;
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    /// <summary>Logs <paramref name="line"/> as an error the first time <paramref name="kind"/> happens in this run.</summary>
+    private static void ReportOnce(string kind, string line, string? notice)
     {
-        string directory = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(directory);
-        string temp = path + ".tmp";
-        try
+        if (!ReportedFailures.Add(kind))
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            return;
         }
-        catch
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (IOException)
-            {
-            }
 
-            throw;
+        EngineLog.Error(line);
+        if (notice is not null)
+        {
+            AddNotice(notice);
         }
     }
+
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Describe(Exception e) => e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
 
     private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Float);
 }

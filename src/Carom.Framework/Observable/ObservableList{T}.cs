@@ -158,6 +158,44 @@ public class ObservableList<T> : IList<T>, IReadOnlyList<T>, IObservable
         }
     }
 
+    /// <summary>
+    /// Replaces the whole contents with <paramref name="items"/> as one change: whole-list
+    /// listeners are told once, with the new contents. Change listeners, which follow the list item
+    /// by item, get (Reset, default, Count before) while the old items are still in the list, as
+    /// with <see cref="Clear"/>, and then one Add per new item, so what they mirror stays true.
+    /// </summary>
+    public void ReplaceAll(ReadOnlySpan<T> items)
+    {
+        lock (_locker)
+        {
+            Action<NotifyCollectionChangedAction, T, int>[] changeListeners = ListenerArray.Snapshot(ref _collectionChanged);
+            for (int i = 0; i < changeListeners.Length; i++)
+            {
+                changeListeners[i](NotifyCollectionChangedAction.Reset, default!, _items.Count);
+            }
+
+            _items.Clear();
+            _items.AddRange(items);
+            _version++;
+            if (changeListeners.Length > 0)
+            {
+                for (int index = 0; index < _items.Count; index++)
+                {
+                    for (int i = 0; i < changeListeners.Length; i++)
+                    {
+                        changeListeners[i](NotifyCollectionChangedAction.Add, _items[index], index);
+                    }
+                }
+            }
+
+            Action<List<T>>[] listListeners = ListenerArray.Snapshot(ref _listUpdateChanged);
+            for (int i = 0; i < listListeners.Length; i++)
+            {
+                listListeners[i](_items);
+            }
+        }
+    }
+
     public bool Contains(T item) => _items.Contains(item);
 
     /// <summary>The index of the first occurrence of <paramref name="item"/>, or -1.</summary>

@@ -17,12 +17,12 @@ public sealed class PhysicsEquivalenceTests
     [
         PhysicsQuery.AllLayers,
         PhysicsQuery.DefaultRaycastLayers,
-        1 << Layers.Wall,
-        1 << Layers.Obstacle,
-        (1 << Layers.Wall) | (1 << Layers.Obstacle),
+        1 << TestBoxes.Wall,
+        1 << TestBoxes.Obstacle,
+        (1 << TestBoxes.Wall) | (1 << TestBoxes.Obstacle),
     ];
 
-    private static readonly int[] LayerChoices = [Layers.Default, Layers.Wall, Layers.Obstacle, Layers.Obstacle, 2];
+    private static readonly int[] LayerChoices = [Layers.Default, TestBoxes.Wall, TestBoxes.Obstacle, TestBoxes.Obstacle, 2];
 
     [Fact]
     public void Linecast_RandomSegments_MatchBruteForceScan()
@@ -66,6 +66,23 @@ public sealed class PhysicsEquivalenceTests
             colliders[random.Next(colliders.Count)].Enabled = false;
             colliders[random.Next(colliders.Count)].SceneObject.SetActive(false);
             SceneObject.Destroy(colliders[random.Next(colliders.Count)].SceneObject);
+        }
+
+        // Layers change under listed, disabled and inactive colliders alike (the disabled ones
+        // rejoin below); small moves keep a box in its cells, whose copies of its bounds must follow.
+        for (int i = 0; i < 60; i++)
+        {
+            BoxCollider c = colliders[random.Next(colliders.Count)];
+            if (!c.IsDestroyed)
+            {
+                c.SceneObject.Layer = LayerChoices[random.Next(LayerChoices.Length)];
+                c.Transform.LocalPosition += new Vector3(Range(random, -0.05f, 0.05f), 0f, Range(random, -0.05f, 0.05f));
+            }
+
+            if (i % 3 == 0 && !c.IsDestroyed)
+            {
+                c.Enabled = true;
+            }
         }
 
         host.Step();

@@ -305,6 +305,24 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void Linecast_ColliderNudgedWithinItsCells_IsHitWhereItNowReaches()
+    {
+        using var host = new HeadlessHost();
+        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 5), Vector3.One);
+        // Places the grid's cell edges (one unit apart) half a unit off the box's faces.
+        TestBoxes.Make("filler", new Vector3(-10.5f, 0, -10), Vector3.One);
+        var from = new Vector3(0.7f, 0, 0);
+        var to = new Vector3(0.7f, 0, 10);
+        Assert.False(PhysicsQuery.Linecast(from, to, PhysicsQuery.AllLayers));
+
+        // A third of a cell: the box stays listed in the same cells, which must see its new bounds.
+        box.Transform.Position = new Vector3(0.3f, 0, 5);
+        Assert.True(PhysicsQuery.Linecast(from, to, out RaycastHit hit, PhysicsQuery.AllLayers));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 4);
+    }
+
+    [Fact]
     public void Linecast_ColliderMovedFarOutsideTheIndexedArea_IsStillFound()
     {
         using var host = new HeadlessHost();
@@ -335,8 +353,8 @@ public sealed class PhysicsQueryTests
     public void Linecast_LayerMaskFromNames_HitsOnlyThoseLayers(string label, string[] layers, string? expected)
     {
         using var host = new HeadlessHost();
-        TestBoxes.Make("obstacle", new Vector3(0, 0, 2), Vector3.One, Layers.Obstacle);
-        TestBoxes.Make("wall", new Vector3(0, 0, 4), Vector3.One, Layers.Wall);
+        TestBoxes.Make("obstacle", new Vector3(0, 0, 2), Vector3.One, TestBoxes.Obstacle);
+        TestBoxes.Make("wall", new Vector3(0, 0, 4), Vector3.One, TestBoxes.Wall);
         TestBoxes.Make("plain", new Vector3(0, 0, 6), Vector3.One, Layers.Default);
 
         bool hit = PhysicsQuery.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out RaycastHit result, LayerMask.GetMask(layers));
@@ -346,25 +364,44 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void LayerMask_GameLayers_AreNamedFromTheStart()
+    public void LayerMask_LayersAGameDefines_ResolveByName()
     {
-        Assert.Equal(Layers.Wall, Layers.FromName("Wall"));
-        Assert.Equal(Layers.Obstacle, Layers.FromName("Obstacle"));
+        TestBoxes.NameLayers();
+
+        Assert.Equal(TestBoxes.Wall, Layers.FromName("Wall"));
+        Assert.Equal(TestBoxes.Obstacle, Layers.FromName("Obstacle"));
         Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Wall", "Obstacle"));
         Assert.Equal("Obstacle", LayerMask.LayerToName(9));
-        Assert.True(new LayerMask(LayerMask.GetMask("Wall")).Contains(Layers.Wall));
-        Assert.False(new LayerMask(LayerMask.GetMask("Wall")).Contains(Layers.Obstacle));
+        Assert.True(new LayerMask(LayerMask.GetMask("Wall")).Contains(TestBoxes.Wall));
+        Assert.False(new LayerMask(LayerMask.GetMask("Wall")).Contains(TestBoxes.Obstacle));
+    }
+
+    [Fact]
+    public void Layers_EngineNamesOnlyItsOwn_AndADefinitionCannotRenameOrReuse()
+    {
+        Assert.Equal((0, 5), (Layers.FromName("Default"), Layers.FromName("UI")));
+        Assert.Equal(-1, Layers.FromName("Probe Layer"));
+        Assert.Equal(0, LayerMask.GetMask("Probe Layer"));
+
+        Layers.Define(23, "Probe Layer");
+        Layers.Define(23, "Probe Layer");
+
+        Assert.Equal(23, Layers.FromName("Probe Layer"));
+        Assert.Equal(1 << 23, LayerMask.GetMask("Probe Layer"));
+        Assert.Throws<System.InvalidOperationException>(() => Layers.Define(23, "Another Name"));
+        Assert.Throws<System.InvalidOperationException>(() => Layers.Define(24, "Probe Layer"));
+        Assert.Throws<System.ArgumentOutOfRangeException>(() => Layers.Define(32, "Too High"));
     }
 
     [Fact]
     public void Linecast_ObjectLayerChangedAfterRegistration_UsesTheNewLayer()
     {
         using var host = new HeadlessHost();
-        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 3), Vector3.One, Layers.Wall);
+        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 3), Vector3.One, TestBoxes.Wall);
         int walls = LayerMask.GetMask("Wall");
         Assert.True(PhysicsQuery.Linecast(Vector3.Zero, new Vector3(0, 0, 10), walls));
 
-        box.SceneObject.Layer = Layers.Obstacle;
+        box.SceneObject.Layer = TestBoxes.Obstacle;
 
         Assert.False(PhysicsQuery.Linecast(Vector3.Zero, new Vector3(0, 0, 10), walls));
         Assert.True(PhysicsQuery.Linecast(Vector3.Zero, new Vector3(0, 0, 10), LayerMask.GetMask("Obstacle")));

@@ -5,11 +5,22 @@ using Carom.Engine.Scene;
 
 namespace Carom.Engine.Tests.Physics;
 
-/// <summary>Builds box colliders for the physics tests.</summary>
+/// <summary>Builds box colliders for the physics tests, on two named layers as a game would define them.</summary>
 internal static class TestBoxes
 {
-    public static BoxCollider Make(string name, Vector3 position, Vector3 size, int layer = Layers.Obstacle, Quaternion? rotation = null, Transform? parent = null)
+    public const int Wall = 8;
+    public const int Obstacle = 9;
+
+    /// <summary>Names the tests' layers "Wall" and "Obstacle", as a game does at start-up; naming them again is harmless.</summary>
+    public static void NameLayers()
     {
+        Layers.Define(Wall, "Wall");
+        Layers.Define(Obstacle, "Obstacle");
+    }
+
+    public static BoxCollider Make(string name, Vector3 position, Vector3 size, int layer = Obstacle, Quaternion? rotation = null, Transform? parent = null)
+    {
+        NameLayers();
         var obj = new SceneObject(name) { Layer = layer };
         if (parent is not null)
         {

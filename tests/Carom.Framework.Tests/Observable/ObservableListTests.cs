@@ -288,4 +288,25 @@ public class ObservableListTests
             }
         });
     }
+
+    [Fact]
+    public void ReplaceAll_TellsWholeListListenersOnce_AndItemListenersAResetThenEachAdd()
+    {
+        var list = new ObservableList<int>([4, 5, 6]);
+        var reports = new List<(NotifyCollectionChangedAction, int, int, int[])>();
+        var wholeList = new List<int[]>();
+        int raw = 0;
+        list.AddListener((k, i, x) => reports.Add((k, i, x, [.. list])));
+        list.AddListenerWithoutCall(items => wholeList.Add([.. items]));
+        list.AddRawListener(_ => raw++);
+
+        list.ReplaceAll([1, 2]);
+
+        Assert.Equal([1, 2], list);
+        Assert.Equal([[1, 2]], wholeList);
+        Assert.Equal(1, raw);
+        Assert.Equal(
+            ["Reset 0 3 [4,5,6]", "Add 1 0 [1,2]", "Add 2 1 [1,2]"],
+            reports.Select(r => $"{r.Item1} {r.Item2} {r.Item3} [{string.Join(",", r.Item4)}]"));
+    }
 }

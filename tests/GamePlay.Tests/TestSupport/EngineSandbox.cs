@@ -35,6 +35,9 @@ public sealed class EngineSandbox : IDisposable
         EngineLog.LineWritten += OnLine;
         PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
         Host = new HeadlessHost(DataDir);
+
+        // What start-up does before any of the game's content is loaded.
+        GamePlay.Game.State.GameLayers.Register();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -48,6 +51,18 @@ public sealed class EngineSandbox : IDisposable
             lock (lines)
             {
                 return lines.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Text).ToList();
+            }
+        }
+    }
+
+    /// <summary>Every line the engine log received, of any level, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.Select(l => l.Text).ToList();
             }
         }
     }

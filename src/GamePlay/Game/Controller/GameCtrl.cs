@@ -42,6 +42,14 @@ public sealed partial class GameCtrl : Behaviour
     public BaseBall? Go;
 
     private readonly List<BaseBall> balls = [];
+    private readonly BallCensus census = new();
+
+    // The damage-per-second figure, recomputed only when the saved ball levels or the damage
+    // upgrades have changed since: never because of a hit.
+    private readonly DpsFigure dps = new();
+
+    // The saved ball levels are gathered here before they replace the saved list in one change.
+    private int[] savedLevels = [];
     private readonly List<BaseBall> currThreeBalls = [];
     private Routine? gameRoutine;
     private GameContext? context;
@@ -53,6 +61,9 @@ public sealed partial class GameCtrl : Behaviour
 
     /// <summary>The live balls in spawn order, kept in step with the game context's list.</summary>
     public List<BaseBall> Balls => balls;
+
+    /// <summary>How many live balls there are of each level, kept as balls are spawned and removed.</summary>
+    public BallCensus Census => census;
 
     /// <summary>Whether the last pair merge found a pair to merge.</summary>
     public bool IsCanMerge { get; private set; } = true;
@@ -100,6 +111,7 @@ public sealed partial class GameCtrl : Behaviour
         BaseBall ball = SceneObject.Instantiate(Go.SceneObject, SpawnPoint, rotation, currGameRoot).GetComponent<BaseBall>()!;
         ball.BallLevel = level;
         balls.Add(ball);
+        census.Add(level);
         context.Balls.Add(ball);
 
         string skinPath = SkinPath(level);
@@ -112,15 +124,20 @@ public sealed partial class GameCtrl : Behaviour
     /// <summary>The content key of the skin of ball level <paramref name="level"/>.</summary>
     public static string SkinPath(int level) => string.Format(CultureInfo.InvariantCulture, "Assets/Res/Player/Skin{0}.prefab", level);
 
-    /// <summary>Rewrites the saved ball levels from the live balls, in spawn order.</summary>
+    /// <summary>Rewrites the saved ball levels from the live balls, in spawn order, as one change of the list.</summary>
     public void SaveData()
     {
-        UserManager user = UserManager.Ins;
-        user.LevelBall.Clear();
-        foreach (BaseBall ball in balls)
+        if (savedLevels.Length < balls.Count)
         {
-            user.LevelBall.Add(ball.BallLevel);
+            savedLevels = new int[Math.Max(balls.Count, savedLevels.Length * 2)];
         }
+
+        for (int i = 0; i < balls.Count; i++)
+        {
+            savedLevels[i] = balls[i].BallLevel;
+        }
+
+        UserManager.Ins.LevelBall.ReplaceAll(savedLevels.AsSpan(0, balls.Count));
     }
 
     /// <summary>Stops the running countdown, if there is one.</summary>
@@ -136,17 +153,7 @@ public sealed partial class GameCtrl : Behaviour
     /// The damage-per-second figure the main window shows: the sum over the saved ball levels a of
     /// 2·4^(a − 1) + the damage upgrades, truncated.
     /// </summary>
-    public int OnCalcAllBallAttack()
-    {
-        UserManager user = UserManager.Ins;
-        float sum = 0f;
-        foreach (int level in user.LevelBall)
-        {
-            sum += (2f * MathF.Pow(4f, level - 1)) + user.DamageUpgradeTimes.Value;
-        }
-
-        return BallRules.TruncateClamped(sum);
-    }
+    public int OnCalcAllBallAttack() => dps.Value(UserManager.Ins);
 
     /// <summary>Starts the speed boost for <paramref name="time"/> seconds, renewing one still running.</summary>
     public void AddSpeedOnTime(float time)
@@ -164,6 +171,22 @@ public sealed partial class GameCtrl : Behaviour
 
     protected override void Start() => StartRoutine(StartUp());
 
+    /// <summary>
+    /// Into how many steps a frame's movement of <paramref name="distance"/> is cut so that no step
+    /// goes further than a ball looks ahead: one on any ordinary frame (0.25 units at 60 frames a
+    /// second, 0.67 boosted), more only on a slow one.
+    /// </summary>
+    public static int MoveSteps(float distance)
+    {
+        if (!(distance > BaseBall.ProbeLength))
+        {
+            return 1;
+        }
+
+        // A frame time is capped, so this stays small; the bound only guards against a broken clock.
+        return (int)MathF.Min(MathF.Ceiling(distance / BaseBall.ProbeLength), 1000f);
+    }
+
     protected override void Update()
     {
         // Paused, the balls stand where they are and the pointer does nothing.
@@ -172,15 +195,23 @@ public sealed partial class GameCtrl : Behaviour
             return;
         }
 
-        // By index against the live length: a hit may end the level and change the list.
-        for (int i = 0; i < balls.Count; i++)
+        float distance = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value;
+        int steps = MoveSteps(distance);
+        try
         {
-            balls[i].UpdateRaycast();
-        }
+            if (context is not null)
+            {
+                context.IsBallStep = true;
+            }
 
-        for (int i = 0; i < balls.Count; i++)
+            StepBalls(steps);
+        }
+        finally
         {
-            balls[i].UpdateMove();
+            if (context is not null)
+            {
+                context.IsBallStep = false;
+            }
         }
 
         IPointerState pointer = PointerState.Current;
@@ -194,10 +225,29 @@ public sealed partial class GameCtrl : Behaviour
         }
     }
 
+    private void StepBalls(int steps)
+    {
+        for (int step = 0; step < steps; step++)
+        {
+            // By index against the live length: a hit may end the level and change the list.
+            for (int i = 0; i < balls.Count; i++)
+            {
+                balls[i].UpdateRaycast();
+            }
+
+            float length = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value / steps;
+            for (int i = 0; i < balls.Count; i++)
+            {
+                balls[i].Move(length);
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         StopCountDown();
         currTimer?.Cancel();
+        dps.Dispose();
     }
 
     private IEnumerator StartUp()
@@ -255,6 +305,7 @@ public sealed partial class GameCtrl : Behaviour
         }
 
         balls.Clear();
+        census.Clear();
         context?.Balls.Clear();
         UserManager user = UserManager.Ins;
         if (user.IsFirseOpen.Value)

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Reflection;
+using Carom.Engine.Storage;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Logging;
 using Carom.Framework.Services.Prefs;
@@ -10,15 +11,25 @@ namespace GamePlay.Game.Player;
 
 /// <summary>
 /// Ties the observable properties of a player-data object to a preference store: each one is
-/// loaded under its own name, then subscribed so that every reported change is written back at
-/// once. Properties marked <see cref="UserManager.IgnoreSaveAttribute"/> are left alone.
+/// loaded under its own name, then subscribed. A change only marks its item as changed (O(1), no
+/// allocation); the item's current value is serialised and written to the store once, when the
+/// engine writes its settings (at most a second after the first change, or at once on quit, a
+/// lost focus or <see cref="Commit"/>), however often it changed meanwhile. Properties marked
+/// <see cref="UserManager.IgnoreSaveAttribute"/> are left alone. Main thread only.
 /// </summary>
-internal static class SavedItems
+internal sealed class SavedItems
 {
     private const BindingFlags PropertyFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly MethodInfo SubscribeListMethod =
-        typeof(SavedItems).GetMethod(nameof(SubscribeList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private readonly Preferences store;
+    private readonly List<(string Name, IObservable Item)> items = [];
+    private readonly List<bool> changed = [];
+    private bool anyChanged;
+
+    private SavedItems(Preferences store)
+    {
+        this.store = store;
+    }
 
     /// <summary>
     /// The persisted properties of <paramref name="ownerType"/>: those holding an observable and
@@ -44,10 +55,11 @@ internal static class SavedItems
     /// logged with the property's name; that property keeps its starting value and is still
     /// subscribed, so its next change writes it afresh, and the other properties load as usual.
     /// </summary>
-    public static void LoadAndSubscribe(object owner, Preferences store)
+    public static SavedItems LoadAndSubscribe(object owner, Preferences store)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(store);
+        var saved = new SavedItems(store);
         foreach (PropertyInfo property in PersistedProperties(owner.GetType()))
         {
             string name = property.Name;
@@ -64,7 +76,46 @@ internal static class SavedItems
                 property.SetValue(owner, item);
             }
 
-            Subscribe(item, name, store);
+            saved.Subscribe(name, item);
+        }
+
+        KeyValueSettings.AddCommitHandler(saved.Commit);
+        return saved;
+    }
+
+    /// <summary>True while an item changed since the last <see cref="Commit"/>.</summary>
+    public bool HasChanges => anyChanged;
+
+    /// <summary>
+    /// Writes every item that changed since the last commit to the store, each once, with its
+    /// current value. An item that cannot be written is logged and written again on its next
+    /// change; the others are written.
+    /// </summary>
+    public void Commit()
+    {
+        if (!anyChanged)
+        {
+            return;
+        }
+
+        anyChanged = false;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!changed[i])
+            {
+                continue;
+            }
+
+            changed[i] = false;
+            (string name, IObservable item) = items[i];
+            try
+            {
+                store.SetObject(name, item.RawValue);
+            }
+            catch (Exception e)
+            {
+                Log.Error("The player data item \"" + name + "\" could not be saved; it is tried again on its next change:", e.Message);
+            }
         }
     }
 
@@ -91,35 +142,30 @@ internal static class SavedItems
         (IObservable)(Activator.CreateInstance(itemType)
             ?? throw new InvalidOperationException($"The player data item type {itemType.Name} could not be created."));
 
-    private static void Subscribe(IObservable item, string name, Preferences store)
+    private void Subscribe(string name, IObservable item)
     {
-        Type type = item.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ObservableList<>))
+        int index = items.Count;
+        items.Add((name, item));
+        changed.Add(false);
+
+        // A list tells its whole-list listeners of removals and clearing before it changes; the
+        // value is only read at commit time, once the change is done, so the store never keeps an
+        // item the list no longer holds.
+        item.AddRawListener(_ => MarkChanged(index));
+    }
+
+    private void MarkChanged(int index)
+    {
+        if (changed[index])
         {
-            SubscribeListMethod.MakeGenericMethod(type.GetGenericArguments()[0]).Invoke(null, [item, name, store]);
             return;
         }
 
-        item.AddRawListener(_ => store.SetObject(name, item.RawValue));
-    }
-
-    // A list reports removals and clearing before it changes; what is written is the contents it
-    // has once the change is done, so the store never keeps an item the list no longer holds.
-    private static void SubscribeList<T>(ObservableList<T> list, string name, Preferences store) =>
-        list.AddListener((kind, _, index) => store.SetObject(name, ContentsAfter(list, kind, index)));
-
-    private static List<T> ContentsAfter<T>(ObservableList<T> list, NotifyCollectionChangedAction kind, int index)
-    {
-        switch (kind)
+        changed[index] = true;
+        if (!anyChanged)
         {
-            case NotifyCollectionChangedAction.Reset:
-                return [];
-            case NotifyCollectionChangedAction.Remove:
-                var after = new List<T>(list);
-                after.RemoveAt(index);
-                return after;
-            default:
-                return list;
+            anyChanged = true;
+            KeyValueSettings.MarkPending();
         }
     }
 }

@@ -1,4 +1,6 @@
 using System;
+using System.IO;
+using Carom.Engine.Storage;
 using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Prefs;
@@ -9,13 +11,18 @@ namespace GamePlay.Game.Player;
 /// Everything about the player that survives a restart. Created once during start-up, before the
 /// managers, on its own object that outlives scene changes. On creation every observable item
 /// below is loaded from the global preference store and subscribed, so that each later change is
-/// written back at once under the item's name. Items are replaced by loading: read the property
-/// each time rather than keeping the observable from before loading. Main thread only.
+/// written back under the item's name (values out of the game's ranges are clamped once loaded,
+/// and so written back): once per write of the engine's settings, at most a second
+/// after the first change (see <see cref="SavedItems"/>), and at once by <see cref="Save"/>.
+/// Items are replaced by loading: read the property each time rather than keeping the observable
+/// from before loading. What the settings store has to tell the player (a save kept aside, a
+/// write that failed) is shown in a toast once the game's windows are there. Main thread only.
 /// </summary>
 [GameStartBeforeManager]
 public sealed class UserManager : ComponentSingleton<UserManager>
 {
     private Preferences? preferences;
+    private SavedItems? saved;
 
     /// <summary>Number of the current level; 1 at first.</summary>
     public ObservableProperty<int> GameLevel { get; private set; } = new(1);
@@ -66,10 +73,47 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     [GameStartBeforeManager]
     public static void GameStart() => _ = Ins;
 
+    /// <summary>
+    /// Writes every changed item and has the store reach storage now (the end of a level, a quit).
+    /// Returns false when that failed; the store has told the log and the player already, keeps
+    /// the values and tries again later.
+    /// </summary>
+    public bool Save()
+    {
+        if (preferences is null || saved is null)
+        {
+            return true;
+        }
+
+        saved.Commit();
+        try
+        {
+            preferences.Save();
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     protected override void Awake()
     {
         preferences = Preferences.GetGlobalPreferences();
-        SavedItems.LoadAndSubscribe(this, preferences);
+        saved = SavedItems.LoadAndSubscribe(this, preferences);
+        Limits.LoadedSaveLimits.Apply(this);
+    }
+
+    protected override void Update()
+    {
+        // Loading happens before any window exists: its news waits for the game's windows.
+        if (KeyValueSettings.HasNotices && !GamePlay.Game.State.GameWindows.IsMissing)
+        {
+            while (KeyValueSettings.TryTakeNotice(out string text))
+            {
+                GamePlay.Game.State.GameWindows.Current.ShowToast(text);
+            }
+        }
     }
 
     /// <summary>Marks an observable property of the player data that is neither loaded nor saved.</summary>

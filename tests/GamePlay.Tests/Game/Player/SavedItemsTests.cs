@@ -30,6 +30,7 @@ public sealed class SavedItemsTests : IDisposable
         Assert.Equal(1, createdKept.Value);
         data.Skipped.Value = 7;
         data.Kept.Value = 8;
+        KeyValueSettings.Save();
 
         Assert.Equal(7, data.Skipped.Value);
         Assert.Equal(42, store.GetObject<int>("Skipped"));
@@ -46,6 +47,7 @@ public sealed class SavedItemsTests : IDisposable
         SavedItems.LoadAndSubscribe(data, store);
         Assert.NotNull(data.Unset);
         data.Unset!.Add(3);
+        KeyValueSettings.Save();
 
         Assert.Equal("[3]", EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_.Unset")));
     }

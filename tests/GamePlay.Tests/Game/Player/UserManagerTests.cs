@@ -57,6 +57,7 @@ public sealed class UserManagerTests : IDisposable
 
         user.GameMoney.Value = 2500f;
         user.LevelBall.Add(3);
+        Assert.True(user.Save());
 
         string money = KeyValueSettings.GetString("_GLOBAL_.GameMoney");
         Assert.NotEqual("2500", money);
@@ -118,7 +119,7 @@ public sealed class UserManagerTests : IDisposable
     }
 
     [Fact]
-    public void LevelBall_ClearThenThreeAdds_WritesFourTimesEachWithContentsAfterTheChange()
+    public void LevelBall_ClearThenThreeAdds_IsWrittenOnceWithTheContentsAfterTheLastChange()
     {
         UserManager.Ins.LevelBall.Add(5);
         sandbox.Restart();
@@ -130,8 +131,37 @@ public sealed class UserManagerTests : IDisposable
         user.LevelBall.Add(1);
         user.LevelBall.Add(2);
         user.LevelBall.Add(3);
+        user.GameMoney.Value = 10f;
+        user.GameMoney.Value = 20f;
+        Assert.Empty(factory.Writes);
+        user.Save();
+        user.Save();
 
-        Assert.Equal([("LevelBall", "[]"), ("LevelBall", "[1]"), ("LevelBall", "[1,2]"), ("LevelBall", "[1,2,3]")], factory.Writes);
+        Assert.Equal([("GameMoney", "20"), ("LevelBall", "[1,2,3]")], factory.Writes);
+    }
+
+    [Fact]
+    public void BusyFrames_WriteEachChangedItemOnceWhenTheSettingsAreDue()
+    {
+        sandbox.Restart();
+        var factory = new RecordingFactory();
+        Preferences.Factory = factory;
+        UserManager user = UserManager.Ins;
+
+        // Half a second of play changing money and balls on every frame: nothing is serialised yet.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            user.GameMoney.Value += 5f;
+            user.LevelBall.Add(frame % 3);
+            sandbox.Host.Step();
+        }
+
+        Assert.Empty(factory.Writes);
+        sandbox.Host.Advance(0.5);
+
+        Assert.Equal(["GameMoney", "LevelBall"], factory.Writes.Select(w => w.Key));
+        Assert.Equal("3150", factory.Writes[0].Text);
+        Assert.False(KeyValueSettings.HasUnsavedChanges);
     }
 
     public static TheoryData<string, int[]> TrailingChanges => new()
@@ -198,6 +228,7 @@ public sealed class UserManagerTests : IDisposable
         Assert.Contains("\"GameMoney\"", error, StringComparison.Ordinal);
 
         user.GameMoney.Value = 1234f;
+        user.Save();
         Assert.Equal("1234", EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_.GameMoney")));
         user.MergeTimes.Value = 6f;
         sandbox.Restart();
@@ -222,6 +253,7 @@ public sealed class UserManagerTests : IDisposable
         Assert.Contains("\"LevelBall\"", Assert.Single(sandbox.Errors), StringComparison.Ordinal);
 
         user.LevelBall.Add(2);
+        user.Save();
         Assert.Equal("[2]", EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_.LevelBall")));
     }
 }

@@ -1,0 +1,581 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Carom.Engine.Scene;
+
+namespace Carom.Engine.Rendering;
+
+/// <summary>
+/// What the world looks like through a camera, for a buffer of a given size, with no graphics
+/// call: meshes projected on the CPU into flat-shaded polygons, spheres into shaded sprites with
+/// their shadows, world labels into screen-space text where their object is, sparks into streaks;
+/// items wholly outside the buffer culled; everything in drawing order (floor, then shadows, then
+/// the rest, far before near). A backend only submits the items. Built each frame into buffers
+/// that grow to the scene's size and are then reused: a frame allocates nothing.
+/// </summary>
+public sealed class WorldDrawList
+{
+    /// <summary>The floor and its grid lines, drawn first.</summary>
+    public const int FloorLayer = 0;
+
+    /// <summary>Shadows, over the floor and under everything standing on it.</summary>
+    public const int ShadowLayer = 1;
+
+    /// <summary>Blocks, balls, labels and sparks, interleaved by depth.</summary>
+    public const int ObjectLayer = 2;
+
+    private const int CylinderSides = 12;
+
+    // A spark is drawn as the path it covered in this long: a streak that reads as fast.
+    private const float SparkStreakSeconds = 0.06f;
+    private const float SparkWidth = 0.35f;
+    private const float SparkMinPixels = 2.5f;
+
+    // Sparks burst from a block's face: drawn a little nearer than their depth, they stay over it.
+    private const float SparkDepthBias = 0.5f;
+
+    // A label is drawn a little nearer than its object, so that it stays over the block it names.
+    private const float LabelDepthBias = 0.6f;
+
+    // Labels smaller than this many pixels are not legible: left out.
+    private const float MinLabelPixels = 3f;
+
+    // A shadow blob is wider than deep: the ground seen at an angle.
+    private const float ShadowHalfWidth = 1.2f;
+    private const float ShadowHalfHeight = 0.9f;
+
+    private static readonly Vector3[] CubeCorners =
+    [
+        new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
+        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f),
+    ];
+
+    // Each face's corners, counter-clockwise seen from outside.
+    private static readonly int[] CubeFaces =
+    [
+        0, 3, 2, 1, // -Z
+        4, 5, 6, 7, // +Z
+        0, 4, 7, 3, // -X
+        1, 2, 6, 5, // +X
+        3, 7, 6, 2, // +Y
+        0, 1, 5, 4, // -Y
+    ];
+
+    private readonly Vector3[] world = new Vector3[2 * CylinderSides];
+    private readonly Vector2[] screen = new Vector2[CylinderSides];
+    private WorldDrawItem[] items = new WorldDrawItem[256];
+    private long[] keys = new long[256];
+    private int[] order = new int[256];
+    private Vector2[] points = new Vector2[1024];
+    private int itemCount;
+    private int pointCount;
+
+    private Matrix4x4 viewProjection;
+    private Vector3 eye;
+    private Vector3 forward;
+    private float pixelsPerUnitAtOne;
+    private bool orthographic;
+    private float bufferWidth;
+    private float bufferHeight;
+    private Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+    private Color lightColor = Color.White;
+    private Color ambient = new(0.35f, 0.38f, 0.48f);
+
+    /// <summary>The number of items of the last build.</summary>
+    public int Count => itemCount;
+
+    /// <summary>The colour the camera clears the buffer to, from the last build.</summary>
+    public Color ClearColor { get; private set; }
+
+    /// <summary>The buffer size of the last build, in pixels.</summary>
+    public Vector2 BufferSize => new(bufferWidth, bufferHeight);
+
+    /// <summary>The points polygons, lines and sparks refer to, in buffer pixels.</summary>
+    public ReadOnlySpan<Vector2> Points => points.AsSpan(0, pointCount);
+
+    /// <summary>The item drawn <paramref name="index"/>-th (0 first, under everything else).</summary>
+    public ref readonly WorldDrawItem this[int index]
+    {
+        get
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)itemCount, nameof(index));
+            return ref items[order[index]];
+        }
+    }
+
+    /// <summary>
+    /// The size of the offscreen buffer the world is drawn into for a window of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels: the window scaled by the
+    /// current <see cref="RenderScale"/> (each factor within 0.4 to 1), at least one pixel.
+    /// </summary>
+    public static (int Width, int Height) BufferSizeFor(int width, int height) =>
+        (Math.Max(1, (int)(width * RenderScale.WidthScale)), Math.Max(1, (int)(height * RenderScale.HeightScale)));
+
+    /// <summary>
+    /// Builds the list of what <paramref name="camera"/> sees into a buffer of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels, in drawing order. Returns the number of items.
+    /// </summary>
+    public int Build(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Prepare(camera, width, height);
+        Collect();
+        SortItems();
+        return itemCount;
+    }
+
+    /// <summary>The layer in the high half; the depth, mapped so that a greater depth gives a smaller key, in the low half.</summary>
+    internal static long SortKey(int layer, float depth)
+    {
+        // IEEE floats order as integers once the negative ones have their bits flipped.
+        int bits = BitConverter.SingleToInt32Bits(depth);
+        uint ascending = bits >= 0 ? (uint)bits ^ 0x80000000u : ~(uint)bits;
+        return ((long)layer << 32) | (~ascending);
+    }
+
+    private static Color Mix(Color color, Color emission) => new(color.R + emission.R, color.G + emission.G, color.B + emission.B, color.A);
+
+    private void Prepare(Camera camera, int w, int h)
+    {
+        bufferWidth = w;
+        bufferHeight = h;
+        ClearColor = camera.ClearColor;
+        viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(w / (float)h);
+        eye = camera.ViewPosition;
+        forward = camera.Transform.Forward;
+        orthographic = camera.Projection == Projection.Orthographic;
+        pixelsPerUnitAtOne = orthographic
+            ? h / (2f * camera.OrthographicSize)
+            : h / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        if (DirectionalLight.Main is { } light)
+        {
+            lightDirection = Vector3.Normalize(light.Direction);
+            lightColor = new Color(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity);
+            ambient = light.Ambient;
+        }
+
+        itemCount = 0;
+        pointCount = 0;
+    }
+
+    private void Collect()
+    {
+        List<MeshRenderer> meshes = MeshRenderer.Registry.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer renderer = meshes[i];
+            if (!renderer.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Material material = renderer.SharedMaterial;
+            Matrix4x4 toWorld = renderer.Transform.LocalToWorldMatrix;
+            switch (renderer.Mesh)
+            {
+                case PrimitiveMesh.Cube:
+                    AddCube(toWorld, material, renderer.CastShadows);
+                    break;
+                case PrimitiveMesh.Sphere:
+                    AddSphere(renderer.Transform, material, renderer.CastShadows);
+                    break;
+                case PrimitiveMesh.Plane:
+                    AddPlane(toWorld, material, 5f);
+                    break;
+                case PrimitiveMesh.Quad:
+                    AddQuad(toWorld, material);
+                    break;
+                case PrimitiveMesh.Cylinder:
+                    AddCylinder(toWorld, material);
+                    break;
+            }
+        }
+
+        List<WorldText> labels = MeshRenderer.Registry.Texts;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            if (labels[i].IsActiveAndEnabled && labels[i].Text.Length > 0)
+            {
+                AddLabel(labels[i]);
+            }
+        }
+
+        ReadOnlySpan<Spark> sparks = Sparks.Current.Live;
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            AddSpark(sparks[i]);
+        }
+    }
+
+    /// <summary>A spark as a streak from where it is back along its flight, wide at the head, narrow at the tail, fading with age.</summary>
+    private void AddSpark(in Spark spark)
+    {
+        Vector3 head = spark.Position;
+        if (!Project(head, out Vector2 h) || !Project(head - (spark.Velocity * SparkStreakSeconds), out Vector2 t))
+        {
+            return;
+        }
+
+        // Hot and full at first, then thinner, cooling to the block's colour and fading over the
+        // last part of its life: read as a spark, not as a speck of dust.
+        float strength = spark.Strength;
+        float depth = Depth(head);
+        float width = MathF.Max(SparkMinPixels, ScreenSize(SparkWidth, depth)) * (0.45f + (0.55f * strength));
+        Vector2 along = h - t;
+        float length = along.Length();
+        Vector2 dir = length > 1e-3f ? along / length : Vector2.UnitY;
+        if (length < width)
+        {
+            // Seen end on, a streak shrinks to nothing: keep it a dot of its own width.
+            t = h - (dir * width);
+        }
+
+        var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
+        screen[0] = h + side;
+        screen[1] = h - side;
+        screen[2] = t - (side * 0.35f);
+        screen[3] = t + (side * 0.35f);
+        if (OutsideBuffer(screen.AsSpan(0, 4)))
+        {
+            return;
+        }
+
+        Color c = Color.Lerp(spark.Color, Color.White, 0.75f * strength);
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Spark, ObjectLayer, depth - SparkDepthBias);
+        item.Color = Rgba32.From(new Color(c.R, c.G, c.B, spark.Color.A * MathF.Min(1f, 2.5f * strength)));
+        AddPoints(ref item, screen.AsSpan(0, 4));
+    }
+
+    private void AddCube(in Matrix4x4 toWorld, Material material, bool shadow)
+    {
+        for (int c = 0; c < 8; c++)
+        {
+            world[c] = Vector3.Transform(CubeCorners[c], toWorld);
+        }
+
+        Vector3 centre = Vector3.Transform(Vector3.Zero, toWorld);
+        for (int f = 0; f < 6; f++)
+        {
+            int a = CubeFaces[f * 4], b = CubeFaces[(f * 4) + 1], c = CubeFaces[(f * 4) + 2], d = CubeFaces[(f * 4) + 3];
+            Vector3 faceCentre = (world[a] + world[b] + world[c] + world[d]) * 0.25f;
+            Vector3 normal = Vector3.Cross(world[b] - world[a], world[d] - world[a]);
+            if (Vector3.Dot(normal, faceCentre - centre) < 0f)
+            {
+                normal = -normal;
+            }
+
+            if (Vector3.Dot(normal, faceCentre - eye) >= 0f && !orthographic)
+            {
+                continue;
+            }
+
+            if (orthographic && Vector3.Dot(normal, forward) >= 0f)
+            {
+                continue;
+            }
+
+            AddPolygon(world[a], world[b], world[c], world[d], material, Vector3.Normalize(normal), Depth(faceCentre), ObjectLayer);
+        }
+
+        if (shadow)
+        {
+            AddShadow(centre, MathF.Max(Vector3.Distance(world[0], world[1]), Vector3.Distance(world[0], world[4])) * 0.6f, world[0].Y);
+        }
+    }
+
+    private void AddSphere(Transform transform, Material material, bool shadow)
+    {
+        Vector3 centre = transform.Position;
+        Vector3 scale = transform.LossyScale;
+        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (!Project(centre, out Vector2 p))
+        {
+            return;
+        }
+
+        if (shadow)
+        {
+            AddShadow(centre, radius, centre.Y - radius);
+        }
+
+        float depth = Depth(centre);
+        float size = ScreenSize(radius, depth);
+        if (OutsideBuffer(p, size, size))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Sphere, ObjectLayer, depth);
+        item.Centre = p;
+        item.Size = size;
+        item.HalfWidth = item.HalfHeight = size;
+        item.Color = Rgba32.From(Mix(material.Color, material.EmissionColor));
+    }
+
+    private void AddPlane(in Matrix4x4 toWorld, Material material, float half)
+    {
+        Vector3 a = Vector3.Transform(new Vector3(-half, 0f, -half), toWorld);
+        Vector3 b = Vector3.Transform(new Vector3(half, 0f, -half), toWorld);
+        Vector3 c = Vector3.Transform(new Vector3(half, 0f, half), toWorld);
+        Vector3 d = Vector3.Transform(new Vector3(-half, 0f, half), toWorld);
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(d - a, b - a));
+        AddPolygon(a, b, c, d, material, normal, float.MaxValue, FloorLayer);
+        if (material.HasProperty("_GridColor"))
+        {
+            Rgba32 line = Rgba32.From(material.GetColor("_GridColor"));
+            int lines = (int)(half * 2f);
+            for (int i = 1; i < lines; i++)
+            {
+                float t = i / (float)lines;
+                AddLine(Vector3.Lerp(a, b, t), Vector3.Lerp(d, c, t), line);
+                AddLine(Vector3.Lerp(a, d, t), Vector3.Lerp(b, c, t), line);
+            }
+        }
+    }
+
+    private void AddQuad(in Matrix4x4 toWorld, Material material)
+    {
+        Vector3 a = Vector3.Transform(new Vector3(-0.5f, -0.5f, 0f), toWorld);
+        Vector3 b = Vector3.Transform(new Vector3(0.5f, -0.5f, 0f), toWorld);
+        Vector3 c = Vector3.Transform(new Vector3(0.5f, 0.5f, 0f), toWorld);
+        Vector3 d = Vector3.Transform(new Vector3(-0.5f, 0.5f, 0f), toWorld);
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, d - a));
+        AddPolygon(a, b, c, d, material, normal, Depth((a + c) * 0.5f), ObjectLayer);
+    }
+
+    private void AddCylinder(in Matrix4x4 toWorld, Material material)
+    {
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            float angle = i * MathF.Tau / CylinderSides;
+            float x = MathF.Cos(angle) * 0.5f, z = MathF.Sin(angle) * 0.5f;
+            world[i] = Vector3.Transform(new Vector3(x, -1f, z), toWorld);
+            world[CylinderSides + i] = Vector3.Transform(new Vector3(x, 1f, z), toWorld);
+        }
+
+        Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            int j = (i + 1) % CylinderSides;
+            Vector3 faceCentre = (world[i] + world[j] + world[CylinderSides + i] + world[CylinderSides + j]) * 0.25f;
+            Vector3 normal = Vector3.Normalize(faceCentre - axisCentre);
+            if (Vector3.Dot(normal, faceCentre - eye) >= 0f)
+            {
+                continue;
+            }
+
+            AddPolygon(world[i], world[j], world[CylinderSides + j], world[CylinderSides + i], material, normal, Depth(faceCentre), ObjectLayer);
+        }
+
+        Vector3 top = Vector3.Transform(new Vector3(0f, 1f, 0f), toWorld);
+        Vector3 topNormal = Vector3.Normalize(top - axisCentre);
+        if (Vector3.Dot(topNormal, top - eye) < 0f)
+        {
+            int count = 0;
+            for (int i = 0; i < CylinderSides; i++)
+            {
+                if (Project(world[CylinderSides + i], out Vector2 p))
+                {
+                    screen[count++] = p;
+                }
+            }
+
+            if (OutsideBuffer(screen.AsSpan(0, count)))
+            {
+                return;
+            }
+
+            ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, ObjectLayer, Depth(top) - 0.01f);
+            item.Color = Shade(material, topNormal);
+            AddPoints(ref item, screen.AsSpan(0, count));
+        }
+    }
+
+    private void AddLabel(WorldText label)
+    {
+        Vector3 position = label.Transform.Position;
+        if (!Project(position, out Vector2 p))
+        {
+            return;
+        }
+
+        float depth = Depth(position);
+        float size = label.Size * (orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / MathF.Max(depth, 0.01f));
+        if (size < MinLabelPixels)
+        {
+            return;
+        }
+
+        // The backend measures the text; a glyph is never wider than its height, so the text's
+        // length in heights (plus the outline) bounds it from any side.
+        float reach = (size * label.Text.Length) + (2f * MathF.Max(1f, label.OutlineWidth * size));
+        if (OutsideBuffer(p, reach, reach))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Label, ObjectLayer, depth - LabelDepthBias);
+        item.Centre = p;
+        item.Size = size;
+        item.Color = Rgba32.From(label.Color);
+        item.Outline = Rgba32.From(label.OutlineColor);
+        item.OutlineWidth = MathF.Max(1f, label.OutlineWidth * size);
+        item.Text = label.Text;
+    }
+
+    private void AddShadow(Vector3 centre, float radius, float floorY)
+    {
+        var ground = new Vector3(centre.X, floorY, centre.Z);
+        if (!Project(ground, out Vector2 p))
+        {
+            return;
+        }
+
+        float depth = Depth(ground);
+        float size = ScreenSize(radius, depth);
+        if (OutsideBuffer(p, size * ShadowHalfWidth, size * ShadowHalfHeight))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Shadow, ShadowLayer, depth);
+        item.Centre = p;
+        item.Size = size;
+        item.HalfWidth = size * ShadowHalfWidth;
+        item.HalfHeight = size * ShadowHalfHeight;
+        item.Color = new Rgba32(255, 255, 255, 120);
+    }
+
+    private void AddPolygon(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Material material, Vector3 normal, float depth, int layer)
+    {
+        if (!Project(a, out screen[0]) || !Project(b, out screen[1]) || !Project(c, out screen[2]) || !Project(d, out screen[3]))
+        {
+            return;
+        }
+
+        if (OutsideBuffer(screen.AsSpan(0, 4)))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, layer, depth);
+        item.Color = Shade(material, normal);
+        AddPoints(ref item, screen.AsSpan(0, 4));
+    }
+
+    private void AddLine(Vector3 a, Vector3 b, Rgba32 color)
+    {
+        if (!Project(a, out screen[0]) || !Project(b, out screen[1]) || OutsideBuffer(screen.AsSpan(0, 2)))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Line, FloorLayer, float.MinValue);
+        item.Color = color;
+        AddPoints(ref item, screen.AsSpan(0, 2));
+    }
+
+    /// <summary>True when every point lies beyond the same edge of the buffer: nothing of the shape can show.</summary>
+    private bool OutsideBuffer(ReadOnlySpan<Vector2> shape)
+    {
+        if (shape.IsEmpty)
+        {
+            return true;
+        }
+
+        bool left = true, right = true, above = true, below = true;
+        foreach (Vector2 p in shape)
+        {
+            left &= p.X < 0f;
+            right &= p.X > bufferWidth;
+            above &= p.Y < 0f;
+            below &= p.Y > bufferHeight;
+        }
+
+        return left || right || above || below;
+    }
+
+    private bool OutsideBuffer(Vector2 centre, float halfWidth, float halfHeight) =>
+        centre.X + halfWidth < 0f || centre.X - halfWidth > bufferWidth || centre.Y + halfHeight < 0f || centre.Y - halfHeight > bufferHeight;
+
+    private bool Project(Vector3 position, out Vector2 result)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(position, 1f), viewProjection);
+        if (clip.W <= 1e-5f)
+        {
+            result = default;
+            return false;
+        }
+
+        float inv = 1f / clip.W;
+        result = new Vector2(((clip.X * inv) + 1f) * 0.5f * bufferWidth, (1f - (clip.Y * inv)) * 0.5f * bufferHeight);
+        return true;
+    }
+
+    private float Depth(Vector3 position) => Vector3.Dot(position - eye, forward);
+
+    /// <summary>
+    /// The pixels a length across the view covers at <paramref name="depth"/>: what projecting a
+    /// second point one length to the camera's right would give, for one division instead of a projection.
+    /// </summary>
+    private float ScreenSize(float length, float depth) => orthographic ? length * pixelsPerUnitAtOne : length * pixelsPerUnitAtOne / MathF.Max(depth, 1e-5f);
+
+    private Rgba32 Shade(Material material, Vector3 normal)
+    {
+        float diffuse = MathF.Max(0f, -Vector3.Dot(normal, lightDirection));
+        Color c = material.Color;
+        Color e = material.EmissionColor;
+        float r = (c.R * (ambient.R + (lightColor.R * diffuse))) + e.R;
+        float g = (c.G * (ambient.G + (lightColor.G * diffuse))) + e.G;
+        float b = (c.B * (ambient.B + (lightColor.B * diffuse))) + e.B;
+        return Rgba32.From(new Color(r, g, b, c.A));
+    }
+
+    /// <summary>
+    /// The drawing order, lower layers first and far before near within a layer, as one sort of
+    /// 64-bit keys: the runtime's sort of primitive keys is several times faster than comparing
+    /// the items themselves.
+    /// </summary>
+    private void SortItems()
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            keys[i] = SortKey(items[i].Layer, items[i].Depth);
+            order[i] = i;
+        }
+
+        Array.Sort(keys, order, 0, itemCount);
+    }
+
+    private ref WorldDrawItem NewItem(WorldDrawItemKind kind, int layer, float depth)
+    {
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref keys, items.Length);
+            Array.Resize(ref order, items.Length);
+        }
+
+        ref WorldDrawItem item = ref items[itemCount++];
+        item = default;
+        item.Kind = kind;
+        item.Layer = layer;
+        item.Depth = depth;
+        return ref item;
+    }
+
+    private void AddPoints(ref WorldDrawItem item, ReadOnlySpan<Vector2> shape)
+    {
+        if (pointCount + shape.Length > points.Length)
+        {
+            Array.Resize(ref points, Math.Max(points.Length * 2, pointCount + shape.Length));
+        }
+
+        item.First = pointCount;
+        item.Count = shape.Length;
+        shape.CopyTo(points.AsSpan(pointCount));
+        pointCount += shape.Length;
+    }
+}

@@ -1,0 +1,217 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Json;
+using System.Threading;
+using Carom.Engine.Platform;
+
+namespace Carom.Engine.Storage;
+
+// Reading the file, and keeping what could not be read out of harm's way.
+public static partial class KeyValueSettings
+{
+    private static readonly int[] DefaultLockedRetryMilliseconds = [50, 100, 200, 400, 800];
+
+    /// <summary>How the file is read; tests make it fail the ways a real disk does.</summary>
+    internal static Func<string, byte[]> ReadFile { get; set; } = File.ReadAllBytes;
+
+    /// <summary>The waits between attempts at reading a file another program holds.</summary>
+    internal static int[] LockedRetryMilliseconds { get; set; } = DefaultLockedRetryMilliseconds;
+
+    private static Dictionary<string, Entry> EnsureLoaded()
+    {
+        if (entries is not null)
+        {
+            return entries;
+        }
+
+        filePath = Path.Combine(Application.PersistentDataPath, FileName);
+        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        byte[]? bytes = TryRead(filePath, out Exception? failure);
+        if (failure is not null)
+        {
+            KeepUnreadableAside(filePath, failure);
+        }
+        else if (bytes is not null)
+        {
+            Load(filePath, bytes, entries);
+        }
+
+        return entries;
+    }
+
+    /// <summary>The file's bytes; null with no failure when there is no file. A file held by another program is tried again a few times.</summary>
+    private static byte[]? TryRead(string path, out Exception? failure)
+    {
+        failure = null;
+        int[] waits = LockedRetryMilliseconds;
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return ReadFile(path);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return null;
+            }
+            catch (IOException e) when (attempt < waits.Length && e is not PathTooLongException)
+            {
+                // Most likely another program holds the file for a moment (a backup tool, an editor).
+                Thread.Sleep(waits[attempt]);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                return null;
+            }
+        }
+    }
+
+    private static void Load(string path, byte[] bytes, Dictionary<string, Entry> into)
+    {
+        List<string> bad;
+        try
+        {
+            bad = Parse(bytes, into);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            into.Clear();
+            string backup = path + ".damaged-" + Stamp();
+            string kept = TryMoveAside(path, backup) ? $"moved it aside to '{backup}'" : "could not move it aside";
+            EngineLog.Error($"Settings file '{path}' is damaged ({e.Message}); {kept} and started with empty settings.");
+            AddNotice("Your save was damaged and has been kept aside; a new game has started. See the log for where it is.");
+            return;
+        }
+
+        if (bad.Count > 0)
+        {
+            // The next write drops the damaged entries: the file as it was stays beside it.
+            string backup = path + ".damaged-" + Stamp();
+            string kept = TryCopy(path, bytes, backup) ? $"kept a copy as '{backup}'" : "could not keep a copy";
+            EngineLog.Error($"Settings file '{path}' has damaged entries ({string.Join("; ", bad)}); they start afresh, every other entry loaded, and {kept}.");
+            AddNotice("Part of your save was damaged and starts afresh; everything else was loaded.");
+            return;
+        }
+
+        // The last file that loaded cleanly: one step back for the player.
+        if (!TryCopy(path, bytes, path + ".bak"))
+        {
+            EngineLog.Warning($"Settings: the backup '{path}.bak' could not be written.");
+        }
+    }
+
+    private static void KeepUnreadableAside(string path, Exception failure)
+    {
+        string aside = path + ".unreadable-" + Stamp();
+        if (TryMoveAside(path, aside))
+        {
+            EngineLog.Error($"Settings file '{path}' could not be read ({Describe(failure)}); kept it as '{aside}' and started with fresh settings. To go back to it, quit the game and rename it to '{FileName}' once it can be read.");
+            AddNotice("Your save could not be read; it has been kept aside and a new game has started. See the log for where it is.");
+            return;
+        }
+
+        writeBlockedReason = Describe(failure);
+        EngineLog.Error($"Settings file '{path}' could not be read ({writeBlockedReason}) nor kept aside; nothing is written over it in this run, so progress made now is not saved.");
+        AddNotice("Your save could not be read, and this game's progress will not be saved so as to keep it. See the log.");
+    }
+
+    private static bool TryMoveAside(string path, string backup)
+    {
+        try
+        {
+            File.Move(path, backup, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryCopy(string path, byte[] bytes, string copy)
+    {
+        try
+        {
+            WriteAtomically(copy, stream => stream.Write(bytes));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads every entry it can into <paramref name="into"/> and returns a description of each one
+    /// it could not. A file that is not a settings document at all throws.
+    /// </summary>
+    private static List<string> Parse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it carries nothing.
+        ReadOnlyMemory<byte> text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        using JsonDocument doc = JsonDocument.Parse(text);
+        JsonElement root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out JsonElement list) || list.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("expected an object with \"entries\"");
+        }
+
+        var bad = new List<string>();
+        foreach (JsonProperty p in list.EnumerateObject())
+        {
+            if (TryReadEntry(p.Value, out Entry entry, out string? problem))
+            {
+                into[p.Name] = entry;
+            }
+            else
+            {
+                into.Remove(p.Name);
+                bad.Add($"\"{p.Name}\" {problem}");
+            }
+        }
+
+        return bad;
+    }
+
+    private static bool TryReadEntry(JsonElement e, out Entry entry, out string? problem)
+    {
+        entry = default;
+        problem = null;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out JsonElement t) || !e.TryGetProperty("v", out JsonElement v))
+        {
+            problem = "lacks its type or value";
+            return false;
+        }
+
+        string? type = t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        switch (type)
+        {
+            case "s" when v.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.Text, v.GetString()!, 0, 0f);
+                return true;
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int integer):
+                entry = new Entry(Kind.Integer, null, integer, 0f);
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float number) && float.IsFinite(number):
+                entry = new Entry(Kind.Float, null, 0, number);
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named):
+                entry = new Entry(Kind.Float, null, 0, named);
+                return true;
+            case "s" or "i" or "f":
+                problem = $"holds a value that is not of its type \"{type}\"";
+                return false;
+            default:
+                problem = "has an unknown type";
+                return false;
+        }
+    }
+}

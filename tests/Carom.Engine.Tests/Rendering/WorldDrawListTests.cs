@@ -1,0 +1,298 @@
+using System;
+using System.Numerics;
+using Carom.Engine.Headless;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+
+namespace Carom.Engine.Tests.Rendering;
+
+public sealed class WorldDrawListTests
+{
+    private const int W = 432;
+    private const int H = 768;
+
+    [Theory]
+    [InlineData(0.5f, 270, 480)]
+    [InlineData(0.4f, 216, 384)]
+    [InlineData(0.1f, 216, 384)]
+    [InlineData(-3f, 216, 384)]
+    [InlineData(1f, 540, 960)]
+    [InlineData(1.7f, 540, 960)]
+    [InlineData(float.NaN, 540, 960)]
+    public void BufferSize_FollowsTheRenderScale_ClampedToFortyPercentAndWhole(float scale, int width, int height)
+    {
+        using var host = new HeadlessHost();
+        RenderScale.ResizeBuffers(0.7f, 0.7f);
+
+        RenderScale.ResizeBuffers(scale, scale);
+
+        Assert.InRange(RenderScale.WidthScale, RenderScale.Min, RenderScale.Max);
+        Assert.Equal((width, height), WorldDrawList.BufferSizeFor(540, 960));
+    }
+
+    [Fact]
+    public void BufferSize_TinyWindow_IsAtLeastOnePixel()
+    {
+        using var host = new HeadlessHost();
+        RenderScale.ResizeBuffers(0.4f, 0.4f);
+
+        Assert.Equal((1, 1), WorldDrawList.BufferSizeFor(1, 2));
+    }
+
+    [Theory]
+    [InlineData(0, 10f, 0, 5f)]
+    [InlineData(0, float.MaxValue, 0, float.MinValue)]
+    [InlineData(1, 50f, 2, 90f)]
+    [InlineData(2, 0.5f, 2, -0.5f)]
+    [InlineData(2, -0.25f, 2, -3f)]
+    [InlineData(0, -1f, 1, 100f)]
+    public void SortKey_DrawsLowerLayersFirst_ThenFarBeforeNear(int firstLayer, float firstDepth, int secondLayer, float secondDepth)
+    {
+        Assert.True(WorldDrawList.SortKey(firstLayer, firstDepth) < WorldDrawList.SortKey(secondLayer, secondDepth));
+    }
+
+    [Fact]
+    public void Build_Balls_OrdersShadowsUnderBallsAndFarBallsFirst()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 10f, -10f));
+        foreach (float z in new[] { -2f, 4f })
+        {
+            MeshRenderer ball = Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.5f, z), Color.White);
+            ball.CastShadows = true;
+        }
+
+        var list = new WorldDrawList();
+
+        Assert.Equal(4, list.Build(camera, W, H));
+        Assert.Equal([WorldDrawItemKind.Shadow, WorldDrawItemKind.Shadow, WorldDrawItemKind.Sphere, WorldDrawItemKind.Sphere], Kinds(list));
+        Assert.True(list[0].Depth > list[1].Depth);
+        Assert.True(list[2].Depth > list[3].Depth);
+        Assert.True(list[2].Size < list[3].Size, "the far ball is drawn smaller");
+    }
+
+    [Fact]
+    public void Build_BlockBehindAnother_IsDrawnFirst_AndTheNearOneCoversIt()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 6f, -12f));
+        var far = Color.FromBytes(200, 0, 0);
+        var near = Color.FromBytes(0, 0, 200);
+        Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 3f), far).CastShadows = false;
+        Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, -3f), near).CastShadows = false;
+        var list = new WorldDrawList();
+
+        int count = list.Build(camera, W, H);
+
+        // Each block shows three faces (front, top and one side at most); every face of the far
+        // block comes before every face of the near one.
+        int lastFar = -1, firstNear = count;
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(WorldDrawItemKind.Polygon, list[i].Kind);
+            if (list[i].Color.R > list[i].Color.B)
+            {
+                lastFar = i;
+            }
+            else
+            {
+                firstNear = Math.Min(firstNear, i);
+            }
+        }
+
+        Assert.InRange(lastFar, 0, count - 1);
+        Assert.True(lastFar < firstNear, $"far faces end at {lastFar}, near faces start at {firstNear}");
+    }
+
+    [Fact]
+    public void Build_LabelOnABlock_IsAnchoredAtTheBlocksProjectedCentre_AndDrawnOverIt()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(4f, 20f, -14f));
+        MeshRenderer block = Add(PrimitiveMesh.Cube, new Vector3(3f, 0.5f, 2f), Color.Gray);
+        block.CastShadows = false;
+        WorldText label = block.SceneObject.AddComponent<WorldText>();
+        label.Text = "120";
+        var list = new WorldDrawList();
+
+        int count = list.Build(camera, W, H);
+
+        ref readonly WorldDrawItem text = ref list[count - 1];
+        Assert.Equal(WorldDrawItemKind.Label, text.Kind);
+        Assert.Equal("120", text.Text);
+        Vector2 expected = ProjectByHand(camera, block.Transform.Position);
+        Assert.Equal(expected.X, text.Centre.X, 0.01f);
+        Assert.Equal(expected.Y, text.Centre.Y, 0.01f);
+
+        // The label sits inside the outline of the block's faces on screen.
+        (Vector2 min, Vector2 max) = Bounds(list, WorldDrawItemKind.Polygon);
+        Assert.InRange(text.Centre.X, min.X, max.X);
+        Assert.InRange(text.Centre.Y, min.Y, max.Y);
+    }
+
+    public static TheoryData<string, float, float, float> OutsideTheView => new()
+    {
+        { "far to the left", -60f, 0.5f, 0f },
+        { "far to the right", 60f, 0.5f, 0f },
+        { "behind the camera", 0f, 0.5f, -40f },
+        { "beyond the top of the view", 0f, 0.5f, 200f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideTheView))]
+    public void Build_ObjectOutsideTheView_IsCulled_WithItsShadowAndLabel(string where, float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 10f, -10f));
+        MeshRenderer seen = Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.5f, 0f), Color.White);
+        seen.CastShadows = true;
+        var list = new WorldDrawList();
+        int alone = list.Build(camera, W, H);
+        foreach (PrimitiveMesh mesh in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Cube, PrimitiveMesh.Cylinder })
+        {
+            MeshRenderer hidden = Add(mesh, new Vector3(x, y, z), Color.White);
+            hidden.CastShadows = true;
+            hidden.SceneObject.AddComponent<WorldText>().Text = "99";
+        }
+
+        Assert.True(alone == list.Build(camera, W, H), where);
+        Assert.Equal([WorldDrawItemKind.Shadow, WorldDrawItemKind.Sphere], Kinds(list));
+    }
+
+    [Fact]
+    public void Build_BlockWhoseCentreIsJustLeftOfTheView_IsKept()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 10f, -10f));
+        float x = 0f;
+        while (ProjectByHand(camera, new Vector3(x, 0.5f, 0f)).X >= 0f)
+        {
+            x -= 0.05f;
+        }
+
+        Add(PrimitiveMesh.Cube, new Vector3(x, 0.5f, 0f), Color.White).CastShadows = false;
+        var list = new WorldDrawList();
+
+        Assert.True(list.Build(camera, W, H) > 0);
+        (Vector2 min, Vector2 max) = Bounds(list, WorldDrawItemKind.Polygon);
+        Assert.True(min.X < 0f && max.X > 0f, $"the block spans {min.X} to {max.X}");
+    }
+
+    [Fact]
+    public void Build_WithSparks_DrawsEachAsAStreakOverTheBlockItFliesFrom_WithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 30f, -20f));
+        Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), Color.Gray).CastShadows = false;
+        var list = new WorldDrawList();
+        int blockItems = list.Build(camera, W, H);
+
+        Sparks.Emit(new Vector3(0f, 0.5f, -0.5f), Color.White, 5);
+        host.Step();
+        int items = list.Build(camera, W, H);
+
+        Assert.Equal(blockItems + 5, items);
+        for (int i = 0; i < items; i++)
+        {
+            Assert.Equal(i >= blockItems ? WorldDrawItemKind.Spark : WorldDrawItemKind.Polygon, list[i].Kind);
+        }
+
+        list.Build(camera, W, H);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            Sparks.Emit(new Vector3(0f, 0.5f, -0.5f), Color.White, 5);
+            host.Step();
+            list.Build(camera, W, H);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Build_FloorWithGrid_IsDrawnUnderEverything()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 10f, -10f));
+        Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), Color.White).CastShadows = true;
+        var floorMaterial = new Material { Color = Color.Gray };
+        floorMaterial.SetColor("_GridColor", Color.White);
+        MeshRenderer floor = Add(PrimitiveMesh.Plane, Vector3.Zero, Color.Gray);
+        floor.SharedMaterial = floorMaterial;
+        var list = new WorldDrawList();
+
+        int count = list.Build(camera, W, H);
+
+        Assert.Equal(WorldDrawItemKind.Polygon, list[0].Kind);
+        Assert.Equal(WorldDrawList.FloorLayer, list[0].Layer);
+        int lines = 0;
+        int lastFloor = 0;
+        for (int i = 1; i < count; i++)
+        {
+            if (list[i].Layer == WorldDrawList.FloorLayer)
+            {
+                Assert.Equal(WorldDrawItemKind.Line, list[i].Kind);
+                lines++;
+                lastFloor = i;
+            }
+        }
+
+        Assert.Equal(18, lines);
+        Assert.Equal(WorldDrawItemKind.Shadow, list[lastFloor + 1].Kind);
+    }
+
+    private static Camera MakeCamera(Vector3 position)
+    {
+        var eye = new SceneObject("Camera");
+        eye.Transform.Position = position;
+        eye.Transform.LookAt(Vector3.Zero);
+        return eye.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer Add(PrimitiveMesh mesh, Vector3 position, Color color)
+    {
+        var item = new SceneObject(mesh.ToString());
+        item.Transform.Position = position;
+        MeshRenderer renderer = item.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material { Color = color };
+        return renderer;
+    }
+
+    private static WorldDrawItemKind[] Kinds(WorldDrawList list)
+    {
+        var kinds = new WorldDrawItemKind[list.Count];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            kinds[i] = list[i].Kind;
+        }
+
+        return kinds;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(WorldDrawList list, WorldDrawItemKind kind)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == kind)
+            {
+                foreach (Vector2 p in list.Points.Slice(list[i].First, list[i].Count))
+                {
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+            }
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>The buffer pixel of a world point, from the camera's matrices: what a label's anchor must be.</summary>
+    private static Vector2 ProjectByHand(Camera camera, Vector3 point)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix(W / (float)H));
+        return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * W, (1f - (clip.Y / clip.W)) * 0.5f * H);
+    }
+}
