@@ -45,6 +45,8 @@ public sealed class EngineRuntime
         UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
+        Audio.AudioDevice.ResetVoices();
+        Audio.AudioListener.ResetAll();
         Commands.CommandRegistry.Reset();
         SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
