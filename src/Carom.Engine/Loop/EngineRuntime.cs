@@ -42,6 +42,7 @@ public sealed class EngineRuntime
         Input.UserInput.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetAll();
+        UI.Selectable.ResetAll();
         UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
