@@ -2,7 +2,7 @@ using Carom.Engine.UI;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Demo;
+namespace Carom.Demos.Windows;
 
 /// <summary>
 /// A small window of the window system: its title label shows the view model's title, its slider

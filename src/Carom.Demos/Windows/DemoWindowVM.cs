@@ -1,7 +1,7 @@
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Demo;
+namespace Carom.Demos.Windows;
 
 /// <summary>The demo window's state: a title, a volume from 0 to 1 and a click count.</summary>
 public sealed class DemoWindowVM : ViewModel

@@ -4,7 +4,7 @@ using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Demo;
+namespace Carom.Demos.Windows;
 
 /// <summary>
 /// Opens the demo window through the window manager. When start-up has not handed the manager a

@@ -3,9 +3,9 @@ using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
-using Carom.Gallery;
+using Carom.Demos.Gallery;
 
-namespace Carom.Tests.Gallery;
+namespace Carom.Demos.Tests.Gallery;
 
 /// <summary>Plays the real gallery scene headless with the simulated pointer.</summary>
 public sealed class UiGalleryDemoTests : IDisposable

@@ -7,7 +7,7 @@ using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using GamePlay.Game.State;
 
-namespace Carom.Demo;
+namespace Carom.Demos.Field;
 
 /// <summary>
 /// A stress scene for the world renderer and the line tests: a walled 26 x 60 field with blocks

@@ -1,7 +1,7 @@
 using Carom.Engine.UI;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Gallery;
+namespace Carom.Demos.Gallery;
 
 /// <summary>The item view of the gallery's lists: binds a row's label and reward.</summary>
 public sealed class GalleryRowView : View

@@ -1,12 +1,12 @@
 using System;
 using System.Numerics;
-using Carom.Demo;
+using Carom.Demos.Windows;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Tests.Demo;
+namespace Carom.Demos.Tests.Windows;
 
 /// <summary>Plays the real window demo scene headless: the window opens from its asset, binds, reacts to the pointer and closes.</summary>
 public sealed class WindowDemoTests : IDisposable

@@ -1,7 +1,7 @@
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Core;
 
-namespace Carom.Gallery;
+namespace Carom.Demos.Gallery;
 
 /// <summary>One row of the gallery's lists: a name and a reward text.</summary>
 public sealed class GalleryRowVm(string name, string reward) : ViewModel

@@ -3,7 +3,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
 
-namespace Carom.Gallery;
+namespace Carom.Demos.Gallery;
 
 /// <summary>
 /// Wires the widget gallery scene: a click counter, labels that follow the toggle, the slider,

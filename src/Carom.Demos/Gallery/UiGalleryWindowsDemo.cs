@@ -10,7 +10,7 @@ using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.State;
 
-namespace Carom.Gallery;
+namespace Carom.Demos.Gallery;
 
 /// <summary>
 /// The gallery's second page: a view list bound to an observable list (add and remove rows), a
