@@ -45,6 +45,8 @@ public static class GameRunner
 
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
+        // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
+        using ExitSignals signals = ExitSignals.Install();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
