@@ -17,9 +17,10 @@ namespace Carom.Benchmarks.Physics;
 /// The game's line tests: a 26 x 60 field centred at the origin on the XZ plane, four walls and
 /// 200 obstacle boxes (a third turned about Y), and 1.5-unit segments from random points in
 /// random directions, alternately against "Wall" and "Obstacle" as a ball tests them. The same
-/// segments go through our index, through Jitter2's dynamic tree ray cast (layers through its
-/// pre-filter) and through a brute-force scan with a bounding-box reject. The setup checks that
-/// the three agree before anything is timed.
+/// segments go through our index; through Jitter2's dynamic tree ray cast set up at its best, one
+/// tree per layer (a Jitter2 world per layer) and no filter; through Jitter2 with one tree and the
+/// layer tested in its pre-filter; and through a brute-force scan over plain arrays (layer, then
+/// bounding box, then the exact box test). The setup checks that all agree before anything is timed.
 /// </summary>
 [MemoryDiagnoser]
 public class LineTestBenchmarks
@@ -35,11 +36,22 @@ public class LineTestBenchmarks
     private readonly Vector3[] starts = new Vector3[SegmentCount];
     private readonly Vector3[] ends = new Vector3[SegmentCount];
     private readonly int[] masks = new int[SegmentCount];
+    private readonly int[] layers = new int[SegmentCount];
     private readonly List<ScanBox> scanBoxes = [];
     private HeadlessHost host = null!;
     private JitterWorld jitter = null!;
+    private readonly Dictionary<int, JitterWorld> jitterByLayer = [];
+    private DynamicTree[] jitterTrees = null!;
     private DynamicTree.RayCastFilterPre jitterPre = null!;
     private int jitterMask;
+
+    // The brute-force scan's boxes, one array per field, in creation order.
+    private int[] scanLayerBit = [];
+    private Vector3[] scanMin = [];
+    private Vector3[] scanMax = [];
+    private Matrix4x4[] scanToBox = [];
+    private Vector3[] scanHalf = [];
+    private BoxCollider[] scanCollider = [];
 
     [GlobalSetup]
     public void Setup()
@@ -64,6 +76,19 @@ public class LineTestBenchmarks
         }
 
         jitter.Step(1f / 60f);
+        jitterTrees = new DynamicTree[Layers.Count];
+        foreach ((int layer, JitterWorld world) in jitterByLayer)
+        {
+            world.Step(1f / 60f);
+            jitterTrees[layer] = world.DynamicTree;
+        }
+
+        scanLayerBit = [.. scanBoxes.ConvertAll(b => 1 << b.Layer)];
+        scanMin = [.. scanBoxes.ConvertAll(b => b.Min)];
+        scanMax = [.. scanBoxes.ConvertAll(b => b.Max)];
+        scanToBox = [.. scanBoxes.ConvertAll(b => b.WorldToBox)];
+        scanHalf = [.. scanBoxes.ConvertAll(b => b.Half)];
+        scanCollider = [.. scanBoxes.ConvertAll(b => b.Collider)];
         int wallMask = LayerMask.GetMask("Wall");
         int obstacleMask = LayerMask.GetMask("Obstacle");
         for (int i = 0; i < SegmentCount; i++)
@@ -79,6 +104,7 @@ public class LineTestBenchmarks
             starts[i] = start;
             ends[i] = start + (new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * SegmentLength);
             masks[i] = i % 2 == 0 ? wallMask : obstacleMask;
+            layers[i] = i % 2 == 0 ? WallLayer : ObstacleLayer;
         }
 
         CheckAgreement();
@@ -102,7 +128,22 @@ public class LineTestBenchmarks
         return sum;
     }
 
-    [Benchmark(Baseline = true, Description = "Jitter2 DynamicTree", OperationsPerInvoke = SegmentCount)]
+    [Benchmark(Baseline = true, Description = "Jitter2, a tree per layer", OperationsPerInvoke = SegmentCount)]
+    public float JitterPerLayer()
+    {
+        float sum = 0f;
+        for (int i = 0; i < SegmentCount; i++)
+        {
+            if (JitterLayerCast(i, out float distance, out _))
+            {
+                sum += distance;
+            }
+        }
+
+        return sum;
+    }
+
+    [Benchmark(Description = "Jitter2, one tree + filter", OperationsPerInvoke = SegmentCount)]
     public float Jitter()
     {
         float sum = 0f;
@@ -142,6 +183,15 @@ public class LineTestBenchmarks
         return hit;
     }
 
+    private bool JitterLayerCast(int i, out float distance, out object? body)
+    {
+        Vector3 d = ends[i] - starts[i];
+        bool hit = jitterTrees[layers[i]].RayCast(ToJ(starts[i]), ToJ(d), 1f, null, null, out IDynamicTreeProxy? proxy, out _, out float lambda);
+        distance = lambda * d.Length();
+        body = hit ? (proxy as RigidBodyShape)?.RigidBody : null;
+        return hit;
+    }
+
     private bool ScanCast(int i, out float distance, out BoxCollider? collider)
     {
         Vector3 start = starts[i];
@@ -151,25 +201,67 @@ public class LineTestBenchmarks
         Vector3 d = end - start;
         int mask = masks[i];
         float best = float.PositiveInfinity;
-        collider = null;
-        for (int k = 0; k < scanBoxes.Count; k++)
+        int found = -1;
+        int[] layerBits = scanLayerBit;
+        Vector3[] mins = scanMin;
+        Vector3[] maxs = scanMax;
+        for (int k = 0; k < layerBits.Length; k++)
         {
-            ScanBox box = scanBoxes[k];
-            if ((mask & (1 << box.Layer)) == 0
-                || lo.X > box.Max.X || hi.X < box.Min.X || lo.Y > box.Max.Y || hi.Y < box.Min.Y || lo.Z > box.Max.Z || hi.Z < box.Min.Z)
+            if ((mask & layerBits[k]) == 0)
             {
                 continue;
             }
 
-            if (box.Intersect(start, d, out float t) && t < best)
+            ref Vector3 min = ref mins[k];
+            ref Vector3 max = ref maxs[k];
+            if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z)
+            {
+                continue;
+            }
+
+            if (ScanIntersect(in scanToBox[k], scanHalf[k], start, d, out float t) && t < best)
             {
                 best = t;
-                collider = box.Collider;
+                found = k;
             }
         }
 
         distance = best * d.Length();
-        return collider is not null;
+        collider = found >= 0 ? scanCollider[found] : null;
+        return found >= 0;
+    }
+
+    /// <summary>The slab test in the box's own frame, t from 0 to 1 along <paramref name="direction"/>.</summary>
+    private static bool ScanIntersect(in Matrix4x4 worldToBox, Vector3 half, Vector3 origin, Vector3 direction, out float t)
+    {
+        Vector3 o = Vector3.Transform(origin, worldToBox);
+        Vector3 d = Vector3.TransformNormal(direction, worldToBox);
+        float enter = float.NegativeInfinity;
+        float exit = 1f;
+        t = 0f;
+        if (!Slab(o.X, d.X, half.X, ref enter, ref exit) || !Slab(o.Y, d.Y, half.Y, ref enter, ref exit) || !Slab(o.Z, d.Z, half.Z, ref enter, ref exit)
+            || !(enter >= 0f) || enter > exit)
+        {
+            return false;
+        }
+
+        t = enter;
+        return true;
+    }
+
+    private static bool Slab(float o, float d, float h, ref float enter, ref float exit)
+    {
+        if (d == 0f)
+        {
+            return MathF.Abs(o) <= h;
+        }
+
+        float inverse = 1f / d;
+        float a = (-h - o) * inverse;
+        float b = (h - o) * inverse;
+        enter = MathF.Max(enter, MathF.Min(a, b));
+        exit = MathF.Min(exit, MathF.Max(a, b));
+        return true;
     }
 
     private void AddBox(Vector3 position, Vector3 size, Quaternion rotation, int layer)
@@ -187,6 +279,18 @@ public class LineTestBenchmarks
         body.MotionType = MotionType.Static;
         body.Tag = layer;
         body.AddShape(new BoxShape(ToJ(size)));
+
+        if (!jitterByLayer.TryGetValue(layer, out JitterWorld? layerWorld))
+        {
+            layerWorld = new JitterWorld();
+            jitterByLayer[layer] = layerWorld;
+        }
+
+        RigidBody layerBody = layerWorld.CreateRigidBody();
+        layerBody.Position = ToJ(position);
+        layerBody.Orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
+        layerBody.MotionType = MotionType.Static;
+        layerBody.AddShape(new BoxShape(ToJ(size)));
     }
 
     private bool InsideAnyBox(Vector3 point)
@@ -206,11 +310,13 @@ public class LineTestBenchmarks
     {
         int hits = 0;
         int jitterDisagreements = 0;
+        int perLayerDisagreements = 0;
         for (int i = 0; i < SegmentCount; i++)
         {
             bool ours = PhysicsQuery.Linecast(starts[i], ends[i], out RaycastHit hit, masks[i]);
             bool scan = ScanCast(i, out float scanDistance, out BoxCollider? scanCollider);
             bool jitterHit = JitterCast(i, out float jitterDistance, out _);
+            bool layerHit = JitterLayerCast(i, out float layerDistance, out _);
             if (ours != scan || (ours && (!ReferenceEquals(hit.Collider, scanCollider) || MathF.Abs(hit.Distance - scanDistance) > 1e-4f)))
             {
                 throw new InvalidOperationException($"Our index and the scan disagree on segment {i}.");
@@ -221,13 +327,18 @@ public class LineTestBenchmarks
                 jitterDisagreements++;
             }
 
+            if (ours != layerHit || (ours && MathF.Abs(hit.Distance - layerDistance) > 1e-3f))
+            {
+                perLayerDisagreements++;
+            }
+
             hits += ours ? 1 : 0;
         }
 
-        Console.WriteLine($"// line tests: {hits} of {SegmentCount} segments hit; Jitter2 disagrees on {jitterDisagreements}");
-        if (jitterDisagreements > SegmentCount / 100)
+        Console.WriteLine($"// line tests: {hits} of {SegmentCount} segments hit; Jitter2 disagrees on {jitterDisagreements} (one tree), {perLayerDisagreements} (a tree per layer)");
+        if (jitterDisagreements > SegmentCount / 100 || perLayerDisagreements > SegmentCount / 100)
         {
-            throw new InvalidOperationException($"Jitter2's scene differs from ours on {jitterDisagreements} segments.");
+            throw new InvalidOperationException($"Jitter2's scene differs from ours on {jitterDisagreements} and {perLayerDisagreements} segments.");
         }
     }
 
@@ -235,7 +346,7 @@ public class LineTestBenchmarks
 
     private static float Range(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 
-    /// <summary>A box as the brute-force scan keeps it: its world bounds and the map into its own frame.</summary>
+    /// <summary>A box as the setup builds it: its world bounds and the map into its own frame; the scan reads copies in arrays.</summary>
     private readonly struct ScanBox
     {
         private readonly Matrix4x4 worldToBox;
@@ -264,44 +375,14 @@ public class LineTestBenchmarks
 
         public Vector3 Max { get; }
 
+        public Matrix4x4 WorldToBox => worldToBox;
+
+        public Vector3 Half => half;
+
         public bool Contains(Vector3 point)
         {
             Vector3 p = Vector3.Abs(Vector3.Transform(point, worldToBox));
             return p.X <= half.X && p.Y <= half.Y && p.Z <= half.Z;
-        }
-
-        public bool Intersect(Vector3 origin, Vector3 direction, out float t)
-        {
-            Vector3 o = Vector3.Transform(origin, worldToBox);
-            Vector3 d = Vector3.TransformNormal(direction, worldToBox);
-            float enter = float.NegativeInfinity;
-            float exit = 1f;
-            t = 0f;
-            for (int i = 0; i < 3; i++)
-            {
-                if (d[i] == 0f)
-                {
-                    if (MathF.Abs(o[i]) > half[i])
-                    {
-                        return false;
-                    }
-
-                    continue;
-                }
-
-                float a = (-half[i] - o[i]) / d[i];
-                float b = (half[i] - o[i]) / d[i];
-                enter = MathF.Max(enter, MathF.Min(a, b));
-                exit = MathF.Min(exit, MathF.Max(a, b));
-            }
-
-            if (!(enter >= 0f) || enter > exit)
-            {
-                return false;
-            }
-
-            t = enter;
-            return true;
         }
     }
 }

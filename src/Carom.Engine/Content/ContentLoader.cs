@@ -44,7 +44,19 @@ public static class ContentLoader
         return Path.Combine(Application.ContentPath, key);
     }
 
-    public static bool Exists(string key) => ResolvePath(key) is { } path && File.Exists(path);
+    /// <summary>True when the mounted package or the content folder has a file under <paramref name="key"/>.</summary>
+    public static bool Exists(string key) => Locate(key, out _);
+
+    /// <summary>
+    /// The package whose entries take the place of the content folder's files of the same key
+    /// (files it does not hold are still read from the folder); null reads the folder only. A new
+    /// engine run starts with none.
+    /// </summary>
+    public static IContentSource? Package
+    {
+        get => Store.Package;
+        set => Store.Package = value;
+    }
 
     /// <summary>The asset under <paramref name="key"/> as a <typeparamref name="T"/>, or null when missing or of another kind.</summary>
     public static T? Load<T>(string key)
@@ -55,8 +67,7 @@ public static class ContentLoader
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(type);
-        string? path = ResolvePath(key);
-        if (path is null || !File.Exists(path))
+        if (!Locate(key, out string path))
         {
             return null;
         }
@@ -68,9 +79,16 @@ public static class ContentLoader
         {
             asset = Read(key, path, asText, store);
             store.Loaded[cacheKey] = asset;
+            store.References.Remove(cacheKey);
         }
 
-        return Cast(asset, type);
+        object? result = Cast(asset, type);
+        if (result is not null)
+        {
+            store.References[cacheKey] = store.References.GetValueOrDefault(cacheKey) + 1;
+        }
+
+        return result;
     }
 
     /// <summary>Starts a load that finishes on the next frame; the request carries the asset or the error.</summary>
@@ -93,6 +111,7 @@ public static class ContentLoader
         bool any = false;
         foreach (string cacheKey in new[] { key, key + "|text" })
         {
+            store.References.Remove(cacheKey);
             if (store.Loaded.Remove(cacheKey, out object? asset))
             {
                 any = true;
@@ -113,6 +132,7 @@ public static class ContentLoader
             if (ReferenceEquals(entry.Value, asset))
             {
                 store.Loaded.Remove(entry.Key);
+                store.References.Remove(entry.Key);
                 Dispose(asset);
                 return true;
             }
@@ -130,12 +150,50 @@ public static class ContentLoader
         }
 
         store.Loaded.Clear();
+        store.References.Clear();
     }
+
+    /// <summary>
+    /// Gives back one reference to <paramref name="asset"/> taken by a load. Every successful load
+    /// takes one; the asset is unloaded only when the last is given back, so code that still uses
+    /// an asset another caller released keeps it. Returns true when this unloaded the asset.
+    /// Releasing an asset that is not loaded (or no longer) does nothing.
+    /// </summary>
+    public static bool Release(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        ContentStore store = Store;
+        object stored = asset is Component { SceneObject: { IsTemplate: true } owner } ? owner : asset;
+        foreach (KeyValuePair<string, object> entry in store.Loaded)
+        {
+            if (!ReferenceEquals(entry.Value, stored) && !(entry.Value is Texture t && asset is UI.Sprite s && ReferenceEquals(s.Texture, t)))
+            {
+                continue;
+            }
+
+            int left = store.References.GetValueOrDefault(entry.Key) - 1;
+            if (left > 0)
+            {
+                store.References[entry.Key] = left;
+                return false;
+            }
+
+            store.References.Remove(entry.Key);
+            store.Loaded.Remove(entry.Key);
+            Dispose(entry.Value);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>How many loads of <paramref name="key"/> (as an asset, not as text) are not given back yet.</summary>
+    public static int ReferenceCount(string key) => Store.References.GetValueOrDefault(key);
 
     /// <summary>The builder of a ".scene" file, for <see cref="SceneManager"/>; null when there is no such file.</summary>
     public static Action<LoadedScene>? ResolveScene(string key)
     {
-        if (!key.EndsWith(SceneExtension, StringComparison.Ordinal) || ResolvePath(key) is not { } path || !File.Exists(path))
+        if (!key.EndsWith(SceneExtension, StringComparison.Ordinal) || !Locate(key, out string path))
         {
             return null;
         }
@@ -174,6 +232,36 @@ public static class ContentLoader
 
     internal static object? LoadForReference(string key, Type type) => Load(key, type);
 
+    /// <summary>Whether <paramref name="key"/> names an entry of the package or a file of the content folder; <paramref name="path"/> is the folder's file either way.</summary>
+    private static bool Locate(string key, out string path)
+    {
+        path = ResolvePath(key) ?? string.Empty;
+        if (path.Length == 0)
+        {
+            return false;
+        }
+
+        return Store.Package?.Contains(key) == true || File.Exists(path);
+    }
+
+    private static byte[] ReadBytes(string key, string path)
+    {
+        IContentSource? package = Store.Package;
+        return package is not null && package.Contains(key) ? package.ReadAllBytes(key) : File.ReadAllBytes(path);
+    }
+
+    private static string ReadText(string key, string path)
+    {
+        byte[] bytes = ReadBytes(key, path);
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            span = span[3..];
+        }
+
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
     private static object? Cast(object? asset, Type type)
     {
         if (asset is null)
@@ -211,7 +299,7 @@ public static class ContentLoader
         string name = Path.GetFileNameWithoutExtension(path);
         if (asText)
         {
-            return new TextAsset(name, File.ReadAllBytes(path));
+            return new TextAsset(name, ReadBytes(key, path));
         }
 
         string extension = Path.GetExtension(path).ToLowerInvariant();
@@ -222,7 +310,7 @@ public static class ContentLoader
             case ".asset":
                 return ReadDataAsset(key, path, name);
             case ".png":
-                byte[] bytes = File.ReadAllBytes(path);
+                byte[] bytes = ReadBytes(key, path);
                 try
                 {
                     (int width, int height, byte[] rgba) = PngCodec.Decode(bytes);
@@ -236,7 +324,7 @@ public static class ContentLoader
             case ".wav":
                 try
                 {
-                    (short[] samples, int channels, int frequency) = WavCodec.Decode(File.ReadAllBytes(path));
+                    (short[] samples, int channels, int frequency) = WavCodec.Decode(ReadBytes(key, path));
                     return new AudioClip(name, samples, channels, frequency);
                 }
                 catch (InvalidDataException e)
@@ -245,7 +333,7 @@ public static class ContentLoader
                 }
 
             default:
-                return new TextAsset(name, File.ReadAllBytes(path));
+                return new TextAsset(name, ReadBytes(key, path));
         }
     }
 
@@ -262,7 +350,7 @@ public static class ContentLoader
         world.ConstructionDepth++;
         try
         {
-            ContentNode root = ContentJson.Parse(File.ReadAllText(path), key);
+            ContentNode root = ContentJson.Parse(ReadText(key, path), key);
             var context = new ContentReadContext(key);
             SceneObject template = PrefabBuilder.BuildRoot(root, context);
             if (root.Get("name") is null)
@@ -284,7 +372,7 @@ public static class ContentLoader
 
     private static DataAsset ReadDataAsset(string key, string path, string name)
     {
-        ContentNode root = ContentJson.Parse(File.ReadAllText(path), key);
+        ContentNode root = ContentJson.Parse(ReadText(key, path), key);
         var context = new ContentReadContext(key);
         if (root.Kind != ContentNodeKind.Object)
         {
@@ -329,7 +417,7 @@ public static class ContentLoader
 
     private static void BuildScene(string key, string path)
     {
-        ContentNode root = ContentJson.Parse(File.ReadAllText(path), key);
+        ContentNode root = ContentJson.Parse(ReadText(key, path), key);
         var context = new ContentReadContext(key) { SceneRoots = [] };
         if (root.Kind != ContentNodeKind.Object || root.Get("objects") is not { Kind: ContentNodeKind.Array } objects)
         {

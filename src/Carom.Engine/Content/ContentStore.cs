@@ -10,6 +10,12 @@ public sealed class ContentStore
 
     internal List<ContentRequest> Pending { get; } = [];
 
+    /// <summary>Loads not given back yet, by the same keys as <see cref="Loaded"/>.</summary>
+    internal Dictionary<string, int> References { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The package mounted over the content folder, or null.</summary>
+    internal IContentSource? Package { get; set; }
+
     /// <summary>File paths being read right now, to catch a prefab that contains itself.</summary>
     internal HashSet<string> Reading { get; } = new(StringComparer.Ordinal);
 

@@ -35,6 +35,7 @@ public sealed class EngineRuntime
         mainThreadId = Environment.CurrentManagedThreadId;
         MainThread = Thread.CurrentThread;
         Application.Reset();
+        FatalError.Reset();
         KeyValueSettings.Reset();
         World.Reset();
         Time.Reset(clock);

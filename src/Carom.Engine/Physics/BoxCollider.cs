@@ -71,6 +71,8 @@ public sealed class BoxCollider : Behaviour
         return true;
     }
 
+    internal override void OnObjectLayerChanged() => index?.LayerChanged(this);
+
     protected internal override void OnEnable()
     {
         index = World.Current.Colliders;

@@ -1,10 +1,20 @@
 using System;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Carom.Engine.Physics;
 
 internal sealed partial class ColliderIndex
 {
+    /// <summary>
+    /// Cell edge over the median of the boxes' largest extents: a little over one box, so that a
+    /// line about as long as a box (a ball's look-ahead against boxes its size) reads one cell.
+    /// </summary>
+    private const float CellPerExtent = 1.1f;
+
+    /// <summary>The longest bounding box, in cells, of a line that reads one cell; under one to absorb rounding.</summary>
+    private const float ShortLine = 0.99f;
+
     private bool gridBuilt;
     private bool needsBuild;
     private int builtForCount;
@@ -15,9 +25,15 @@ internal sealed partial class ColliderIndex
     private int cellsX;
     private int cellsY;
     private int cellsZ;
-    private int[]?[] cellItems = [];
-    private int[] cellCounts = [];
+    private Cell[] cells = [];
     private float[] extentScratch = [];
+
+    // The grid's bounds, padding and sizes as vectors for the one-cell test (fourth lanes zero).
+    private Vector128<float> gridOrigin;
+    private Vector128<float> gridEnd;
+    private Vector128<float> gridPad;
+    private Vector128<float> shortSpan;
+    private Vector128<int> lastCell;
 
     /// <summary>Size of one grid cell in world units (for diagnostics and tests).</summary>
     public float CellSize => cellSize;
@@ -64,7 +80,7 @@ internal sealed partial class ColliderIndex
         Array.Sort(extentScratch, 0, valid);
         Vector3 span = max - min;
         float largestSpan = OrientedBox.Max3(span.X, span.Y, span.Z);
-        float size0 = Math.Max(extentScratch[valid / 2], Math.Max(largestSpan * 1e-4f, 1e-3f));
+        float size0 = Math.Max(extentScratch[valid / 2] * CellPerExtent, Math.Max(largestSpan * 1e-4f, 1e-3f));
         long maxCells = Math.Max(4096L, 16L * valid);
         float s = size0;
         while (CellCount(span, s) > maxCells)
@@ -80,15 +96,24 @@ internal sealed partial class ColliderIndex
         cellsX = Dimension(gridSpan.X, s);
         cellsY = Dimension(gridSpan.Y, s);
         cellsZ = Dimension(gridSpan.Z, s);
-        int cells = cellsX * cellsY * cellsZ;
-        if (cellItems.Length != cells)
+        gridOrigin = gridMin.AsVector128();
+        gridEnd = gridMax.AsVector128();
+        gridPad = Vector128.Create(s * 1e-3f);
+        shortSpan = Vector128.Create(s * ShortLine);
+        lastCell = Vector128.Create(cellsX - 1, cellsY - 1, cellsZ - 1, 0);
+        int cellCount = cellsX * cellsY * cellsZ;
+        if (cells.Length != cellCount)
         {
-            cellItems = new int[]?[cells];
-            cellCounts = new int[cells];
+            cells = new Cell[cellCount];
         }
         else
         {
-            Array.Clear(cellCounts);
+            // The item arrays are kept for the boxes listed again below.
+            for (int i = 0; i < cells.Length; i++)
+            {
+                cells[i].Count = 0;
+                cells[i].Layers = 0;
+            }
         }
 
         gridBuilt = true;
@@ -130,9 +155,11 @@ internal sealed partial class ColliderIndex
         }
 
         if (e.InCells
-            && CellX(e.Box.Min.X) == e.CellMinX && CellY(e.Box.Min.Y) == e.CellMinY && CellZ(e.Box.Min.Z) == e.CellMinZ
-            && CellX(e.Box.Max.X) == e.CellMaxX && CellY(e.Box.Max.Y) == e.CellMaxY && CellZ(e.Box.Max.Z) == e.CellMaxZ)
+            && CellX(e.Box.Min.X - cellSize) == e.CellMinX && CellY(e.Box.Min.Y - cellSize) == e.CellMinY && CellZ(e.Box.Min.Z - cellSize) == e.CellMinZ
+            && CellX(e.Box.Max.X + cellSize) == e.CellMaxX && CellY(e.Box.Max.Y + cellSize) == e.CellMaxY && CellZ(e.Box.Max.Z + cellSize) == e.CellMaxZ)
         {
+            // Same cells, but the cells hold copies of the bounds.
+            RewriteInCells(slot);
             return;
         }
 
@@ -143,30 +170,30 @@ internal sealed partial class ColliderIndex
     private void AddToCells(int slot)
     {
         ref Entry e = ref entries[slot];
-        e.CellMinX = CellX(e.Box.Min.X);
-        e.CellMinY = CellY(e.Box.Min.Y);
-        e.CellMinZ = CellZ(e.Box.Min.Z);
-        e.CellMaxX = CellX(e.Box.Max.X);
-        e.CellMaxY = CellY(e.Box.Max.Y);
-        e.CellMaxZ = CellZ(e.Box.Max.Z);
+        e.CellMinX = CellX(e.Box.Min.X - cellSize);
+        e.CellMinY = CellY(e.Box.Min.Y - cellSize);
+        e.CellMinZ = CellZ(e.Box.Min.Z - cellSize);
+        e.CellMaxX = CellX(e.Box.Max.X + cellSize);
+        e.CellMaxY = CellY(e.Box.Max.Y + cellSize);
+        e.CellMaxZ = CellZ(e.Box.Max.Z + cellSize);
         e.InCells = true;
+        CellItem item = CellItem.Create(e.Box.Min, e.Box.Max, e.LayerBit, slot);
         for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
         {
             for (int y = e.CellMinY; y <= e.CellMaxY; y++)
             {
                 for (int x = e.CellMinX; x <= e.CellMaxX; x++)
                 {
-                    int cell = CellIndex(x, y, z);
-                    int[] items = cellItems[cell] ??= new int[4];
-                    int count = cellCounts[cell];
-                    if (count == items.Length)
+                    ref Cell cell = ref cells[CellIndex(x, y, z)];
+                    CellItem[] items = cell.Items ??= new CellItem[4];
+                    if (cell.Count == items.Length)
                     {
-                        Array.Resize(ref items, count * 2);
-                        cellItems[cell] = items;
+                        Array.Resize(ref items, cell.Count * 2);
+                        cell.Items = items;
                     }
 
-                    items[count] = slot;
-                    cellCounts[cell] = count + 1;
+                    items[cell.Count++] = item;
+                    cell.Layers |= e.LayerBit;
                 }
             }
         }
@@ -187,15 +214,64 @@ internal sealed partial class ColliderIndex
             {
                 for (int x = e.CellMinX; x <= e.CellMaxX; x++)
                 {
-                    int cell = CellIndex(x, y, z);
-                    int[] items = cellItems[cell]!;
-                    int last = cellCounts[cell] - 1;
-                    int at = Array.IndexOf(items, slot, 0, last + 1);
-                    items[at] = items[last];
-                    cellCounts[cell] = last;
+                    ref Cell cell = ref cells[CellIndex(x, y, z)];
+                    CellItem[] items = cell.Items!;
+                    int last = cell.Count - 1;
+                    items[Find(items, last + 1, slot)] = items[last];
+                    cell.Count = last;
+                    cell.Layers = LayerUnion(items, last);
                 }
             }
         }
+    }
+
+    /// <summary>Writes the slot's bounds and layer again into the cells it is listed in.</summary>
+    private void RewriteInCells(int slot)
+    {
+        ref Entry e = ref entries[slot];
+        if (!e.InCells)
+        {
+            return;
+        }
+
+        CellItem item = CellItem.Create(e.Box.Min, e.Box.Max, e.LayerBit, slot);
+        for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
+        {
+            for (int y = e.CellMinY; y <= e.CellMaxY; y++)
+            {
+                for (int x = e.CellMinX; x <= e.CellMaxX; x++)
+                {
+                    ref Cell cell = ref cells[CellIndex(x, y, z)];
+                    CellItem[] items = cell.Items!;
+                    items[Find(items, cell.Count, slot)] = item;
+                    cell.Layers = LayerUnion(items, cell.Count);
+                }
+            }
+        }
+    }
+
+    private static int Find(CellItem[] items, int count, int slot)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (items[i].Slot == slot)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("A collider is missing from a cell it is listed in.");
+    }
+
+    private static int LayerUnion(CellItem[] items, int count)
+    {
+        int layers = 0;
+        for (int i = 0; i < count; i++)
+        {
+            layers |= items[i].LayerBit;
+        }
+
+        return layers;
     }
 
     private bool Contains(Vector3 min, Vector3 max) =>
@@ -212,4 +288,33 @@ internal sealed partial class ColliderIndex
     private int CellZ(float v) => Clamp((int)((v - gridMin.Z) * inverseCellSize), cellsZ);
 
     private static int Clamp(int i, int count) => i < 0 ? 0 : i >= count ? count - 1 : i;
+
+    /// <summary>The boxes listed in one cell, and the union of their layer bits for rejecting the whole cell.</summary>
+    private struct Cell
+    {
+        public CellItem[]? Items;
+        public int Count;
+        public int Layers;
+    }
+
+    /// <summary>
+    /// One box as a cell lists it: its world bounds in the first three lanes, its layer bit in
+    /// the last lane of <see cref="Min"/> and its slot in the last lane of <see cref="Max"/>, so
+    /// that the bounds and the layer are tested in one go.
+    /// </summary>
+    private struct CellItem
+    {
+        public Vector128<float> Min;
+        public Vector128<float> Max;
+
+        public readonly int LayerBit => Min.AsInt32().GetElement(3);
+
+        public readonly int Slot => Max.AsInt32().GetElement(3);
+
+        public static CellItem Create(Vector3 min, Vector3 max, int layerBit, int slot) => new()
+        {
+            Min = Vector128.Create(min.X, min.Y, min.Z, 0f).AsInt32().WithElement(3, layerBit).AsSingle(),
+            Max = Vector128.Create(max.X, max.Y, max.Z, 0f).AsInt32().WithElement(3, slot).AsSingle(),
+        };
+    }
 }

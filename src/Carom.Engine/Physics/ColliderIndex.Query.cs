@@ -1,17 +1,25 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Carom.Engine.Physics;
 
 internal sealed partial class ColliderIndex
 {
     /// <summary>
-    /// The nearest box hit by <c>origin + t * direction</c>, t from 0 to <paramref name="maxT"/>, on
-    /// a layer of <paramref name="layerMask"/>. The line is walked in pieces about two cells long,
-    /// nearest first, and the walk stops after the first piece that holds a hit: a box not met
-    /// yet lies wholly beyond that piece. Equal distances go to the collider created first.
+    /// The nearest box hit by <c>from + t * along</c>, t from 0 to <paramref name="maxT"/>, on a
+    /// layer of <paramref name="layerMask"/>; <paramref name="distancePerT"/> is the length of
+    /// <paramref name="along"/>. The vectors' fourth lanes are zero. A line inside the grid whose
+    /// bounding box is shorter than a cell in every axis reads the one cell its lower corner is in
+    /// (each cell lists the boxes within a cell of it). Any other line is walked in pieces about
+    /// two cells long, nearest first, and the walk stops after the first piece that holds a hit: a
+    /// box not met yet lies wholly beyond that piece. Equal distances go to the collider created
+    /// first.
     /// </summary>
-    public bool Cast(Vector3 origin, Vector3 direction, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    /// <remarks>The vectors come as 128-bit values: a <see cref="Vector3"/> argument is split
+    /// across registers and read back whole, which stalls the store and costs more than the test.</remarks>
+    public bool Cast(Vector128<float> from, Vector128<float> along, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
     {
         Refresh();
         hit = default;
@@ -20,6 +28,68 @@ internal sealed partial class ColliderIndex
             return false;
         }
 
+        if (float.IsFinite(maxT))
+        {
+            Vector128<float> to = from + (along * maxT);
+            if (Inside(from) & Inside(to))
+            {
+                Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
+                Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
+                if ((Vector128.LessThanOrEqual(hi - lo, shortSpan).ExtractMostSignificantBits() & 7u) == 7u)
+                {
+                    return CastInCell(lo, hi, from.AsVector3(), along.AsVector3(), maxT, distancePerT, layerMask, out hit);
+                }
+            }
+        }
+
+        return Walk(from.AsVector3(), along.AsVector3(), maxT, distancePerT, layerMask, out hit);
+    }
+
+    private bool CastInCell(Vector128<float> lo, Vector128<float> hi, Vector3 origin, Vector3 direction, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    {
+        // The same truncation and clamp as CellX, CellY and CellZ, lane by lane.
+        Vector128<int> at = Vector128.ConvertToInt32Native((lo - gridOrigin) * inverseCellSize);
+        at = Vector128.Min(Vector128.Max(at, Vector128<int>.Zero), lastCell);
+        ref Cell cell = ref cells[(((at.GetElement(2) * cellsY) + at.GetElement(1)) * cellsX) + at.GetElement(0)];
+        float bestT = float.PositiveInfinity;
+        int bestFaces = 0;
+        int bestSlot = -1;
+        if ((cell.Layers & layerMask) != 0)
+        {
+            Entry[] all = entries;
+            CellItem[] list = cell.Items!;
+            int n = cell.Count;
+            for (int i = 0; i < n; i++)
+            {
+                ref CellItem item = ref list[i];
+
+                // Lanes 0 to 2: the line's box overlaps the item's; lane 3 is not bounds.
+                uint overlap = (Vector128.LessThanOrEqual(lo, item.Max) & Vector128.GreaterThanOrEqual(hi, item.Min)).ExtractMostSignificantBits();
+                if (((overlap & 7u) != 7u) | ((item.LayerBit & layerMask) == 0))
+                {
+                    continue;
+                }
+
+                // A cell lists a box once: no box is met twice here.
+                int slot = item.Slot;
+                ref Entry e = ref all[slot];
+                if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
+                    && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+                {
+                    bestT = t;
+                    bestFaces = faces;
+                    bestSlot = slot;
+                }
+            }
+        }
+
+        return Report(origin, direction, distancePerT, bestT, bestFaces, bestSlot, out hit);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Walk(Vector3 origin, Vector3 direction, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
         float t0 = 0f;
         float t1 = maxT;
         if ((!float.IsFinite(maxT) || !InGrid(origin) || !InGrid(origin + (direction * maxT))) && !ClipToGrid(origin, direction, ref t0, ref t1))
@@ -32,11 +102,10 @@ internal sealed partial class ColliderIndex
         // The direction's length is the distance per unit of t.
         float pieceLength = 2f * cellSize;
         float pieceT = (t1 - t0) * distancePerT <= pieceLength ? float.PositiveInfinity : pieceLength / distancePerT;
-        var pad = new Vector3(cellSize * 1e-3f);
+        Vector128<float> pad = gridPad;
         Entry[] all = entries;
-        SlotBounds[] boxes = bounds;
-        int[]?[] items = cellItems;
-        int[] counts = cellCounts;
+        int[] tested = testedBy;
+        Cell[] grid = cells;
         float bestT = float.PositiveInfinity;
         int bestFaces = 0;
         int bestSlot = -1;
@@ -44,16 +113,16 @@ internal sealed partial class ColliderIndex
         while (true)
         {
             float b = t1 - a > pieceT ? a + pieceT : t1;
-            Vector3 p = origin + (direction * a);
-            Vector3 q = origin + (direction * b);
-            Vector3 lo = Lesser(p, q) - pad;
-            Vector3 hi = Greater(p, q) + pad;
-            int x0 = CellX(lo.X);
-            int x1 = CellX(hi.X);
-            int y0 = CellY(lo.Y);
-            int y1 = CellY(hi.Y);
-            int z0 = CellZ(lo.Z);
-            int z1 = CellZ(hi.Z);
+            Vector128<float> p = (origin + (direction * a)).AsVector128();
+            Vector128<float> q = (origin + (direction * b)).AsVector128();
+            Vector128<float> low = Vector128.MinNative(p, q) - pad;
+            Vector128<float> high = Vector128.MaxNative(p, q) + pad;
+            int x0 = CellX(low.GetElement(0));
+            int x1 = CellX(high.GetElement(0));
+            int y0 = CellY(low.GetElement(1));
+            int y1 = CellY(high.GetElement(1));
+            int z0 = CellZ(low.GetElement(2));
+            int z1 = CellZ(high.GetElement(2));
             for (int z = z0; z <= z1; z++)
             {
                 for (int y = y0; y <= y1; y++)
@@ -61,32 +130,33 @@ internal sealed partial class ColliderIndex
                     int row = ((z * cellsY) + y) * cellsX;
                     for (int x = x0; x <= x1; x++)
                     {
-                        int cell = row + x;
-                        int n = counts[cell];
-                        if (n == 0)
+                        ref Cell cell = ref grid[row + x];
+                        if ((cell.Layers & layerMask) == 0)
                         {
                             continue;
                         }
 
-                        int[] list = items[cell]!;
+                        CellItem[] list = cell.Items!;
+                        int n = cell.Count;
                         for (int i = 0; i < n; i++)
                         {
-                            int slot = list[i];
-                            ref SlotBounds box = ref boxes[slot];
-                            if (box.QueryStamp == stamp || !OrientedBox.Overlaps(lo, hi, box.Min, box.Max))
+                            ref CellItem item = ref list[i];
+                            uint overlap = (Vector128.LessThanOrEqual(low, item.Max) & Vector128.GreaterThanOrEqual(high, item.Min)).ExtractMostSignificantBits();
+                            if (((overlap & 7u) != 7u) | ((item.LayerBit & layerMask) == 0))
                             {
                                 // Not marked when outside this piece: a later piece may still meet it.
                                 continue;
                             }
 
-                            // Whatever follows decides for the whole line, so the box is never looked at again.
-                            box.QueryStamp = stamp;
-                            ref Entry e = ref all[slot];
-                            if ((layerMask & (1 << e.Owner!.Layer)) == 0)
+                            int slot = item.Slot;
+                            if (tested[slot] == stamp)
                             {
                                 continue;
                             }
 
+                            // Whatever follows decides for the whole line, so the box is never looked at again.
+                            tested[slot] = stamp;
+                            ref Entry e = ref all[slot];
                             if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
                                 && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                             {
@@ -107,20 +177,24 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
+        return Report(origin, direction, distancePerT, bestT, bestFaces, bestSlot, out hit);
+    }
+
+    private bool Report(Vector3 origin, Vector3 direction, float distancePerT, float bestT, int bestFaces, int bestSlot, out RaycastHit hit)
+    {
         if (bestSlot < 0)
         {
+            hit = default;
             return false;
         }
 
-        ref Entry best = ref all[bestSlot];
+        ref Entry best = ref entries[bestSlot];
         hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(bestFaces), bestT * distancePerT, best.Collider!);
         return true;
     }
 
-    // Plain comparisons: the points are finite, so the NaN rules of Vector3.Min and Max only cost time.
-    private static Vector3 Lesser(Vector3 a, Vector3 b) => new(a.X < b.X ? a.X : b.X, a.Y < b.Y ? a.Y : b.Y, a.Z < b.Z ? a.Z : b.Z);
-
-    private static Vector3 Greater(Vector3 a, Vector3 b) => new(a.X > b.X ? a.X : b.X, a.Y > b.Y ? a.Y : b.Y, a.Z > b.Z ? a.Z : b.Z);
+    private bool Inside(Vector128<float> p) =>
+        ((Vector128.GreaterThanOrEqual(p, gridOrigin) & Vector128.LessThanOrEqual(p, gridEnd)).ExtractMostSignificantBits() & 7u) == 7u;
 
     private bool InGrid(Vector3 p) =>
         p.X >= gridMin.X && p.Y >= gridMin.Y && p.Z >= gridMin.Z && p.X <= gridMax.X && p.Y <= gridMax.Y && p.Z <= gridMax.Z;
@@ -155,10 +229,7 @@ internal sealed partial class ColliderIndex
     {
         if (++queryStamp == int.MaxValue)
         {
-            for (int slot = 0; slot < slotCount; slot++)
-            {
-                bounds[slot].QueryStamp = 0;
-            }
+            Array.Clear(testedBy);
 
             queryStamp = 1;
         }

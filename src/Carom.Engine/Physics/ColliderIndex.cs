@@ -7,18 +7,20 @@ namespace Carom.Engine.Physics;
 
 /// <summary>
 /// The colliders of one world and the uniform grid over their world bounding boxes that line
-/// tests walk. Colliders register while enabled on active objects. Movement is noticed lazily:
-/// before a query, when any transform has changed since the last one, every registered collider
-/// compares its transform's version with the one its box was built from and is re-placed in the
-/// grid if it moved. Main thread only.
+/// tests walk. Each cell keeps, side by side, the bounds and the layer of every box listed in it
+/// and the union of those layers, so a test rejects a cell or a box without leaving the cell's
+/// own memory. Colliders register while enabled on active objects; a change of an object's layer
+/// re-lists its colliders at once. Movement is noticed lazily: before a query, when any transform
+/// has changed since the last one, every registered collider compares its transform's version
+/// with the one its box was built from and is re-placed in the grid if it moved. Main thread only.
 /// </summary>
 internal sealed partial class ColliderIndex
 {
     private readonly Stack<int> freeSlots = new();
     private Entry[] entries = new Entry[64];
 
-    // What every candidate needs, apart from the rest so that a query touches little memory.
-    private SlotBounds[] bounds = new SlotBounds[64];
+    // The query that last tested each slot exactly, so that a box listed in several cells is tested once.
+    private int[] testedBy = new int[64];
     private int slotCount;
     private int liveCount;
     private int seenChangeStamp;
@@ -45,7 +47,7 @@ internal sealed partial class ColliderIndex
             if (slotCount == entries.Length)
             {
                 Array.Resize(ref entries, entries.Length * 2);
-                Array.Resize(ref bounds, entries.Length);
+                Array.Resize(ref testedBy, entries.Length);
             }
 
             slot = slotCount++;
@@ -55,9 +57,9 @@ internal sealed partial class ColliderIndex
         entries[slot] = new Entry
         {
             Collider = collider,
-            Owner = collider.Owner,
             Transform = transform,
             InstanceId = collider.InstanceId,
+            LayerBit = 1 << collider.Owner!.Layer,
         };
         collider.Slot = slot;
         liveCount++;
@@ -79,7 +81,7 @@ internal sealed partial class ColliderIndex
 
         RemoveFromCells(slot);
         entries[slot] = default;
-        bounds[slot] = default;
+        testedBy[slot] = 0;
         collider.Slot = -1;
         freeSlots.Push(slot);
         liveCount--;
@@ -92,6 +94,24 @@ internal sealed partial class ColliderIndex
         if (slot >= 0 && slot < slotCount && ReferenceEquals(entries[slot].Collider, collider))
         {
             Place(slot);
+        }
+    }
+
+    /// <summary>Re-lists the collider under its object's new layer.</summary>
+    public void LayerChanged(BoxCollider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0 || slot >= slotCount || !ReferenceEquals(entries[slot].Collider, collider))
+        {
+            return;
+        }
+
+        ref Entry e = ref entries[slot];
+        int bit = 1 << collider.Owner!.Layer;
+        if (bit != e.LayerBit)
+        {
+            e.LayerBit = bit;
+            RewriteInCells(slot);
         }
     }
 
@@ -138,21 +158,18 @@ internal sealed partial class ColliderIndex
         e.TransformVersion = e.Transform.Version;
         Matrix4x4 localToWorld = e.Transform.LocalToWorldMatrix;
         e.Box = OrientedBox.Create(localToWorld, collider.Center, collider.Size);
-        ref SlotBounds b = ref bounds[slot];
-        b.Min = e.Box.Min;
-        b.Max = e.Box.Max;
         UpdateCells(slot);
     }
 
     private struct Entry
     {
         public BoxCollider? Collider;
-
-        /// <summary>The collider's object, read for its layer on every test: the layer may change at any time.</summary>
-        public SceneObject? Owner;
         public Transform Transform;
         public int InstanceId;
         public int TransformVersion;
+
+        /// <summary>1 shifted by the object's layer, as the cells list it.</summary>
+        public int LayerBit;
 
         /// <summary>True while the slot is listed in the cells from (CellMin) to (CellMax).</summary>
         public bool InCells;
@@ -163,14 +180,5 @@ internal sealed partial class ColliderIndex
         public int CellMaxY;
         public int CellMaxZ;
         public OrientedBox Box;
-    }
-
-    private struct SlotBounds
-    {
-        public Vector3 Min;
-
-        /// <summary>The query that last looked at this slot, so that a box listed in several cells is tested once.</summary>
-        public int QueryStamp;
-        public Vector3 Max;
     }
 }

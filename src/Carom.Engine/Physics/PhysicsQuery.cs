@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Carom.Engine.Loop;
 
 namespace Carom.Engine.Physics;
@@ -28,6 +30,7 @@ public static class PhysicsQuery
     /// Tests the segment from <paramref name="start"/> to <paramref name="end"/> (both ends included)
     /// and gives the hit nearest to <paramref name="start"/>. A segment of zero length hits nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
     {
         Vector3 delta = end - start;
@@ -38,7 +41,7 @@ public static class PhysicsQuery
             return false;
         }
 
-        return World.Current.Colliders.Cast(start, delta, 1f, length, layerMask, out hit);
+        return World.Current.Colliders.Cast(start.AsVector128(), delta.AsVector128(), 1f, length, layerMask, out hit);
     }
 
     /// <summary>True when the ray hits a collider on the mask within <paramref name="maxDistance"/>.</summary>
@@ -59,6 +62,6 @@ public static class PhysicsQuery
             return false;
         }
 
-        return World.Current.Colliders.Cast(origin, direction / length, maxDistance, 1f, layerMask, out hit);
+        return World.Current.Colliders.Cast(origin.AsVector128(), (direction / length).AsVector128(), maxDistance, 1f, layerMask, out hit);
     }
 }

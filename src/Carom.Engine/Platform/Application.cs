@@ -51,6 +51,9 @@ public static class Application
     /// <summary>The folder the program's content lives in: "content" beside the executable.</summary>
     public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The content package that ships with the program: "package" beside the executable.</summary>
+    public static string PackagePath { get; set; } = Path.Combine(AppContext.BaseDirectory, "package");
+
     /// <summary>Read-only data that ships with the program.</summary>
     public static string StreamingAssetsPath => Path.Combine(ContentPath, "StreamingAssets");
 

@@ -45,4 +45,9 @@ public abstract class Component : EngineObject
     internal SceneObject? Owner => owner;
 
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;
+
+    /// <summary>Called after the object's layer changed, for components that keep it elsewhere.</summary>
+    internal virtual void OnObjectLayerChanged()
+    {
+    }
 }

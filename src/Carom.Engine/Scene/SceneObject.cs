@@ -66,7 +66,16 @@ public sealed partial class SceneObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, Layers.Count);
+            if (layer == value)
+            {
+                return;
+            }
+
             layer = value;
+            foreach (Component component in components)
+            {
+                component.OnObjectLayerChanged();
+            }
         }
     }
 

@@ -20,6 +20,11 @@ public partial class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    // The inverse of localToWorld, valid while inverseVersion equals Version: a child placed by
+    // a world position asks its parent for it on every move, and the parent rarely moves.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private int inverseVersion = -1;
+
     public Transform? Parent => parent;
 
     /// <summary>The topmost transform above this one (itself when it has no parent).</summary>
@@ -123,12 +128,19 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (the identity when that cannot be inverted), kept until the world placement changes.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
             UpdateWorld();
-            return Matrix4x4.Invert(localToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+            if (inverseVersion != Version)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+                inverseVersion = Version;
+            }
+
+            return worldToLocal;
         }
     }
 
@@ -363,7 +375,7 @@ public partial class Transform : Component
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4 local = LocalMatrix(localPosition, localRotation, localScale);
         if (parent is null)
         {
             localToWorld = local;
@@ -376,5 +388,24 @@ public partial class Transform : Component
         }
 
         worldDirty = false;
+    }
+
+    /// <summary>Scale, then rotation, then translation, built in place rather than as three matrices multiplied.</summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 }

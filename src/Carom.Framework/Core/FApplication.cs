@@ -12,8 +12,8 @@ public static class FApplication
     /// <summary>Inside the editor on Windows, Linux or macOS.</summary>
     public static bool IsEditor => Application.Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.LinuxEditor or RuntimePlatform.OSXEditor;
 
-    /// <summary>A desktop player on Windows or macOS.</summary>
-    public static bool IsPC => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer;
+    /// <summary>A desktop player on Windows, macOS or Linux (where the game runs, so mouse and keyboard input works there).</summary>
+    public static bool IsPC => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer or RuntimePlatform.LinuxPlayer;
 
     /// <summary>The read-only data path; prefixed with "file:///" inside the editor on Windows or macOS.</summary>
     public static string streamingAssetsPath =>
@@ -25,7 +25,10 @@ public static class FApplication
             ? PathPrefix + Application.PersistentDataPath
             : Application.PersistentDataPath;
 
-    /// <summary>The platform's content folder name; empty for a platform without one.</summary>
+    /// <summary>
+    /// The platform's content folder name; empty for a platform without one. Linux has its own
+    /// ("Linux"), so a content server address is never ".../CDN//version" on the machine it runs on.
+    /// </summary>
     public static string GetPlatformPath(RuntimePlatform platform) => GetPlatformPath((int)platform);
 
     public static string GetPlatformPath(int platform) => platform switch
@@ -34,6 +37,7 @@ public static class FApplication
         2 or 7 => "Windows",
         8 => "iOS",
         11 => "Android",
+        13 or 16 => "Linux",
         _ => string.Empty,
     };
 }

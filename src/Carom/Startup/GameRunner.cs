@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
+using Carom.Demos;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
 using Carom.Engine.Content;
@@ -9,6 +10,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -43,6 +45,15 @@ public static class GameRunner
             return 2;
         }
 
+        if (DataFolder.Problem(options.DataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine("carom: " + folderProblem);
+            return 1;
+        }
+
+        // The demo and gallery scenes name components of the demos module, which nothing else
+        // in the program touches.
+        ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
@@ -90,7 +101,12 @@ public static class GameRunner
                 else
                 {
                     failures.Value++;
-                    Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+
+                    // After a failed start-up its one line says it all: the lines it kept from running add nothing.
+                    if (!FatalError.HasFailed)
+                    {
+                        Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+                    }
                 }
             });
         }
@@ -113,6 +129,10 @@ public static class GameRunner
         {
             Application.SetPlatformOverride(platform);
         }
+
+        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
+            ? null
+            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
 
         if (options.Seed is { } seed)
         {
@@ -138,7 +158,7 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
 
     private static int RunWindow(RunOptions options)
@@ -206,8 +226,11 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
+
+    /// <summary>1 when start-up failed (its one line is in the log already) or a --console line failed, else 0.</summary>
+    private static int ExitCode(StrongBox<int> consoleFailures) => FatalError.HasFailed || consoleFailures.Value != 0 ? 1 : 0;
 
     /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
     private static void Boot()

@@ -1,4 +1,5 @@
 using Carom.Engine.Platform;
+using Carom.Framework.Assets.Patch;
 
 namespace Carom.Startup;
 
@@ -32,6 +33,13 @@ public sealed record RunOptions
     /// <summary>Debug console lines to run once their commands are registered, in order (null: none).</summary>
     public string[]? ConsoleCommands { get; init; }
 
+    /// <summary>Where the content comes from (null: the content settings decide).</summary>
+    public PatchPlayMode? PlayMode { get; init; }
+
+    /// <summary>The content server to update from, and the second one (null: none given).</summary>
+    public string? ContentServer { get; init; }
+
+    public string? FallbackServer { get; init; }
     /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
     public bool Verbose { get; init; }
 }

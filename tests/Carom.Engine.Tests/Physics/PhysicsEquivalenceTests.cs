@@ -68,6 +68,23 @@ public sealed class PhysicsEquivalenceTests
             SceneObject.Destroy(colliders[random.Next(colliders.Count)].SceneObject);
         }
 
+        // Layers change under listed, disabled and inactive colliders alike (the disabled ones
+        // rejoin below); small moves keep a box in its cells, whose copies of its bounds must follow.
+        for (int i = 0; i < 60; i++)
+        {
+            BoxCollider c = colliders[random.Next(colliders.Count)];
+            if (!c.IsDestroyed)
+            {
+                c.SceneObject.Layer = LayerChoices[random.Next(LayerChoices.Length)];
+                c.Transform.LocalPosition += new Vector3(Range(random, -0.05f, 0.05f), 0f, Range(random, -0.05f, 0.05f));
+            }
+
+            if (i % 3 == 0 && !c.IsDestroyed)
+            {
+                c.Enabled = true;
+            }
+        }
+
         host.Step();
         for (int i = 0; i < 40; i++)
         {

@@ -305,6 +305,24 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void Linecast_ColliderNudgedWithinItsCells_IsHitWhereItNowReaches()
+    {
+        using var host = new HeadlessHost();
+        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 5), Vector3.One);
+        // Places the grid's cell edges (one unit apart) half a unit off the box's faces.
+        TestBoxes.Make("filler", new Vector3(-10.5f, 0, -10), Vector3.One);
+        var from = new Vector3(0.7f, 0, 0);
+        var to = new Vector3(0.7f, 0, 10);
+        Assert.False(PhysicsQuery.Linecast(from, to, PhysicsQuery.AllLayers));
+
+        // A third of a cell: the box stays listed in the same cells, which must see its new bounds.
+        box.Transform.Position = new Vector3(0.3f, 0, 5);
+        Assert.True(PhysicsQuery.Linecast(from, to, out RaycastHit hit, PhysicsQuery.AllLayers));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 4);
+    }
+
+    [Fact]
     public void Linecast_ColliderMovedFarOutsideTheIndexedArea_IsStillFound()
     {
         using var host = new HeadlessHost();

@@ -28,7 +28,7 @@ public sealed class ResTests
     [Theory]
     [InlineData("http://cdn.example", RuntimePlatform.Android, "http://cdn.example/CDN/Android/v1.0")]
     [InlineData("", RuntimePlatform.WindowsPlayer, "/CDN/Windows/v1.0")]
-    [InlineData("h", RuntimePlatform.LinuxPlayer, "h/CDN//v1.0")]
+    [InlineData("h", RuntimePlatform.LinuxPlayer, "h/CDN/Linux/v1.0")]
     public void DownloadUrl_JoinsHostCdnPlatformFolderAndVersion(string host, RuntimePlatform platform, string expected)
     {
         using var content = new ContentSandbox();
@@ -115,13 +115,51 @@ public sealed class ResTests
     }
 
     [Fact]
-    public void InstantiateAsync_OfAMissingAsset_CompletesWithNoInstance()
+    public void InstantiateAsync_OfAMissingBuiltInResource_CompletesWithNoInstance()
     {
         using var content = new ContentSandbox();
-        IProgressResult<float, SceneObject> result = new PatchRes().InstantiateAsync("Assets/Nope.prefab", null, false);
+        IProgressResult<float, SceneObject> result = new ResourcesRes().InstantiateAsync("Nope", null, false);
         Assert.True(content.Host.RunUntil(() => result.IsDone, 10));
         Assert.Null(result.Result);
         Assert.Null(result.Exception);
+    }
+
+    [Theory]
+    [InlineData("Assets/Nope.prefab", "No asset has the key \"Assets/Nope.prefab\".")]
+    [InlineData("Assets/Res/Config/ModelData.json", "The asset \"Assets/Res/Config/ModelData.json\" is not a SceneObject.")]
+    public void PatchRes_LoadOfAMissingOrMistypedAsset_FailsWithTheHandlesErrorText(string key, string error)
+    {
+        using var content = new ContentSandbox();
+        var res = new PatchRes();
+        IProgressResult<float, SceneObject> load = res.LoadAssetAsync<SceneObject>(key);
+        IProgressResult<float, SceneObject> instance = res.InstantiateAsync(key, null, false);
+        Assert.True(content.Host.RunUntil(() => load.IsDone && instance.IsDone, 10));
+
+        Assert.Equal(error, load.Exception?.Message);
+        Assert.Equal(error, instance.Exception?.Message);
+        Assert.Null(instance.Result);
+    }
+
+    [Fact]
+    public void Release_GivesBackOnlyItsOwnReference_TheAssetStaysLoadedWhileAnotherHolderHasIt()
+    {
+        using var content = new ContentSandbox();
+        content.Write("Assets/Piece.prefab", Prefab);
+        var window = new PatchRes();
+        var shared = new PatchRes();
+        IProgressResult<float, SceneObject> mine = window.LoadAssetAsync<SceneObject>("Assets/Piece.prefab");
+        IProgressResult<float, SceneObject> theirs = shared.LoadAssetAsync<SceneObject>("Assets/Piece.prefab");
+        Assert.True(content.Host.RunUntil(() => mine.IsDone && theirs.IsDone, 10));
+        Assert.Same(mine.Result, theirs.Result);
+
+        window.Release();
+        window.Release();
+        Assert.False(theirs.Result.IsDestroyed);
+        Assert.Equal(1, Carom.Engine.Content.ContentLoader.ReferenceCount("Assets/Piece.prefab"));
+
+        shared.Release();
+        Assert.True(theirs.Result.IsDestroyed);
+        Assert.Equal(0, Carom.Engine.Content.ContentLoader.ReferenceCount("Assets/Piece.prefab"));
     }
 
     [Fact]

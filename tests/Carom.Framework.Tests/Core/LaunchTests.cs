@@ -77,7 +77,8 @@ public sealed class LaunchTests
     [InlineData(RuntimePlatform.WindowsEditor, "Windows")]
     [InlineData(RuntimePlatform.IPhonePlayer, "iOS")]
     [InlineData(RuntimePlatform.Android, "Android")]
-    [InlineData(RuntimePlatform.LinuxPlayer, "")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Linux")]
+    [InlineData(RuntimePlatform.LinuxEditor, "Linux")]
     [InlineData((RuntimePlatform)12, "")]
     public void GetPlatformPath_FollowsTheFolderTable(RuntimePlatform platform, string folder) => Assert.Equal(folder, FApplication.GetPlatformPath(platform));
 

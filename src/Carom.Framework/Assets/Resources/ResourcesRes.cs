@@ -31,14 +31,17 @@ public class ResourcesRes : Res
         return asset;
     }
 
-    /// <summary>Forgets every asset this instance loaded; the engine unloads them.</summary>
+    /// <summary>
+    /// Gives back every asset this instance loaded, one reference per load: an asset is unloaded
+    /// only when no other holder has it loaded too.
+    /// </summary>
     public override void Release()
     {
         foreach (object? asset in _handles)
         {
-            if (asset is not null && asset is not Component)
+            if (asset is not null)
             {
-                ContentLoader.Unload(asset);
+                ContentLoader.Release(asset);
             }
         }
 

@@ -28,7 +28,7 @@ public sealed class ShopActions
     }
 
     /// <summary>The shop over the current player data.</summary>
-    public Shop Shop => new(user());
+    public Shop Shop => Shop.For(user());
 
     /// <summary>
     /// Buys a level-1 ball (or asks for a video when the money is short), then updates the two

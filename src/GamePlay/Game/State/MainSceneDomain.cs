@@ -3,7 +3,6 @@ using System.Threading.Tasks;
 using Carom.Engine.Scene;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
-using Carom.Framework.Async.Result;
 using Carom.Framework.Async.Tasks;
 using Carom.Framework.Core;
 using Carom.Framework.Services.Logging;
@@ -45,7 +44,8 @@ public sealed class MainSceneDomain : IDomain
     {
         try
         {
-            IProgressResult<float> wait = Timer.WaitAsync(LoadingSeconds);
+            // With a content server, the content update runs behind the loading window too.
+            ContentUpdate wait = ContentUpdate.Start(Res.Default, Timer.WaitAsync(LoadingSeconds));
             var context = new GameContext();
             Context.AddContext(context);
             IGameWindows windows = GameWindows.Current;
@@ -63,8 +63,9 @@ public sealed class MainSceneDomain : IDomain
                 windows.OpenMain();
             });
 
-            // Made while the loading window still covers the screen: the controller builds the
-            // level behind it.
+            // Made while the loading window still covers the screen, from the updated content:
+            // the controller builds the level behind it.
+            await wait.UpdateFinished;
             SceneObject root = Res.Default.Instantiate(GameRootPath, null, false)
                 ?? throw new InvalidOperationException("The game root \"" + GameRootPath + "\" could not be instantiated.");
             context.GameRoot.Value = root.Transform;

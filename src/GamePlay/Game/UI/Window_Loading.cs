@@ -59,7 +59,8 @@ public sealed class Window_Loading : View
 
         if (TxtProgress is not null)
         {
-            TxtProgress.Value = ProgressText(shown);
+            string detail = vm?.Detail.Value ?? string.Empty;
+            TxtProgress.Value = detail.Length == 0 ? ProgressText(shown) : ProgressText(shown) + "  " + detail;
         }
     }
 }

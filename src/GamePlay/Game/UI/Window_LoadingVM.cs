@@ -24,7 +24,14 @@ public sealed class Window_LoadingVM : ViewModel
                 LoadFinish.Value = true;
             }
         });
+        if (progress is GamePlay.Game.State.ContentUpdate update)
+        {
+            update.Detail.AddListener(text => Detail.Value = text);
+        }
     }
+
+    /// <summary>A content download's sizes and speed while one runs, shown under the percentage; else empty.</summary>
+    public ObservableProperty<string> Detail { get; } = new(string.Empty);
 
     /// <summary>The progress shown before any report.</summary>
     public float DefaultHideProgress => -1f;

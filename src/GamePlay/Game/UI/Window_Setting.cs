@@ -4,6 +4,7 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Player;
+using GamePlay.Game.State;
 
 namespace GamePlay.Game.UI;
 
@@ -20,7 +21,7 @@ public sealed class Window_Setting : View
     /// <summary>The label on the state pill: "ON" or "OFF".</summary>
     public const string StateLabelPath = "State/Label";
 
-    private static readonly Color OnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
+    private static readonly Color OnColor = GamePalette.Green;
     private static readonly Color OffColor = Color.FromBytes(0x59, 0x62, 0x7F);
 
     [TransformPath("Bg/BtnClose")]
