@@ -23,6 +23,7 @@ public sealed class ExitSignals : IDisposable
 
     private readonly List<PosixSignalRegistration> registrations = [];
     private int received;
+    private Timer? watchdog;
 
     private ExitSignals()
     {
@@ -58,6 +59,7 @@ public sealed class ExitSignals : IDisposable
         }
 
         registrations.Clear();
+        watchdog?.Dispose();
     }
 
     private static int Number(PosixSignal signal) => signal switch
@@ -87,19 +89,17 @@ public sealed class ExitSignals : IDisposable
         Received = signal;
         EngineLog.Message($"{signal} received: saving and quitting.");
         runtime.Post(Application.Quit);
-        var watchdog = new Thread(() =>
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(GraceSeconds));
-            if (!runtime.HasQuit)
+        watchdog = new Timer(
+            _ =>
             {
-                WriteAndExit(signal, $"the game did not quit within {GraceSeconds} s of {signal}");
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "exit signal watchdog",
-        };
-        watchdog.Start();
+                if (!runtime.HasQuit)
+                {
+                    WriteAndExit(signal, $"the game did not quit within {GraceSeconds} s of {signal}");
+                }
+            },
+            null,
+            TimeSpan.FromSeconds(GraceSeconds),
+            Timeout.InfiniteTimeSpan);
     }
 
     private static void WriteAndExit(PosixSignal signal, string why)
