@@ -26,6 +26,7 @@ internal sealed class AdsFixture : IDisposable
     public static readonly string Key = TestAdsSettings.Key;
 
     private readonly EngineSandbox sandbox;
+    private readonly AdsSettings settings;
     private readonly List<(EngineLogLevel Level, string Text)> log = [];
 
     public AdsFixture(RuntimePlatform platform = RuntimePlatform.Android, Action<AdsSettings>? configure = null)
@@ -33,11 +34,20 @@ internal sealed class AdsFixture : IDisposable
         Application.SetPlatformOverride(platform);
         sandbox = new EngineSandbox();
         Executors.Create(true, true);
-        Sdk.Settings = TestAdsSettings.Create(configure);
+        settings = TestAdsSettings.Create(configure);
+        Sdk.Settings = settings;
         EngineLog.LineWritten += OnLine;
     }
 
     public HeadlessHost Host => sandbox.Host;
+
+    /// <summary>Ends the program (settings are written) and starts it again on the same data, with the same advert settings.</summary>
+    public void Restart()
+    {
+        sandbox.Restart();
+        Executors.Create(true, true);
+        Sdk.Settings = settings;
+    }
 
     public MediationSdk Sdk => MediationSdk.Instance;
 
