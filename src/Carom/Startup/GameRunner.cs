@@ -45,11 +45,19 @@ public static class GameRunner
             return 2;
         }
 
+        if (DataFolder.Problem(options.DataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine("carom: " + folderProblem);
+            return 1;
+        }
+
         // The demo and gallery scenes name components of the demos module, which nothing else
         // in the program touches.
         ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
+        // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
+        using ExitSignals signals = ExitSignals.Install();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -93,7 +101,12 @@ public static class GameRunner
                 else
                 {
                     failures.Value++;
-                    Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+
+                    // After a failed start-up its one line says it all: the lines it kept from running add nothing.
+                    if (!FatalError.HasFailed)
+                    {
+                        Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+                    }
                 }
             });
         }
@@ -145,7 +158,7 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
 
     private static int RunWindow(RunOptions options)
@@ -213,8 +226,11 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
+
+    /// <summary>1 when start-up failed (its one line is in the log already) or a --console line failed, else 0.</summary>
+    private static int ExitCode(StrongBox<int> consoleFailures) => FatalError.HasFailed || consoleFailures.Value != 0 ? 1 : 0;
 
     /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
     private static void Boot()

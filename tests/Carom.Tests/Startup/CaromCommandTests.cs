@@ -104,7 +104,7 @@ public sealed class CaromCommandTests
     }
 
     [Fact]
-    public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsUnknown()
+    public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsNotRegistered()
     {
         using var dir = new TempFolder();
 
@@ -112,7 +112,7 @@ public sealed class CaromCommandTests
 
         // The scene replaces the start-up scene before start-up registers its commands.
         Assert.Equal(1, code);
-        Assert.Contains("carom: --console \"分辨率 0.6\": Unknown command \"分辨率\".", errors, System.StringComparison.Ordinal);
+        Assert.Contains("carom: --console \"分辨率 0.6\": \"分辨率\" was not registered yet when the run ended after 5 frame(s)", errors, System.StringComparison.Ordinal);
         Assert.Equal("Assets/Scenes/UiGallery.scene", Carom.Engine.Scene.SceneManager.ActiveScene.Key);
     }
 
@@ -121,6 +121,7 @@ public sealed class CaromCommandTests
     {
         using var dir = new TempFolder();
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "10", "--data-dir", dir.Path, "--seed", "3"]);
+        Assert.Null(Carom.Engine.Platform.FatalError.Message);
 
         Assert.Equal(0, code);
         Assert.Equal(10, Carom.Engine.Loop.Time.FrameCount);

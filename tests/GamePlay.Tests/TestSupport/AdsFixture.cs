@@ -26,6 +26,7 @@ internal sealed class AdsFixture : IDisposable
     public static readonly string Key = new string('k', 40) + "0123456789" + new string('Z', 36);
 
     private readonly EngineSandbox sandbox;
+    private readonly AdsSettings settings;
     private readonly List<(EngineLogLevel Level, string Text)> log = [];
 
     public AdsFixture(RuntimePlatform platform = RuntimePlatform.Android, Action<AdsSettings>? configure = null)
@@ -33,7 +34,7 @@ internal sealed class AdsFixture : IDisposable
         Application.SetPlatformOverride(platform);
         sandbox = new EngineSandbox();
         Executors.Create(true, true);
-        var settings = new AdsSettings
+        settings = new AdsSettings
         {
             SdkKey = Key,
             InterstitialAdUnitId = InterstitialUnit,
@@ -52,6 +53,14 @@ internal sealed class AdsFixture : IDisposable
     }
 
     public HeadlessHost Host => sandbox.Host;
+
+    /// <summary>Ends the program (settings are written) and starts it again on the same data, with the same advert settings.</summary>
+    public void Restart()
+    {
+        sandbox.Restart();
+        Executors.Create(true, true);
+        Sdk.Settings = settings;
+    }
 
     public MediationSdk Sdk => MediationSdk.Instance;
 
