@@ -56,6 +56,8 @@ public static class GameRunner
         ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
+        // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
+        using ExitSignals signals = ExitSignals.Install();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
