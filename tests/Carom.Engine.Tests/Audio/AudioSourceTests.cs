@@ -4,7 +4,6 @@ using Carom.Engine.Audio;
 using Carom.Engine.Content;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Content;
 
 namespace Carom.Engine.Tests.Audio;
 
@@ -92,7 +91,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void ContentLoader_WavFile_LoadsClipWithSamplesAndLength()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         var samples = new short[] { 0, 1000, -1000, short.MaxValue, short.MinValue, 7 };
         content.WriteBytes("Assets/Res/Audio/beep.wav", WavCodec.Encode(samples, 2, 3));
         content.WriteBytes("Assets/Res/Audio/bad.wav", [1, 2, 3]);

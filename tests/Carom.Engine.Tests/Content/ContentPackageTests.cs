@@ -5,7 +5,6 @@ using Carom.Engine.Content;
 using Carom.Engine.Content.Packages;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Content;
 
@@ -16,7 +15,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void Pack_WritesBundlesManifestAndVersion_LeavesBuiltInsOut_AndIsRepeatable()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Res/UI/A.txt", "alpha");
         content.Write("Assets/Res/UI/B.txt", "beta");
         content.Write("Assets/Res/Level/1.txt", "one");
@@ -40,7 +39,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void MountedPackage_IsReadInPlaceOfTheFolder_AndADamagedEntryIsNeverLoaded()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Res/UI/Piece.prefab", """{ "name": "Packed" }""");
         content.Write("Assets/Res/UI/Note.txt", "packed note");
         using var package = new TempDir();
@@ -112,7 +111,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void References_AnAssetStaysUntilTheLastLoadIsGivenBack()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Piece.prefab", """{ "name": "Piece" }""");
         SceneObject first = ContentLoader.Load<SceneObject>("Assets/Piece.prefab")!;
         ContentRequest second = ContentLoader.LoadAsync<SceneObject>("Assets/Piece.prefab");
@@ -134,7 +133,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void Request_OfAMissingKey_SaysSo()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         ContentRequest request = ContentLoader.LoadAsync<SceneObject>("Assets/None.prefab");
         content.Host.Step();
         Assert.False(request.Succeeded);
