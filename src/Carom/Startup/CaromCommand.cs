@@ -259,6 +259,10 @@ public sealed class CaromCommand
         {
             result.AddError("--play-mode Host needs --content-server URL.");
         }
+        else if (ValueOf(result, fallbackServer) is not null && ValueOf(result, contentServer) is null)
+        {
+            result.AddError("--fallback-server goes with --content-server URL.");
+        }
         else if (ValueOf(result, dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {
             result.AddError("--data-dir must name a folder.");
