@@ -151,7 +151,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         if (seconds > 0d)
         {
+#pragma warning disable RS0030 // Pacing to the target frame rate is this wait's whole job: the loop calls it between frames, when nothing is left to do.
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
         }
     }
 

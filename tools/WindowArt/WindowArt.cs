@@ -1,4 +1,5 @@
 #:project ../../src/Carom.Engine/Carom.Engine.csproj
+#:project ../../src/GamePlay/GamePlay.csproj
 #:property PublishAot=false
 
 // Draws the game windows' pictures and writes the four window prefabs.
@@ -11,6 +12,7 @@ using System.IO;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Carom.Engine.Content;
+using GamePlay.Game.State;
 
 string root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string ui = Path.Combine(root, "content", "Assets", "Res", "UI");
@@ -22,6 +24,14 @@ Directory.CreateDirectory(needLoad);
 const string ArtKey = "Assets/Res/UI/Art/";
 const string Round = ArtKey + "Round.asset";
 var white = new C(1f, 1f, 1f, 1f);
+
+// The game's colours as the prefabs write them ("#RRGGBB").
+string green = GamePalette.Green.ToHex()[..7];
+string cyan = GamePalette.Cyan.ToHex()[..7];
+string gold = GamePalette.Gold.ToHex()[..7];
+string red = GamePalette.Red.ToHex()[..7];
+string navy = GamePalette.Navy.ToHex()[..7];
+string floor = GamePalette.Floor.ToHex()[..7];
 
 // ---- pictures ----
 Pic(art, "Round.png", 128, 128, p => p.Fill((x, y) => RoundedBox(x, y, 64, 64, 62, 62, 40), white));
@@ -39,6 +49,7 @@ Pic(art, "NoAd.png", 128, 128, p => p.Fill(NoAd, white));
 Pic(art, "Close.png", 96, 96, p => p.Fill((x, y) => MathF.Min(Segment(x, y, 26, 26, 70, 70), Segment(x, y, 70, 26, 26, 70)) - 8, white));
 Pic(art, "Vibrate.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Max(RoundedBox(x, y, 64, 64, 24, 44, 8), -RoundedBox(x, y, 64, 60, 14, 30, 2)), MathF.Min(MathF.Min(Segment(x, y, 20, 44, 20, 84), Segment(x, y, 108, 44, 108, 84)) - 5, MathF.Min(Segment(x, y, 6, 54, 6, 74), Segment(x, y, 122, 54, 122, 74)) - 4)), white));
 Pic(art, "Music.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(Circle(x, y, 40, 96, 18), Circle(x, y, 92, 84, 18)), MathF.Min(MathF.Min(Segment(x, y, 56, 96, 56, 24), Segment(x, y, 108, 84, 108, 14)) - 6, Polygon(x, y, [(50, 18), (114, 6), (114, 30), (50, 42)]))), white));
+Pic(art, "Pause.png", 128, 128, p => p.Fill((x, y) => MathF.Min(RoundedBox(x, y, 42, 64, 16, 48, 6), RoundedBox(x, y, 86, 64, 16, 48, 6)), white));
 Pic(art, "Coin.png", 128, 128, Coin);
 Pic(art, "Crown.png", 320, 240, Crown);
 Pic(art, "Rays.png", 256, 256, Rays);
@@ -57,16 +68,16 @@ JsonObject LoadingWindow()
 {
     var progressBg = Node("ProgressBg", At(0.5f, 0.5f, 0, -330, 780, 72), [Img("#0B0F1E", Round, sliced: 1.6f)],
     [
-        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled("#38D6FF")]),
-        Node("TxtProgress", At(0.5f, 0.5f, 0, -92, 400, 70), [Rich("0.0%", 46, "#FFFFFF", bold: true, outline: "#141A2E", outlineWidth: 2)]),
+        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled(cyan)]),
+        Node("TxtProgress", At(0.5f, 0.5f, 0, -92, 400, 70), [Rich("0.0%", 46, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
     ]);
-    return Node("Window_Loading", Stretch(0, 0, 0, 0), [Img("#141A2E")],
+    return Node("Window_Loading", Stretch(0, 0, 0, 0), [Img(navy)],
     [
-        Node("Glow", At(0.5f, 0.5f, 0, 220, 900, 900), [Img("#38D6FF30", ArtKey + "Rays.png")]),
-        Node("BallGold", At(0.5f, 0.5f, -230, 430, 120, 120), [Img("#FFC83D", ArtKey + "Circle.png")]),
-        Node("BallCyan", At(0.5f, 0.5f, 250, 380, 90, 90), [Img("#38D6FF", ArtKey + "Circle.png")]),
-        Node("BallGreen", At(0.5f, 0.5f, 120, 520, 60, 60), [Img("#3DDC84", ArtKey + "Circle.png")]),
-        Node("Title", At(0.5f, 0.5f, 0, 200, 1000, 220), [Rich("CAROM", 190, "#FFFFFF", bold: true, outline: "#38D6FF", outlineWidth: 5)]),
+        Node("Glow", At(0.5f, 0.5f, 0, 220, 900, 900), [Img(cyan + "30", ArtKey + "Rays.png")]),
+        Node("BallGold", At(0.5f, 0.5f, -230, 430, 120, 120), [Img(gold, ArtKey + "Circle.png")]),
+        Node("BallCyan", At(0.5f, 0.5f, 250, 380, 90, 90), [Img(cyan, ArtKey + "Circle.png")]),
+        Node("BallGreen", At(0.5f, 0.5f, 120, 520, 60, 60), [Img(green, ArtKey + "Circle.png")]),
+        Node("Title", At(0.5f, 0.5f, 0, 200, 1000, 220), [Rich("CAROM", 190, "#FFFFFF", bold: true, outline: cyan, outlineWidth: 5)]),
         Node("Subtitle", At(0.5f, 0.5f, 0, 40, 1000, 80), [Txt("bounce  -  break  -  merge", 46, "#8FA3D9")]),
         progressBg,
         Node("Hint", At(0.5f, 0, 0, 220, 900, 60), [Txt("Hold the screen to speed the balls up", 34, "#8FA3D9")]),
@@ -78,46 +89,47 @@ JsonObject MainWindow()
     var children = new JsonArray
     {
         Node("TopBar", Stretch(0, 1, 0, 0, height: 430), [Img("#0B0F1ED8")]),
-        Node("TopEdge", Stretch(0, 1, 0, -430, height: 6), [Img("#38D6FF80")]),
+        Node("TopEdge", Stretch(0, 1, 0, -430, height: 6), [Img(cyan + "80")]),
         Node("BtnSetting", At(0, 1, 0, 0, 124, 124, right: true, top: true), [Img("#2B3658", Round, sliced: 1.2f), Btn()],
         [
             Node("Icon", At(0.5f, 0.5f, 0, 0, 84, 84), [Img("#FFFFFF", ArtKey + "Gear.png", ray: false)]),
         ]),
         Node("TxtLevel", At(0.5f, 1, 0, -96, 640, 110), [Plain("Level 1", 78, "#FFFFFF", bold: true)]),
-        Node("IconTImeBg", At(0, 1, 200, -236, 300, 100), [Img("#1E2742", Round, sliced: 0.9f)],
+        Node("IconTImeBg", At(0, 1, 200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
-            Node("Icon", At(0, 0.5f, 56, 0, 64, 64), [Img("#38D6FF", ArtKey + "Clock.png", ray: false)]),
+            Node("Icon", At(0, 0.5f, 56, 0, 64, 64), [Img(cyan, ArtKey + "Clock.png", ray: false)]),
             Node("TxtTimeDown", At(0.5f, 0.5f, 34, 0, 200, 90), [Rich("1:15", 54, "#FFFFFF", bold: true)]),
         ]),
-        Node("Money", At(0.5f, 1, 0, -244, 400, 128), [Img("#1E2742", Round, sliced: 0.8f)],
+        Node("Money", At(0.5f, 1, 0, -244, 400, 128), [Img(floor, Round, sliced: 0.8f)],
         [
             Node("Icon", At(0, 0.5f, 68, 0, 88, 88), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-            Node("TxtMoney", At(0.5f, 0.5f, 40, 0, 290, 120), [Rich("3.0k", 76, "#FFC83D", bold: true, outline: "#3A2A00", outlineWidth: 2)]),
+            Node("TxtMoney", At(0.5f, 0.5f, 40, 0, 290, 120), [Rich("3.0k", 76, gold, bold: true, outline: "#3A2A00", outlineWidth: 2)]),
         ]),
-        Node("IconDPSBG", At(1, 1, -200, -236, 300, 100), [Img("#1E2742", Round, sliced: 0.9f)],
+        Node("IconDPSBG", At(1, 1, -200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
-            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 280, 90), [Rich("$10/sec", 44, "#3DDC84", bold: true)]),
+            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 280, 90), [Rich("$10/sec", 44, green, bold: true)]),
         ]),
         Node("Slider", At(0.5f, 1, 0, -356, 980, 64), [Img("#0B0F1E", Round, sliced: 1.5f), SliderCpnt()],
         [
             Node("FillArea", Stretch(6, 6, 6, 6),
             [],
             [
-                Node("Fill", Stretch(0, 0, 0, 0), [Img("#38D6FF", Round, sliced: 1.8f, ray: false)]),
+                Node("Fill", Stretch(0, 0, 0, 0), [Img(cyan, Round, sliced: 1.8f, ray: false)]),
             ]),
             Node("TxtSlider", Stretch(0, 0, 0, 0), [Rich("665/665", 38, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
         ]),
-        Node("BtnNoAd", At(0, 1, 0, 0, 124, 124, top: true), [Img("#FF5A5F", Round, sliced: 1.2f), Btn()],
+        Node("BtnNoAd", At(0, 1, 0, 0, 124, 124, top: true), [Img(red, Round, sliced: 1.2f), Btn()],
         [
             Node("Icon", At(0.5f, 0.5f, 0, 10, 78, 78), [Img("#FFFFFF", ArtKey + "NoAd.png", ray: false)]),
             Node("Label", At(0.5f, 0, 0, 20, 120, 34), [Txt("NO ADS", 24, "#FFFFFF", bold: true)]),
         ]),
-        ShopButton("BtnAddBall", "TextAddBall", -372, "#38D6FF", "Ball.png", "BALL", "92"),
+        ShopButton("BtnAddBall", "TextAddBall", -372, cyan, "Ball.png", "BALL", "92"),
         ShopButton("BtnMerge", "TextMerge", -124, "#B46CFF", "Merge.png", "MERGE", "300"),
         ShopButton("BtnPower", "TextPower", 124, "#FF7A45", "Power.png", "POWER", "105"),
-        ShopButton("BtnMoney", "TextMoney", 372, "#3DDC84", "Income.png", "INCOME", "105"),
+        ShopButton("BtnMoney", "TextMoney", 372, green, "Income.png", "INCOME", "105"),
         Guide("GuideOne", -372, "Tap to buy a ball", false),
         Guide("GuideTwo", -124, "Merge two balls into a stronger one", true),
+        PausedCard(),
     };
     return Node("Window_Main", Stretch(0, 0, 0, 0), [], children);
 }
@@ -128,16 +140,16 @@ JsonObject ShopButton(string name, string priceName, float x, string colour, str
         // The first child is the indicator: a dim veil with a lock badge while the money does not reach the price.
         Node("Lock", Stretch(0, 0, 0, 0), [Img("#0B0F1EB0", Round, sliced: 1f, ray: false)],
         [
-            Node("Badge", At(1, 1, -26, -26, 64, 64), [Img("#141A2E", ArtKey + "Circle.png", ray: false)],
+            Node("Badge", At(1, 1, -26, -26, 64, 64), [Img(navy, ArtKey + "Circle.png", ray: false)],
             [
-                Node("Icon", At(0.5f, 0.5f, 0, 0, 40, 40), [Img("#FFC83D", ArtKey + "Lock.png", ray: false)]),
+                Node("Icon", At(0.5f, 0.5f, 0, 0, 40, 40), [Img(gold, ArtKey + "Lock.png", ray: false)]),
             ]),
         ]),
         Node("Icon", At(0.5f, 0.5f, 0, 56, 112, 112), [Img("#FFFFFF", ArtKey + icon, ray: false)]),
-        Node("Name", At(0.5f, 0.5f, 0, -26, 220, 50), [Rich(label, 36, "#FFFFFF", bold: true, outline: "#141A2E", outlineWidth: 2)]),
-        Node("PriceBg", At(0.5f, 0.5f, 0, -90, 204, 62), [Img("#141A2ED0", Round, sliced: 1.6f, ray: false)]),
+        Node("Name", At(0.5f, 0.5f, 0, -26, 220, 50), [Rich(label, 36, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
+        Node("PriceBg", At(0.5f, 0.5f, 0, -90, 204, 62), [Img(navy + "D0", Round, sliced: 1.6f, ray: false)]),
         Node("Coin", At(0.5f, 0.5f, -70, -90, 44, 44), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-        Node(priceName, At(0.5f, 0.5f, 18, -90, 150, 62), [Rich(price, 42, "#FFC83D", bold: true)]),
+        Node(priceName, At(0.5f, 0.5f, 18, -90, 150, 62), [Rich(price, 42, gold, bold: true)]),
     ]);
 
 JsonObject Guide(string name, float x, string hint, bool withButton)
@@ -145,11 +157,11 @@ JsonObject Guide(string name, float x, string hint, bool withButton)
     var bubble = withButton
         ? Node("BtnGuide", At(0.5f, 0.5f, x < 0 ? 150 : -150, 270, 470, 100), [Img("#FFFFFF", Round, sliced: 1.4f), Btn()],
         [
-            Node("Label", Stretch(16, 0, 16, 0), [Txt(hint, 32, "#141A2E", bold: true)]),
+            Node("Label", Stretch(16, 0, 16, 0), [Txt(hint, 32, navy, bold: true)]),
         ])
         : Node("Bubble", At(0.5f, 0.5f, x < 0 ? 90 : -90, 270, 360, 100), [Img("#FFFFFF", Round, sliced: 1.4f, ray: false)],
         [
-            Node("Label", Stretch(16, 0, 16, 0), [Txt(hint, 34, "#141A2E", bold: true)]),
+            Node("Label", Stretch(16, 0, 16, 0), [Txt(hint, 34, navy, bold: true)]),
         ]);
     return Node(name, At(0.5f, 0, x, 316, 232, 270), [],
     [
@@ -161,42 +173,63 @@ JsonObject Guide(string name, float x, string hint, bool withButton)
 JsonObject SettleWindow() =>
     Node("Window_Settle", Stretch(0, 0, 0, 0), [Img("#05081ACC")],
     [
-        Node("Rays", At(0.5f, 0.5f, 0, 380, 1000, 1000), [Img("#FFC83D40", ArtKey + "Rays.png", ray: false)]),
+        Node("Rays", At(0.5f, 0.5f, 0, 380, 1000, 1000), [Img(gold + "40", ArtKey + "Rays.png", ray: false)]),
         Node("Bg", At(0.5f, 0.5f, 0, 40, 860, 900), [Img("#FFFFFF", "Assets/Res/NeedLoadArt/ZhuangShiDi.png")]),
         Node("ImgHuangGuan", At(0.5f, 0.5f, 0, 560, 360, 270), [Img("#FFFFFF", ArtKey + "Crown.png", ray: false)]),
         Node("TxtSettle", At(0.5f, 0.5f, 0, 220, 820, 150), [Plain("Level1 Completed", 80, "#FFFFFF", bold: true)]),
         Node("Reward", At(0.5f, 0.5f, 0, 40, 700, 80), [Txt("Every ball comes with you", 40, "#FFF3D6")]),
-        Node("BtnContinue", At(0.5f, 0.5f, 0, -230, 600, 160), [Img("#3DDC84", Round, sliced: 1f), Btn()]),
+        Node("BtnContinue", At(0.5f, 0.5f, 0, -230, 600, 160), [Img(green, Round, sliced: 1f), Btn()]),
         Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true)]),
     ]);
 
 JsonObject SettingWindow() =>
     Node("Window_Setting", Stretch(0, 0, 0, 0), [Img("#05081ACC")],
     [
-        Node("Bg", At(0.5f, 0.5f, 0, 0, 840, 800), [Img("#38D6FF", Round, sliced: 0.8f)],
+        Node("Bg", At(0.5f, 0.5f, 0, 0, 880, 1600), [Img(cyan, Round, sliced: 0.8f)],
         [
-            Node("Inner", Stretch(8, 8, 8, 8), [Img("#1E2742", Round, sliced: 0.9f)]),
+            Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
             Node("Title", At(0.5f, 1, 0, -100, 700, 110), [Rich("SETTINGS", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
-            ToggleRow("BtnShark", 120, "Vibrate.png", "Vibration"),
-            ToggleRow("BtnMusic", -90, "Music.png", "Music"),
-            Node("Footer", At(0.5f, 0, 0, 80, 700, 60), [Txt("Carom", 32, "#8FA3D9")]),
-            Node("BtnClose", At(1, 1, -20, -20, 112, 112), [Img("#FF5A5F", ArtKey + "Circle.png"), Btn()],
+            ToggleRow("BtnShark", 510, "Vibrate.png", "Vibration"),
+            ToggleRow("BtnMusic", 330, "Music.png", "Music"),
+            ToggleRow("BtnPauseBg", 150, "Pause.png", "Pause in background", 38),
+            Node("KeysTitle", At(0.5f, 0.5f, 0, 10, 700, 70), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
+            // Filled from the game's key list when the window opens: names on the left, what they do on the right.
+            Node("KeyNames", At(0.5f, 0.5f, -300, -200, 170, 340), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
+            Node("KeyActions", At(0.5f, 0.5f, 90, -200, 580, 340), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
+            Node("BtnQuit", At(0.5f, 0.5f, 0, -470, 420, 130), [Img(red, Round, sliced: 1f), Btn()],
+            [
+                Node("Label", Stretch(0, 0, 0, 0), [Txt("QUIT", 54, "#FFFFFF", bold: true)]),
+            ]),
+            Node("Footer", At(0.5f, 0, 0, 60, 700, 60), [Txt("Carom", 32, "#8FA3D9")]),
+            Node("BtnClose", At(1, 1, -20, -20, 112, 112), [Img(red, ArtKey + "Circle.png"), Btn()],
             [
                 Node("Icon", At(0.5f, 0.5f, 0, 0, 64, 64), [Img("#FFFFFF", ArtKey + "Close.png", ray: false)]),
             ]),
         ]),
     ]);
 
-JsonObject ToggleRow(string name, float y, string icon, string label) =>
-    Node(name, At(0.5f, 0.5f, 0, y, 700, 170), [Img("#2B3658", Round, sliced: 1f), Btn()],
+JsonObject ToggleRow(string name, float y, string icon, string label, float labelSize = 50) =>
+    Node(name, At(0.5f, 0.5f, 0, y, 760, 160), [Img("#2B3658", Round, sliced: 1f), Btn()],
     [
-        Node("Icon", At(0, 0.5f, 90, 0, 96, 96), [Img("#38D6FF", ArtKey + icon, ray: false)]),
-        Node("Label", At(0, 0.5f, 330, 0, 320, 110), [Txt(label, 50, "#FFFFFF", bold: true, align: "MiddleLeft")]),
-        Node("State", At(1, 0.5f, -120, 0, 180, 96), [Img("#3DDC84", Round, sliced: 1f, ray: false)],
+        Node("Icon", At(0, 0.5f, 80, 0, 96, 96), [Img(cyan, ArtKey + icon, ray: false)]),
+        Node("Label", At(0, 0.5f, 360, 0, 400, 110), [Txt(label, labelSize, "#FFFFFF", bold: true, align: "MiddleLeft")]),
+        Node("State", At(1, 0.5f, -110, 0, 170, 92), [Img(green, Round, sliced: 1f, ray: false)],
         [
             Node("Label", Stretch(0, 0, 0, 0), [Txt("ON", 46, "#FFFFFF", bold: true)]),
         ]),
     ]);
+
+// A small card over the field while the game is paused; hidden until then. Clicks go through it.
+JsonObject PausedCard()
+{
+    JsonObject card = Node("Paused", At(0.5f, 0.5f, 0, 260, 620, 230), [Img("#0B0F1EE0", Round, sliced: 1.2f, ray: false)],
+    [
+        Node("Title", At(0.5f, 0.5f, 0, 36, 600, 110), [Rich("PAUSED", 84, "#FFFFFF", bold: true, outline: "#38D6FF", outlineWidth: 3)]),
+        Node("Hint", At(0.5f, 0.5f, 0, -62, 600, 60), [Txt("Press P to play on", 36, "#8FA3D9")]),
+    ]);
+    card["active"] = false;
+    return card;
+}
 
 // ---- prefab pieces ----
 JsonObject Node(string name, JsonObject transform, JsonNode[] components, JsonArray? children = null)

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Carom.Demo;
+using Carom.Demos.Field;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;

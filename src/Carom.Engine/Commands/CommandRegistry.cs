@@ -134,7 +134,8 @@ public static class CommandRegistry
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            return new ConsoleResult(false, $"{command.Name} failed: {e.InnerException.Message}");
+            // A result is one line, also for exception messages written over several.
+            return new ConsoleResult(false, $"{command.Name} failed: {Platform.FatalError.OneLine(e.InnerException.Message)}");
         }
     }
 

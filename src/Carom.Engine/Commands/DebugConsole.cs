@@ -152,7 +152,8 @@ public sealed partial class DebugConsole : Behaviour
     /// Queues <paramref name="line"/> to run as soon as its command is registered (commands are
     /// registered during start-up). Lines run in the order queued; a line whose command is still
     /// missing after <see cref="WaitSeconds"/> and <see cref="WaitFrames"/> runs anyway and so
-    /// fails as an unknown command. Lines still queued when the program quits run then.
+    /// fails as an unknown command. Lines still queued when the program quits run then, except
+    /// those whose command is still missing: they fail saying it was not registered yet.
     /// <paramref name="done"/> receives the result.
     /// </summary>
     public void RunWhenRegistered(string line, Action<ConsoleResult>? done = null)
@@ -217,6 +218,19 @@ public sealed partial class DebugConsole : Behaviour
         while (pending.Count > 0)
         {
             (string line, Action<ConsoleResult>? done) = pending.Dequeue();
+            string name = CommandRegistry.NameOf(line);
+            if (name.Length > 0 && !CommandRegistry.IsRegistered(name))
+            {
+                // The run ended while the line still waited: its command may well exist later in a
+                // start-up, so it is not called unknown.
+                var notYet = new ConsoleResult(false, $"\"{name}\" was not registered yet when the run ended after {Time.FrameCount} frame(s); a longer run may reach it.");
+                Print("> " + line, ConsoleLineKind.Echo);
+                Print(notYet.Message, ConsoleLineKind.Error);
+                Ran?.Invoke(line, notYet);
+                done?.Invoke(notYet);
+                continue;
+            }
+
             done?.Invoke(Run(line));
         }
     }

@@ -14,6 +14,9 @@ public static class BuiltInResources
     /// <summary>The folder of the built-in resources inside the content folder.</summary>
     public const string Folder = "Resources";
 
+    /// <summary>The folder of the configuration assets among the built-in resources.</summary>
+    public const string ConfigFolder = "Config/";
+
     // When several files share a name, the first extension here wins.
     private static readonly string[] Preferred = [".asset", ".prefab", ".json", ".txt", ".bytes", ".png", ".wav", ".ogg"];
 
@@ -57,8 +60,28 @@ public static class BuiltInResources
     public static T? Load<T>(string path)
         where T : class => Load(path, typeof(T)) as T;
 
-    /// <summary>The resource at <paramref name="path"/> as a <paramref name="type"/>, or null when missing or of another kind.</summary>
-    public static object? Load(string path, Type type) => KeyOf(path) is { } key ? ContentLoader.Load(key, type) : null;
+    /// <summary>
+    /// The resource at <paramref name="path"/> as a <paramref name="type"/>, or null when missing or of another kind.
+    /// A damaged configuration asset (under "Config/") is a <see cref="FatalError"/>: the program does
+    /// not run on settings it could not read; the error is still thrown to the caller.
+    /// </summary>
+    public static object? Load(string path, Type type)
+    {
+        if (KeyOf(path) is not { } key)
+        {
+            return null;
+        }
+
+        try
+        {
+            return ContentLoader.Load(key, type);
+        }
+        catch (ContentException e) when (path.StartsWith(ConfigFolder, StringComparison.Ordinal))
+        {
+            FatalError.Report(FatalError.Describe(key, e));
+            throw;
+        }
+    }
 
     /// <summary>Starts a load finishing on the next frame; a missing resource finishes with no asset.</summary>
     public static ContentRequest LoadAsync(string path, Type type) => ContentLoader.LoadAsync(KeyOf(path) ?? Folder + "/" + path, type);

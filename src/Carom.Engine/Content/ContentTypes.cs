@@ -41,6 +41,20 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>
+    /// Makes the classes of <paramref name="assembly"/> nameable by content files, whether or not
+    /// anything has touched the assembly yet: how a program wires in a module (its demos, say)
+    /// that only content refers to.
+    /// </summary>
+    public static void Register(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (Gate)
+        {
+            Index(assembly);
+        }
+    }
+
     private static string Describe(Type baseType) => baseType == typeof(Scene.Component) ? "component" : baseType.Name;
 
     private static List<Type> Matches(string name, Type baseType)
@@ -72,33 +86,38 @@ public static class ContentTypes
 
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic || !Scanned.Add(assembly))
+            Index(assembly);
+        }
+    }
+
+    private static void Index(Assembly assembly)
+    {
+        if (assembly.IsDynamic || !Scanned.Add(assembly))
+        {
+            return;
+        }
+
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = Array.FindAll(e.Types, t => t is not null)!;
+        }
+
+        foreach (Type t in types)
+        {
+            if (t.IsAbstract && !t.IsSealed && t.IsInterface)
             {
                 continue;
             }
 
-            Type[] types;
-            try
+            Add(t.Name, t);
+            if (t.FullName is not null)
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = Array.FindAll(e.Types, t => t is not null)!;
-            }
-
-            foreach (Type t in types)
-            {
-                if (t.IsAbstract && !t.IsSealed && t.IsInterface)
-                {
-                    continue;
-                }
-
-                Add(t.Name, t);
-                if (t.FullName is not null)
-                {
-                    Add(t.FullName, t);
-                }
+                Add(t.FullName, t);
             }
         }
     }

@@ -27,6 +27,25 @@ public sealed class InputSimulator : IInputSource
 
     public void ReleaseKey(KeyCode key) => state.SetKey(key, false);
 
+    /// <summary>
+    /// Puts finger <paramref name="finger"/> (0 or 1) down at (<paramref name="x"/>, <paramref name="y"/>),
+    /// or moves it there when it is down. From the first call on, the fingers are this script's
+    /// alone: the mouse no longer stands in for them.
+    /// </summary>
+    public void TouchAt(int finger, float x, float y)
+    {
+        state.ReportsTouches = true;
+        state.SetFinger(finger, true, new Vector2(x, y));
+    }
+
+    /// <summary>Lifts finger <paramref name="finger"/> where it is.</summary>
+    public void LiftFinger(int finger)
+    {
+        state.ReportsTouches = true;
+        state.GetFinger(finger, out Vector2 position);
+        state.SetFinger(finger, false, position);
+    }
+
     /// <summary>Adds wheel movement delivered on the next frame (y positive scrolls up).</summary>
     public void Scroll(float dy, float dx = 0f) => state.Scroll += new Vector2(dx, dy);
 
@@ -37,8 +56,10 @@ public sealed class InputSimulator : IInputSource
     public void Reset()
     {
         Vector2 pointer = state.PointerPosition;
+        bool reportsTouches = state.ReportsTouches;
         state.Clear();
         state.PointerPosition = pointer;
+        state.ReportsTouches = reportsTouches;
     }
 
     public void Read(InputFrame frame)

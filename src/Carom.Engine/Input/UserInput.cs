@@ -31,6 +31,12 @@ public static class UserInput
     private static float vertical;
     private static bool hasFrame;
     private static string typedText = string.Empty;
+    private static bool[] fingerDown = new bool[InputFrame.MaxTouches];
+    private static bool[] fingerDownBefore = new bool[InputFrame.MaxTouches];
+    private static Vector2[] fingerAt = new Vector2[InputFrame.MaxTouches];
+    private static Vector2[] fingerAtBefore = new Vector2[InputFrame.MaxTouches];
+    private static readonly Touch[] touches = new Touch[InputFrame.MaxTouches];
+    private static int touchCount;
 
     /// <summary>Pointer position in window pixels (origin top-left, y down).</summary>
     public static Vector2 MousePosition => current.PointerPosition;
@@ -69,8 +75,11 @@ public static class UserInput
         }
     }
 
-    /// <summary>Touches this frame: on a phone platform the primary button is touch 0; elsewhere none.</summary>
-    public static int TouchCount => Application.IsMobilePlatform && (current.GetButton(0) || previous.GetButton(0)) ? 1 : 0;
+    /// <summary>
+    /// Touches this frame, at most two, in finger order; a finger counts in the frame it lifts
+    /// (phase <see cref="TouchPhase.Ended"/>) and is gone after. None off a phone platform.
+    /// </summary>
+    public static int TouchCount => touchCount;
 
     /// <summary>True when the platform reports touches (a phone platform).</summary>
     public static bool TouchSupported => Application.IsMobilePlatform;
@@ -92,16 +101,12 @@ public static class UserInput
     /// <summary>Touch <paramref name="index"/> of <see cref="TouchCount"/>.</summary>
     public static Touch GetTouch(int index)
     {
-        if (index < 0 || index >= TouchCount)
+        if (index < 0 || index >= touchCount)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, "No touch has that index.");
         }
 
-        TouchPhase phase = GetMouseButtonDown(0) ? TouchPhase.Began
-            : GetMouseButtonUp(0) ? TouchPhase.Ended
-            : pointerDelta != Vector2.Zero ? TouchPhase.Moved
-            : TouchPhase.Stationary;
-        return new Touch(0, current.PointerPosition, pointerDelta, phase);
+        return touches[index];
     }
 
     /// <summary>The axis value: smoothed for the keyboard axes; unknown names give 0.</summary>
@@ -135,6 +140,7 @@ public static class UserInput
         pointerDelta = hasFrame ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
         hasFrame = true;
         typedText = current.Typed.Length == 0 ? string.Empty : current.Typed.ToString();
+        ReadTouches();
 
         // The previous frame's length: this frame's time is read after input.
         float dt = Math.Clamp(Time.UnscaledDeltaTime, 0f, 0.25f);
@@ -152,6 +158,56 @@ public static class UserInput
         vertical = 0f;
         hasFrame = false;
         typedText = string.Empty;
+        Array.Clear(fingerDown);
+        Array.Clear(fingerDownBefore);
+        touchCount = 0;
+    }
+
+    private static void ReadTouches()
+    {
+        (fingerDown, fingerDownBefore) = (fingerDownBefore, fingerDown);
+        (fingerAt, fingerAtBefore) = (fingerAtBefore, fingerAt);
+        touchCount = 0;
+        if (!Application.IsMobilePlatform)
+        {
+            Array.Clear(fingerDown);
+            return;
+        }
+
+        if (current.ReportsTouches)
+        {
+            for (int f = 0; f < InputFrame.MaxTouches; f++)
+            {
+                fingerDown[f] = current.GetFinger(f, out fingerAt[f]);
+            }
+        }
+        else
+        {
+            Vector2 pointer = current.PointerPosition;
+            bool pressed = current.GetButton(0);
+            bool pinching = current.GetKey(KeyCode.LeftControl) || current.GetKey(KeyCode.RightControl);
+            fingerDown[0] = pressed;
+            fingerAt[0] = pointer;
+            fingerDown[1] = pressed && pinching;
+            fingerAt[1] = new Vector2(Screen.Width, Screen.Height) - pointer;
+        }
+
+        for (int f = 0; f < InputFrame.MaxTouches; f++)
+        {
+            bool down = fingerDown[f];
+            bool before = fingerDownBefore[f];
+            if (!down && !before)
+            {
+                continue;
+            }
+
+            Vector2 delta = before ? fingerAt[f] - fingerAtBefore[f] : Vector2.Zero;
+            TouchPhase phase = !before ? TouchPhase.Began
+                : !down ? TouchPhase.Ended
+                : delta != Vector2.Zero ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            touches[touchCount++] = new Touch(f, fingerAt[f], delta, phase);
+        }
     }
 
     private static float KeyAxis(KeyCode negative, KeyCode negativeAlt, KeyCode positive, KeyCode positiveAlt)

@@ -35,6 +35,7 @@ public sealed class EngineRuntime
         mainThreadId = Environment.CurrentManagedThreadId;
         MainThread = Thread.CurrentThread;
         Application.Reset();
+        FatalError.Reset();
         KeyValueSettings.Reset();
         World.Reset();
         Time.Reset(clock);
@@ -42,9 +43,12 @@ public sealed class EngineRuntime
         Input.UserInput.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetAll();
+        UI.Selectable.ResetAll();
         UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
+        Audio.AudioDevice.ResetVoices();
+        Audio.AudioListener.ResetAll();
         Commands.CommandRegistry.Reset();
         SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;

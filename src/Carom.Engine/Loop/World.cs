@@ -215,7 +215,13 @@ internal sealed class World
 
     public void ReportException(Exception e, object? context)
     {
-        EngineLog.Error(e.GetType().FullName + ": " + e.Message + Environment.NewLine + e.StackTrace, context);
+        // After a fatal failure the program is stopping, and what fails next follows from it:
+        // the one line already kept says what is wrong.
+        if (!FatalError.HasFailed)
+        {
+            EngineLog.Error(e.GetType().FullName + ": " + e.Message + Environment.NewLine + e.StackTrace, context);
+        }
+
         UnhandledException?.Invoke(e);
     }
 

@@ -251,7 +251,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         catch (IOException e)
         {
             result = WebRequestResult.ConnectionError;
-            error = "The connection broke: " + e.Message;
+            long length = ContentLength;
+            error = "The connection broke after " + DownloadedBytes + (length >= 0 ? " of " + length : string.Empty) + " bytes: " + e.Message;
         }
         catch (Exception e) when (e is UnauthorizedAccessException or InvalidOperationException)
         {

@@ -59,7 +59,9 @@ public static partial class KeyValueSettings
             catch (IOException e) when (attempt < waits.Length && e is not PathTooLongException)
             {
                 // Most likely another program holds the file for a moment (a backup tool, an editor).
+#pragma warning disable RS0030 // The settings are read once, at start-up, before the first frame: a few short bounded waits stall no frame, and nothing else can run until the player's data is known.
                 Thread.Sleep(waits[attempt]);
+#pragma warning restore RS0030
             }
             catch (Exception e)
             {

@@ -380,7 +380,9 @@ public static partial class KeyValueSettings
         }
     }
 
+#pragma warning disable RS0030 // A set-aside file's name tells the player when it was set aside, in their own local time; no game time is involved.
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
 
     private static string Describe(Exception e) => e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
 

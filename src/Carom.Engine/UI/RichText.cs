@@ -198,18 +198,6 @@ public class RichText : Text
             return true;
         }
 
-        (bool known, color) = value switch
-        {
-            "white" => (true, Color.White),
-            "black" => (true, Color.Black),
-            "red" => (true, Color.FromBytes(0xFF, 0x5A, 0x5F)),
-            "green" => (true, Color.FromBytes(0x3D, 0xDC, 0x84)),
-            "blue" => (true, Color.FromBytes(0x4C, 0x8D, 0xFF)),
-            "yellow" or "gold" => (true, Color.FromBytes(0xFF, 0xC8, 0x3D)),
-            "cyan" => (true, Color.FromBytes(0x38, 0xD6, 0xFF)),
-            "grey" or "gray" => (true, Color.Gray),
-            _ => (false, default),
-        };
-        return known;
+        return ColorPalette.TryGet(value, out color);
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Reflection;
 using Carom.Engine.Content;
+using Carom.Engine.Platform;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
@@ -13,7 +14,9 @@ namespace Carom.Framework.Core;
 /// <summary>
 /// Loads every configuration table at start-up: the JSON text at each table's path goes through
 /// the default resource object to the class's static "Load". <see cref="Loaded"/> turns true one
-/// frame after the last table finished, whether they all succeeded or not, and never turns back.
+/// frame after the last table finished, whether they all succeeded or not, and never turns back;
+/// when a table could not be loaded, the program then stops with one line naming its file
+/// (<see cref="FatalError"/>).
 /// </summary>
 public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, string>
 {
@@ -22,6 +25,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
     private readonly object?[] @params = new object?[1];
     private Action[] loadedCb = [];
     private MulAsyncResult? asyncResult;
+    private string? failure;
 
     /// <summary>Rewrites a table's path before it is loaded; unset by default.</summary>
     public static Func<string, string>? CustomLoadPath { get; set; }
@@ -51,8 +55,15 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
             {
                 lock (@params)
                 {
-                    @params[0] = (r.Result ?? throw new InvalidOperationException($"The table \"{path}\" of {data.Type.Name} is missing.")).Text;
-                    CallLoad(load, data.Type);
+                    try
+                    {
+                        @params[0] = (r.Result ?? throw new InvalidOperationException($"the table of {data.Type.Name} is missing ({r.Exception?.Message ?? "no such text asset"}).")).Text;
+                        CallLoad(load, data.Type);
+                    }
+                    catch (Exception e)
+                    {
+                        failure ??= FatalError.Describe(path, e);
+                    }
                 }
             });
             asyncResult.AddAsyncResult(text);
@@ -66,6 +77,13 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
             }
 
             Loaded = true;
+
+            // The program does not run on tables it could not read: it stops with the first
+            // failure (the file and, for a damaged text, its line) instead of running without a game.
+            if (failure is { } first)
+            {
+                FatalError.Report(first);
+            }
         }));
     }
 

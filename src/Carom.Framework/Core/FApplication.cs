@@ -12,8 +12,8 @@ public static class FApplication
     /// <summary>Inside the editor on Windows, Linux or macOS.</summary>
     public static bool IsEditor => Application.Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.LinuxEditor or RuntimePlatform.OSXEditor;
 
-    /// <summary>A desktop player on Windows or macOS.</summary>
-    public static bool IsPC => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer;
+    /// <summary>A desktop player on Windows, macOS or Linux (where the game runs, so mouse and keyboard input works there).</summary>
+    public static bool IsPC => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer or RuntimePlatform.LinuxPlayer;
 
     /// <summary>The read-only data path; prefixed with "file:///" inside the editor on Windows or macOS.</summary>
     public static string streamingAssetsPath =>

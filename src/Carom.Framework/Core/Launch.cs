@@ -1,7 +1,6 @@
 using System;
 using System.Collections;
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using Carom.Engine.Commands;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
@@ -17,7 +16,7 @@ namespace Carom.Framework.Core;
 /// The program's entry component, in the start-up scene. Waking, it makes the patch-based
 /// resource object the default and waits for it, then walks the program's classes, creates and
 /// starts the managers and enters the main scene domain. Any failure ends start-up at that step
-/// and is reported by the engine; nothing after it runs.
+/// and stops the program with one line saying why (<see cref="FatalError"/>); nothing after it runs.
 /// </summary>
 public sealed class Launch : Behaviour
 {
@@ -61,12 +60,30 @@ public sealed class Launch : Behaviour
         yield return init.WaitForDone();
         if (init.Exception is not null)
         {
-            ExceptionDispatchInfo.Capture(init.Exception).Throw();
+            Fail(init.Exception);
+            yield break;
         }
 
-        Vibration.Init();
-        _ = SceneObject.Find("UIRoot") ?? throw new InvalidOperationException("Start-up needs the canvas root object \"UIRoot\" in the start-up scene.");
-        ParseTypes();
+        try
+        {
+            Vibration.Init();
+            _ = SceneObject.Find("UIRoot") ?? throw new InvalidOperationException("Start-up needs the canvas root object \"UIRoot\" in the start-up scene.");
+            ParseTypes();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>
+    /// Start-up ends at the failed step: the program stops with one line saying why (the first
+    /// failure kept, such as the damaged file that caused it), not with a window and no game.
+    /// </summary>
+    private static void Fail(Exception error)
+    {
+        Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
+        FatalError.Report("start-up failed: " + FatalError.OneLine(cause.Message));
     }
 
     private static void ParseTypes()

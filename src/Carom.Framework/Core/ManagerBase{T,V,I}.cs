@@ -8,7 +8,8 @@ namespace Carom.Framework.Core;
 /// <summary>
 /// A manager of classes marked with the attribute kind <typeparamref name="V"/>, keyed by the
 /// attribute property its <see cref="ManagerAttribute.IndexName"/> names. One instance per
-/// process (<see cref="Ins"/>), created and used on the main thread.
+/// process (<see cref="Ins"/>; a new engine run starts with a new one), created and used on the
+/// main thread.
 /// </summary>
 public abstract class ManagerBase<T, V, I> : IManager
     where T : ManagerBase<T, V, I>, new()
@@ -19,6 +20,10 @@ public abstract class ManagerBase<T, V, I> : IManager
 
     private static T? ins;
     private PropertyInfo? _indexProperty;
+
+    // A new engine run is a fresh start of the program: its start-up makes and fills the
+    // managers anew, as a new process would, instead of meeting the last run's registrations.
+    static ManagerBase() => Carom.Engine.Loop.EngineRuntime.Started += _ => ins = null;
 
     /// <summary>The manager; created on first read (main thread, no lock).</summary>
     public static T Ins => ins ??= new T();

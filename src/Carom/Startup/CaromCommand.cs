@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -58,6 +59,17 @@ public sealed class CaromCommand
                 }
             }
         });
+        platform.Validators.Add(r =>
+        {
+            // The enum converter takes any number ("99"): only the platforms the program knows pass.
+            if (r.Tokens.Count > 0 && TryValue<RuntimePlatform?>(r) is { } value && !Enum.IsDefined(value))
+            {
+                r.AddError($"--platform must be one of {string.Join(", ", KnownPlatforms())} (or its number), not {r.Tokens[0].Value}.");
+            }
+        });
+        NotAnOption(dataDir);
+        NotAnOption(screenshot);
+        NotAnOption(scene);
         Root.Subcommands.Add(PackCommand.Create());
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
@@ -76,7 +88,16 @@ public sealed class CaromCommand
             return 2;
         }
 
-        return result.Invoke();
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The last guard of the promise of one line: whatever escaped the program is named, not dumped.
+            Console.Error.WriteLine("carom: stopped by an unexpected error: " + e.GetType().Name + ": " + Carom.Engine.Platform.FatalError.OneLine(e.Message));
+            return 1;
+        }
     }
 
     public RootCommand Root { get; }
@@ -87,7 +108,11 @@ public sealed class CaromCommand
         + GamePlay.Game.Controls.KeyHelp.Lines("  ", 10)
         + "\nQuit with the window's close button or the Quit button in the settings.";
 
-    /// <summary>Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/> says what is wrong.</summary>
+    /// <summary>
+    /// Parses <paramref name="args"/>. On success returns the options; otherwise <paramref name="error"/>
+    /// says what is wrong. With --help or --version both are null: the result's action prints them,
+    /// whatever the other options hold; so does a subcommand (pack).
+    /// </summary>
     public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
     {
         ParseResult result = Root.Parse(args);
@@ -100,8 +125,22 @@ public sealed class CaromCommand
             return result;
         }
 
+        // Help and version take over the run: the other values are never read (nor converted).
+        if (!ReferenceEquals(result.Action, Root.Action))
+        {
+            return result;
+        }
+
         options = Read(result);
         return result;
+    }
+
+    private static IEnumerable<string> KnownPlatforms()
+    {
+        foreach (RuntimePlatform known in Enum.GetValues<RuntimePlatform>())
+        {
+            yield return known.ToString();
+        }
     }
 
     private RunOptions Read(ParseResult result) =>
@@ -124,6 +163,15 @@ public sealed class CaromCommand
             Verbose = result.GetValue(verbose),
             ReportStart = result.GetValue(reportStart),
         };
+
+    /// <summary>A name that is another option ("--data-dir --headless") means the name was left out.</summary>
+    private static void NotAnOption(Option<string?> option) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+        {
+            r.AddError($"{option.Name} needs a name, not the option {r.Tokens[0].Value}.");
+        }
+    });
 
     private static void Positive(Option<int> option) => option.Validators.Add(r =>
     {
@@ -154,6 +202,19 @@ public sealed class CaromCommand
         }
     }
 
+    /// <summary>The option's value, or default when it has none or it did not convert (the parser reports that itself).</summary>
+    private static T? ValueOf<T>(CommandResult result, Option<T> option)
+    {
+        try
+        {
+            return result.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
     private static string? ServerProblem(string? url, string option) =>
         url is null || (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             ? null
@@ -161,7 +222,7 @@ public sealed class CaromCommand
 
     private void Validate(CommandResult result)
     {
-        bool isHeadless = result.GetValue(headless);
+        bool isHeadless = ValueOf(result, headless);
         bool hasFrames = result.GetResult(frames) is not null;
         bool hasSeconds = result.GetResult(seconds) is not null;
         bool hasShot = result.GetResult(screenshot) is not null;
@@ -185,23 +246,23 @@ public sealed class CaromCommand
         {
             result.AddError("--at-frame and --at-seconds go with --screenshot FILE.");
         }
-        else if (hasShot && string.IsNullOrWhiteSpace(result.GetValue(screenshot)))
+        else if (hasShot && string.IsNullOrWhiteSpace(ValueOf(result, screenshot)))
         {
             result.AddError("--screenshot needs a file name.");
         }
-        else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(result.GetValue(scene)))
+        else if (result.GetResult(scene) is not null && string.IsNullOrWhiteSpace(ValueOf(result, scene)))
         {
             result.AddError("--scene needs a scene key.");
         }
-        else if ((ServerProblem(result.GetValue(contentServer), "--content-server") ?? ServerProblem(result.GetValue(fallbackServer), "--fallback-server")) is { } serverProblem)
+        else if ((ServerProblem(ValueOf(result, contentServer), "--content-server") ?? ServerProblem(ValueOf(result, fallbackServer), "--fallback-server")) is { } serverProblem)
         {
             result.AddError(serverProblem);
         }
-        else if (result.GetValue(playMode) == PatchPlayMode.Host && result.GetValue(contentServer) is null)
+        else if (ValueOf(result, playMode) == PatchPlayMode.Host && ValueOf(result, contentServer) is null)
         {
             result.AddError("--play-mode Host needs --content-server URL.");
         }
-        else if (result.GetValue(dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        else if (ValueOf(result, dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {
             result.AddError("--data-dir must name a folder.");
         }

@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Runtime.CompilerServices;
+using Carom.Demos;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
 using Carom.Engine.Content;
@@ -48,8 +49,19 @@ public static class GameRunner
             return 2;
         }
 
+        if (DataFolder.Problem(options.DataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine("carom: " + folderProblem);
+            return 1;
+        }
+
+        // The demo and gallery scenes name components of the demos module, which nothing else
+        // in the program touches.
+        ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
+        // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
+        using ExitSignals signals = ExitSignals.Install();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -93,7 +105,12 @@ public static class GameRunner
                 else
                 {
                     failures.Value++;
-                    Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+
+                    // After a failed start-up its one line says it all: the lines it kept from running add nothing.
+                    if (!FatalError.HasFailed)
+                    {
+                        Console.Error.WriteLine("carom: --console \"" + line + "\": " + result.Message);
+                    }
                 }
             });
         }
@@ -145,7 +162,7 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
 
     private static int RunWindow(RunOptions options)
@@ -227,7 +244,7 @@ public static class GameRunner
             }
         }
 
-        return failures.Value == 0 ? 0 : 1;
+        return ExitCode(failures);
     }
 
     /// <summary>The characters the program can show: its content's texts and its own modules' literal texts.</summary>
@@ -242,6 +259,9 @@ public static class GameRunner
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
+
+    /// <summary>1 when start-up failed (its one line is in the log already) or a --console line failed, else 0.</summary>
+    private static int ExitCode(StrongBox<int> consoleFailures) => FatalError.HasFailed || consoleFailures.Value != 0 ? 1 : 0;
 
     /// <summary>Loads the start-up scene; its launch component takes it from there.</summary>
     private static void Boot()

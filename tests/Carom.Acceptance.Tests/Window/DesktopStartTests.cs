@@ -61,13 +61,12 @@ public sealed class DesktopStartTests : IDisposable
         (int code, string output) = CaromProcess.Run($"--screenshot \"{shot}\" --at-frame 20 --data-dir \"{dir}\"", display.Display, TimeSpan.FromSeconds(90));
 
         Assert.True(code == 0, output);
-        Assert.Equal("carom: screenshot written to " + shot, output.Trim());
+        Assert.True(output.Trim() == "carom: screenshot written to " + shot, "printed: " + output);
         (int width, int height, _) = PngCodec.Decode(File.ReadAllBytes(shot));
-        Assert.Equal((600, 900), (width, height));
+        Assert.True((width, height) == (600, 900), $"the window was {width}x{height}: " + Log());
         string settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
         Assert.Contains("\"Window.Width\"", settings, StringComparison.Ordinal);
-        string log = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "DebugerLog"), "*.log").Single());
-        Assert.Contains("raylib: ", log, StringComparison.Ordinal);
+        Assert.Contains("raylib: ", Log(), StringComparison.Ordinal);
     }
 
     public void Dispose()
@@ -77,6 +76,8 @@ public sealed class DesktopStartTests : IDisposable
             Directory.Delete(dir, true);
         }
     }
+
+    private string Log() => File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "DebugerLog"), "*.log").Single());
 
     /// <summary>An X display number nothing on this machine serves.</summary>
     private static string UnusedDisplay()

@@ -155,16 +155,21 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void RunWhenRegistered_LinesStillWaitingAtQuit_RunThen()
+    public void RunWhenRegistered_LinesStillWaitingAtQuit_RunThenOrSayTheirCommandWasNotRegisteredYet()
     {
         var results = new List<ConsoleResult>();
         console.RunWhenRegistered("Missing 1", results.Add);
+        console.RunWhenRegistered("分辨率 0.5", results.Add);
+        host.RunFrames(5);
+        CommandRegistry.Register("分辨率", string.Empty, (float rate) => "scale " + rate.ToString(CultureInfo.InvariantCulture));
 
         host.Dispose();
 
-        ConsoleResult result = Assert.Single(results);
-        Assert.False(result.Success);
-        Assert.Contains("Unknown command", result.Message, StringComparison.Ordinal);
+        Assert.Equal(2, results.Count);
+        Assert.False(results[0].Success);
+        Assert.Equal("\"Missing\" was not registered yet when the run ended after 6 frame(s); a longer run may reach it.", results[0].Message);
+        Assert.DoesNotContain("Unknown", results[0].Message, StringComparison.Ordinal);
+        Assert.Equal(new ConsoleResult(true, "scale 0.5"), results[1]);
     }
 
     [Fact]

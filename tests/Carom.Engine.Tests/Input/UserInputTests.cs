@@ -107,4 +107,75 @@ public sealed class UserInputTests
             Application.SetPlatformOverride(null);
         }
     }
+
+    [Fact]
+    public void Touch_ControlHeldWithTheMouse_AddsAMirroredSecondFingerThatEndsWhenControlLifts()
+    {
+        using var host = new HeadlessHost();
+        Application.SetPlatformOverride(RuntimePlatform.Android);
+        try
+        {
+            // The headless window is 540 by 960: its centre is (270, 480).
+            host.Backend.Input.MoveTo(300f, 500f);
+            host.Backend.Input.PressButton();
+            host.Step();
+            Assert.Equal(1, UserInput.TouchCount);
+
+            host.Backend.Input.PressKey(KeyCode.LeftControl);
+            host.Step();
+            Assert.Equal(2, UserInput.TouchCount);
+            Assert.Equal((0, TouchPhase.Stationary), (UserInput.GetTouch(0).FingerId, UserInput.GetTouch(0).Phase));
+            Assert.Equal(new Touch(1, new Vector2(240f, 460f), Vector2.Zero, TouchPhase.Began), UserInput.GetTouch(1));
+
+            host.Backend.Input.MoveTo(310f, 500f);
+            host.Step();
+            Assert.Equal(new Touch(1, new Vector2(230f, 460f), new Vector2(-10f, 0f), TouchPhase.Moved), UserInput.GetTouch(1));
+
+            host.Backend.Input.ReleaseKey(KeyCode.LeftControl);
+            host.Step();
+            Assert.Equal(TouchPhase.Ended, UserInput.GetTouch(1).Phase);
+            host.Step();
+            Assert.Equal(1, UserInput.TouchCount);
+        }
+        finally
+        {
+            Application.SetPlatformOverride(null);
+        }
+    }
+
+    [Fact]
+    public void Touch_ScriptedFingers_ReplaceTheMouseAndKeepFingerOrder()
+    {
+        using var host = new HeadlessHost();
+        Application.SetPlatformOverride(RuntimePlatform.Android);
+        try
+        {
+            host.Backend.Input.TouchAt(1, 50f, 60f);
+            host.Backend.Input.PressButton();
+            host.Step();
+            Touch only = Assert.Single(Touches());
+            Assert.Equal((1, TouchPhase.Began), (only.FingerId, only.Phase));
+
+            host.Backend.Input.TouchAt(0, 10f, 20f);
+            host.Backend.Input.LiftFinger(1);
+            host.Step();
+            Assert.Equal([(0, TouchPhase.Began), (1, TouchPhase.Ended)], Touches().ConvertAll(t => (t.FingerId, t.Phase)));
+            Assert.Equal(new Vector2(50f, 60f), UserInput.GetTouch(1).Position);
+        }
+        finally
+        {
+            Application.SetPlatformOverride(null);
+        }
+    }
+
+    private static System.Collections.Generic.List<Touch> Touches()
+    {
+        var list = new System.Collections.Generic.List<Touch>();
+        for (int i = 0; i < UserInput.TouchCount; i++)
+        {
+            list.Add(UserInput.GetTouch(i));
+        }
+
+        return list;
+    }
 }

@@ -4,7 +4,6 @@ using System.Text;
 using System.Threading;
 using Carom.Engine.Headless;
 using Carom.Engine.Storage;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Storage;
 

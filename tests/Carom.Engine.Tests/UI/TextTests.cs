@@ -80,6 +80,20 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void RichText_ColourName_ResolvesThroughThePalette_AndAnUnknownNameStaysText()
+    {
+        using var ui = new UiFixture();
+        Carom.Engine.Rendering.ColorPalette.Define("test accent", new Carom.Engine.Rendering.Color(0.25f, 0.5f, 0.75f));
+        var text = (RichText)Label(ui, "<color=test accent>a</color><color=no such colour>b", 1000f, rich: true);
+
+        UIMesh mesh = text.GetMesh();
+
+        Assert.Equal("a<color=no such colour>b", text.VisibleText);
+        Carom.Engine.Rendering.Color accent = mesh.Vertices[0].Color;
+        Assert.Equal((0.25f, 0.5f, 0.75f), (accent.R, accent.G, accent.B));
+    }
+
+    [Fact]
     public void RichText_Outline_DrawsEightCopiesUnderTheGlyphs()
     {
         using var ui = new UiFixture();

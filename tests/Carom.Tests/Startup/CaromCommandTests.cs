@@ -76,7 +76,7 @@ public sealed class CaromCommandTests
     [InlineData(new[] { "分辨率 fast" }, 1, "", "carom: --console \"分辨率 fast\": \"fast\" is not a number for rate.")]
     public void Invoke_Console_RunsEachLineOnceStartUpRegisteredIt(string[] lines, int exitCode, string stdout, string stderr)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         var args = new System.Collections.Generic.List<string> { "--headless", "--seconds", "4", "--data-dir", dir.Path };
         foreach (string line in lines)
         {
@@ -104,24 +104,24 @@ public sealed class CaromCommandTests
     }
 
     [Fact]
-    public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsUnknown()
+    public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsNotRegistered()
     {
-        using var dir = new TempFolder();
-        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
+        using var dir = new TempDir();
 
         (int code, _, string errors) = Capture(() => new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene", "--console", "分辨率 0.6"]));
 
         // The scene replaces the start-up scene before start-up registers its commands.
         Assert.Equal(1, code);
-        Assert.Contains("carom: --console \"分辨率 0.6\": Unknown command \"分辨率\".", errors, System.StringComparison.Ordinal);
+        Assert.Contains("carom: --console \"分辨率 0.6\": \"分辨率\" was not registered yet when the run ended after 5 frame(s)", errors, System.StringComparison.Ordinal);
         Assert.Equal("Assets/Scenes/UiGallery.scene", Carom.Engine.Scene.SceneManager.ActiveScene.Key);
     }
 
     [Fact]
     public void Invoke_HeadlessFrames_RunsTheLoopAndExitsZero()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "10", "--data-dir", dir.Path, "--seed", "3"]);
+        Assert.Null(Carom.Engine.Platform.FatalError.Message);
 
         Assert.Equal(0, code);
         Assert.Equal(10, Carom.Engine.Loop.Time.FrameCount);
@@ -135,7 +135,7 @@ public sealed class CaromCommandTests
     [InlineData("../outside.scene")]
     public void Invoke_SceneThatDoesNotExist_ReportsOneLineAndExitsWithTwo(string key)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         var error = new System.IO.StringWriter();
         System.IO.TextWriter previous = System.Console.Error;
         System.Console.SetError(error);
@@ -158,8 +158,7 @@ public sealed class CaromCommandTests
     [Fact]
     public void Invoke_GalleryScene_LoadsAndRunsHeadless()
     {
-        using var dir = new TempFolder();
-        _ = typeof(Carom.Gallery.UiGalleryDemo).Name;
+        using var dir = new TempDir();
 
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene"]);
 
@@ -205,19 +204,6 @@ public sealed class CaromCommandTests
         {
             System.Console.SetOut(previousOut);
             System.Console.SetError(previousError);
-        }
-    }
-
-    private sealed class TempFolder : System.IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "carom-cli-" + System.Guid.NewGuid().ToString("N"));
-
-        public void Dispose()
-        {
-            if (System.IO.Directory.Exists(Path))
-            {
-                System.IO.Directory.Delete(Path, true);
-            }
         }
     }
 }

@@ -55,6 +55,18 @@ public sealed class EngineSandbox : IDisposable
         }
     }
 
+    /// <summary>Every line the engine log received, of any level, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.Select(l => l.Text).ToList();
+            }
+        }
+    }
+
     /// <summary>The clear text of a value the default store wrote, from its Base64 cipher text.</summary>
     public static string Decrypt(string base64)
     {

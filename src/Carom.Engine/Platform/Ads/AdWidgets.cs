@@ -8,12 +8,18 @@ namespace Carom.Engine.Platform.Ads;
 /// <summary>Builds the plain widgets the SDK's overlays are made of, in canvas reference units.</summary>
 internal static class AdWidgets
 {
-    public static readonly Color Navy = Color.FromBytes(0x14, 0x1A, 0x2E);
-    public static readonly Color Floor = Color.FromBytes(0x1E, 0x27, 0x42);
-    public static readonly Color Cyan = Color.FromBytes(0x38, 0xD6, 0xFF);
-    public static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3D);
-    public static readonly Color Green = Color.FromBytes(0x3D, 0xDC, 0x84);
     public static readonly Color Dim = new(0.35f, 0.38f, 0.45f);
+
+    // The overlays follow the game's palette where it names these colours.
+    public static Color Navy => ColorPalette.Get("navy", new Color(0.08f, 0.1f, 0.18f));
+
+    public static Color Floor => ColorPalette.Get("floor", new Color(0.12f, 0.15f, 0.26f));
+
+    public static Color Cyan => ColorPalette.Get("cyan", new Color(0f, 1f, 1f));
+
+    public static Color Gold => ColorPalette.Get("gold", new Color(1f, 0.84f, 0f));
+
+    public static Color Green => ColorPalette.Get("green", Color.Green);
 
     /// <summary>A root canvas, kept across scenes and hidden from listings, drawn above the game at <paramref name="sortingOrder"/>.</summary>
     public static Canvas RootCanvas(string name, int sortingOrder)

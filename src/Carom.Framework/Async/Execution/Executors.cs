@@ -496,7 +496,12 @@ public static class Executors
         enumerator.RegisterCatchBlock(e =>
         {
             promise.SetException(e);
-            Log.Error(e);
+
+            // Once the program stops on a fatal failure, what fails after it follows from it.
+            if (!Carom.Engine.Platform.FatalError.HasFailed)
+            {
+                Log.Error(e);
+            }
         });
         enumerator.RegisterFinallyBlock(() =>
         {

@@ -14,7 +14,8 @@ namespace Carom.Framework.Services.Audio;
 /// <summary>
 /// The audio service: one channel for background music, one for single effects, a growing set of
 /// channels for overlapping effects and one channel per scene object for positional sounds. Clips
-/// are loaded by asset key through its own resource loader. Channels are children of the
+/// are loaded by asset key through its own resource loader, once per key, and kept for the next
+/// play until <see cref="Dispose"/> releases the loader. Channels are children of the
 /// manager's object and exist from its start (or its first use, whichever is earlier).
 /// </summary>
 public sealed class AudioManager : ComponentSingleton<AudioManager>
@@ -29,6 +30,8 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     private readonly List<AudioSourcePlayer> _multipleAudio = [];
     private readonly Dictionary<SceneObject, AudioSource> _worldAudio = [];
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IProgressResult<float, AudioClip>> loading = new(StringComparer.Ordinal);
     private AudioSource? _backgroundAudio;
     private AudioSource? _singleAudio;
     private bool _isMute;
@@ -252,7 +255,12 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         StopAllWorldSound();
         res?.Release();
         res = null;
+        clips.Clear();
+        loading.Clear();
     }
+
+    /// <summary>Clips loaded and kept for the next play, one per key.</summary>
+    public int LoadedClipCount => clips.Count;
 
     /// <summary>A channel on a new child object named <paramref name="name"/>, not playing on creation.</summary>
     public AudioSource CreateAudioSource(string name, int priority, float volume)
@@ -332,14 +340,49 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         res ??= Res.Create();
     }
 
+    /// <summary>
+    /// Plays once the clip is there. A clip is loaded once per key: later plays take it from
+    /// <see cref="clips"/> at once, and plays asked for while it loads wait for that one load, so
+    /// the resource loader keeps one finished load per clip, not one per sound played.
+    /// </summary>
     private AsyncResult LoadThen(string clipName, Action<AudioClip> play)
     {
         ArgumentNullException.ThrowIfNull(clipName);
         EnsureChannels();
-        var result = new AsyncResult();
-        res!.LoadAssetAsync<AudioClip>(clipName).Callbackable().OnCallback(load =>
+        var result = new AsyncResult(true);
+        if (clips.TryGetValue(clipName, out AudioClip? known))
         {
-            if (load.Exception is { } error)
+            play(known);
+            result.SetResult(known);
+            return result;
+        }
+
+        if (!loading.TryGetValue(clipName, out IProgressResult<float, AudioClip>? pending))
+        {
+            pending = res!.LoadAssetAsync<AudioClip>(clipName);
+            loading[clipName] = pending;
+            IRes loader = res;
+            pending.Callbackable().OnCallback(load =>
+            {
+                // A load begun before a release belongs to the loader released with it.
+                if (ReferenceEquals(loader, res))
+                {
+                    loading.Remove(clipName);
+                    if (load.Exception is null && load.Result is { } clip)
+                    {
+                        clips[clipName] = clip;
+                    }
+                }
+            });
+        }
+
+        pending.Callbackable().OnCallback(load =>
+        {
+            if (load.IsCancelled)
+            {
+                result.SetCancelled();
+            }
+            else if (load.Exception is { } error)
             {
                 result.SetException(error);
             }

@@ -1,4 +1,5 @@
 using System;
+using Carom.Engine.Platform;
 
 namespace Carom.Framework.Services.Prefs;
 
@@ -28,11 +29,29 @@ public sealed class PreferencesSettings
     /// <summary>
     /// The settings in force: set by the program or a test, otherwise read once from the content
     /// file and the environment. Reading fails with <see cref="InvalidOperationException"/> when
-    /// neither gives a key and a vector.
+    /// neither gives a key and a vector or the file is damaged; the program then stops with that
+    /// one line (<see cref="FatalError"/>) rather than play without the player's save.
     /// </summary>
     public static PreferencesSettings Current
     {
-        get => current ??= PreferencesSettingsLoader.Load();
+        get
+        {
+            if (current is null)
+            {
+                try
+                {
+                    current = PreferencesSettingsLoader.Load();
+                }
+                catch (InvalidOperationException e)
+                {
+                    FatalError.Report(e.Message);
+                    throw;
+                }
+            }
+
+            return current;
+        }
+
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
 

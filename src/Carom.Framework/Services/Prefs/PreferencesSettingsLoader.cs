@@ -32,6 +32,13 @@ internal static class PreferencesSettingsLoader
                 $"The preferences key and vector are not configured: '{path}' is missing or incomplete and {PreferencesSettings.KeyVariable} / {PreferencesSettings.IvVariable} are not set.");
         }
 
+        // Checked here, at start, rather than at the first save: the store cannot work without them.
+        if (System.Text.Encoding.UTF8.GetByteCount(key) is not (16 or 24 or 32) || System.Text.Encoding.UTF8.GetByteCount(iv) != DefaultEncryptor.IV_SIZE)
+        {
+            throw new InvalidOperationException(
+                $"The preferences key must be 16, 24 or 32 bytes and the vector 16 (in '{path}' or {PreferencesSettings.KeyVariable} / {PreferencesSettings.IvVariable}).");
+        }
+
         return new PreferencesSettings { Key = key, IV = iv };
     }
 
@@ -43,7 +50,7 @@ internal static class PreferencesSettingsLoader
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidOperationException($"The preferences settings file '{path}' could not be read: {e.Message}", e);
+            throw new InvalidOperationException("The preferences settings file could not be read: " + FatalError.Describe(path, e), e);
         }
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Rendering;
+using GamePlay.Game.State;
 
 namespace GamePlay.Game.Ball;
 
@@ -19,11 +20,11 @@ public static class BallLook
     private static readonly Color[] Palette =
     [
         Color.FromBytes(0xF2, 0xF5, 0xFF), // 1 white
-        Color.FromBytes(0x38, 0xD6, 0xFF), // 2 cyan
-        Color.FromBytes(0x3D, 0xDC, 0x84), // 3 green
-        Color.FromBytes(0xFF, 0xC8, 0x3D), // 4 gold
-        Color.FromBytes(0xFF, 0x8A, 0x3D), // 5 orange
-        Color.FromBytes(0xFF, 0x5A, 0x5F), // 6 red
+        GamePalette.Cyan, // 2
+        GamePalette.Green, // 3
+        GamePalette.Gold, // 4
+        GamePalette.Orange, // 5
+        GamePalette.Red, // 6
         Color.FromBytes(0xFF, 0x5A, 0xC8), // 7 pink
         Color.FromBytes(0xB0, 0x6B, 0xFF), // 8 violet
         Color.FromBytes(0x5A, 0x7B, 0xFF), // 9 blue

@@ -12,7 +12,6 @@ using Carom.Framework.Services.Logging;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
-using Timer = Carom.Framework.Async.Execution.Timer;
 
 namespace GamePlay.Game.Ball;
 
@@ -68,6 +67,9 @@ public class BaseBall : Behaviour, IDisposable
     [NonSerialized]
     public int ClickTime;
 
+    /// <summary>How far short of a surface a clipped move stops, so that the next step sees the surface ahead.</summary>
+    public const float SurfaceGap = 1e-3f;
+
     private int maskWall;
     private int maskObstacle;
     private GameContext? context;
@@ -75,11 +77,20 @@ public class BaseBall : Behaviour, IDisposable
     private Routine? intervalRoutine;
     private bool started;
 
+    // The heading is kept as a unit vector on the play plane, apart from the transform: a move is
+    // one multiply-add and a bounce one reflection, with no rotation worked out for either. The
+    // transform keeps the yaw the ball was spawned with (a ball looks the same from every side).
+    private Vector3 heading;
+    private bool hasHeading;
+
+    // Set when this step's collision turned the ball: the move that follows checks the new way.
+    private bool turned;
+
     /// <summary>The base attack, fixed when the ball starts: 2 × 3^(level − 1).</summary>
     public float Attack => started ? attack : BallRules.Attack(BallLevel);
 
-    /// <summary>The ball's unit heading on the play plane.</summary>
-    public Vector3 Heading => Transform.Forward;
+    /// <summary>The ball's unit heading on the play plane; until it starts or is first turned, the way its transform faces.</summary>
+    public Vector3 Heading => hasHeading ? heading : Transform.Forward;
 
     /// <summary>Turns the ball to <paramref name="direction"/>, normalised; a zero direction keeps the heading.</summary>
     public void SetHeading(Vector3 direction)
@@ -89,7 +100,9 @@ public class BaseBall : Behaviour, IDisposable
             return;
         }
 
-        Transform.Rotation = Transform.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        heading = Vector3.Normalize(direction);
+        hasHeading = true;
+        turned = true;
     }
 
     /// <summary>
@@ -106,9 +119,19 @@ public class BaseBall : Behaviour, IDisposable
         }
 
         EnsureStarted();
+        turned = false;
         Vector3 p = Transform.Position;
-        Vector3 forward = Transform.Forward;
-        if (PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit wall, maskWall))
+        Vector3 forward = heading;
+        Vector3 ahead = p + (forward * ProbeLength);
+
+        // Most balls have nothing ahead: one test of both layers tells, and when it finds nothing
+        // neither the wall test nor the obstacle test along the same heading could hit.
+        if (!PhysicsQuery.Linecast(p, ahead, maskWall | maskObstacle))
+        {
+            return;
+        }
+
+        if (PhysicsQuery.Linecast(p, ahead, out RaycastHit wall, maskWall))
         {
             ClickTime++;
             ObservableList<BaseObstacle> obstacles = context.Obstacles;
@@ -123,7 +146,7 @@ public class BaseBall : Behaviour, IDisposable
                 ClickTime = 0;
             }
 
-            forward = Transform.Forward;
+            forward = heading;
         }
 
         if (!PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit hit, maskObstacle))
@@ -159,7 +182,33 @@ public class BaseBall : Behaviour, IDisposable
             return;
         }
 
-        Transform.Position += Transform.Forward * (Time.DeltaTime * context.BallSpeed.Value);
+        Move(Time.DeltaTime * context.BallSpeed.Value);
+    }
+
+    /// <summary>
+    /// Moves the ball <paramref name="distance"/> ahead, which must not exceed
+    /// <see cref="ProbeLength"/> for the ball to be sure of staying out of walls and blocks: the
+    /// collision step has looked that far along a heading it kept. When that step turned the
+    /// ball, the new way has not been looked along yet, so the move is tested against walls and
+    /// blocks and stops just short of the first one; the next collision step then bounces off it
+    /// as usual. A ball that was not turned moves straight, with no test.
+    /// </summary>
+    public void Move(float distance)
+    {
+        EnsureStarted();
+        Transform t = Transform;
+        Vector3 p = t.Position;
+        Vector3 step = heading * distance;
+        if (turned && distance > 0f)
+        {
+            turned = false;
+            if (PhysicsQuery.Linecast(p, p + step, out RaycastHit hit, maskWall | maskObstacle))
+            {
+                step = heading * MathF.Max(0f, hit.Distance - SurfaceGap);
+            }
+        }
+
+        t.Position = p + step;
     }
 
     /// <summary>Stops the ball's bounds check.</summary>
@@ -205,6 +254,14 @@ public class BaseBall : Behaviour, IDisposable
         maskWall = LayerMask.GetMask("Wall");
         maskObstacle = LayerMask.GetMask("Obstacle");
         attack = BallRules.Attack(BallLevel);
+        if (!hasHeading)
+        {
+            Vector3 facing = Transform.Forward;
+            var flat = new Vector3(facing.X, 0f, facing.Z);
+            heading = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+            hasHeading = true;
+        }
+
         intervalRoutine = StartRoutine(BoundsCheck());
     }
 
@@ -254,7 +311,7 @@ public class BaseBall : Behaviour, IDisposable
         switch (obstacle)
         {
             case CustomObstacle custom:
-                Flash(custom);
+                custom.Flash(HitColor, HitEmission, FlashSeconds);
                 break;
             case DefaultObstacle piece:
                 piece.Blink();
@@ -265,26 +322,6 @@ public class BaseBall : Behaviour, IDisposable
 
                 break;
         }
-    }
-
-    private static void Flash(CustomObstacle piece)
-    {
-        MeshRenderer? renderer = piece.currMaterial;
-        if (!renderer)
-        {
-            return;
-        }
-
-        Material material = renderer!.Material;
-        material.SetColor(Material.ColorProperty, HitColor);
-        material.SetColor(Material.EmissionProperty, HitEmission);
-        Timer.Register(FlashSeconds, () =>
-        {
-            if (renderer)
-            {
-                renderer.Material.SetColor(Material.EmissionProperty, new Color(FlashRandom.Next(0, 255) / 255f, FlashRandom.Next(0, 255) / 255f, FlashRandom.Next(0, 255) / 255f));
-            }
-        });
     }
 
     /// <summary>

@@ -36,20 +36,11 @@ public sealed partial class GameCtrl
     /// </summary>
     public void GenMerge(float needCoin, bool isReward)
     {
-        int cap = MaxMergeLevel(UserManager.Ins.GameLevel.Value);
-        int target = 0;
-        foreach ((int level, List<BaseBall> group) in GroupByLevel(balls))
-        {
-            if (group.Count >= 2 && level <= cap && level > target)
-            {
-                target = level;
-            }
-        }
-
+        int target = census.HighestPairLevelUpTo(MaxMergeLevel(UserManager.Ins.GameLevel.Value));
         IsCanMerge = target != 0;
         if (target != 0)
         {
-            new Shop(UserManager.Ins).ChargeMerge(needCoin, isReward);
+            Shop.For(UserManager.Ins).ChargeMerge(needCoin, isReward);
             currThreeBalls.Clear();
             int taken = 0;
             for (int i = 0; i < balls.Count && taken < 2;)
@@ -76,19 +67,7 @@ public sealed partial class GameCtrl
     /// Whether the main window shows its merge button: the lowest ball level that has a pair is
     /// level 1. False when no level has a pair.
     /// </summary>
-    public bool CheckCanMerge()
-    {
-        int lowest = int.MaxValue;
-        foreach ((int level, List<BaseBall> group) in GroupByLevel(balls))
-        {
-            if (group.Count >= 2 && level < lowest)
-            {
-                lowest = level;
-            }
-        }
-
-        return lowest == 1;
-    }
+    public bool CheckCanMerge() => census.LowestPairLevel() == 1;
 
     /// <summary>
     /// Merges every level that has three balls or more: n balls of a level become n / 3 balls of
@@ -142,7 +121,15 @@ public sealed partial class GameCtrl
         var groups = new List<(int Level, List<BaseBall> Group)>();
         foreach (BaseBall ball in source)
         {
-            int index = groups.FindIndex(g => g.Level == ball.BallLevel);
+            int index = -1;
+            for (int i = 0; i < groups.Count && index < 0; i++)
+            {
+                if (groups[i].Level == ball.BallLevel)
+                {
+                    index = i;
+                }
+            }
+
             if (index < 0)
             {
                 groups.Add((ball.BallLevel, [ball]));
@@ -158,12 +145,15 @@ public sealed partial class GameCtrl
 
     private void RemoveBall(BaseBall ball)
     {
-        balls.Remove(ball);
+        if (balls.Remove(ball))
+        {
+            census.Remove(ball.BallLevel);
+        }
+
         context?.Balls.Remove(ball);
         if (ball)
         {
             SceneObject.Destroy(ball.SceneObject);
         }
-
     }
 }

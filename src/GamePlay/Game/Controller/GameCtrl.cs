@@ -24,7 +24,8 @@ namespace GamePlay.Game.Controller;
 /// restored from the saved hit points), spawns the player's balls, drives every ball once per
 /// frame, speeds the balls up while the player holds the pointer, runs the countdown and reports a
 /// lost level when it runs out. Winning is noticed by the obstacles, which stop the countdown.
-/// The levels of the player's balls are saved so that they survive restarts. Main thread only.
+/// The levels of the player's balls are saved so that they survive restarts. While the game
+/// context's pause holds, the countdown and the balls stand still. Main thread only.
 /// </summary>
 public sealed partial class GameCtrl : Behaviour
 {
@@ -41,6 +42,11 @@ public sealed partial class GameCtrl : Behaviour
     public BaseBall? Go;
 
     private readonly List<BaseBall> balls = [];
+    private readonly BallCensus census = new();
+
+    // The damage-per-second figure, recomputed only when the saved ball levels or the damage
+    // upgrades have changed since: never because of a hit.
+    private readonly DpsFigure dps = new();
 
     // The saved ball levels are gathered here before they replace the saved list in one change.
     private int[] savedLevels = [];
@@ -55,6 +61,9 @@ public sealed partial class GameCtrl : Behaviour
 
     /// <summary>The live balls in spawn order, kept in step with the game context's list.</summary>
     public List<BaseBall> Balls => balls;
+
+    /// <summary>How many live balls there are of each level, kept as balls are spawned and removed.</summary>
+    public BallCensus Census => census;
 
     /// <summary>Whether the last pair merge found a pair to merge.</summary>
     public bool IsCanMerge { get; private set; } = true;
@@ -102,6 +111,7 @@ public sealed partial class GameCtrl : Behaviour
         BaseBall ball = SceneObject.Instantiate(Go.SceneObject, SpawnPoint, rotation, currGameRoot).GetComponent<BaseBall>()!;
         ball.BallLevel = level;
         balls.Add(ball);
+        census.Add(level);
         context.Balls.Add(ball);
 
         string skinPath = SkinPath(level);
@@ -143,17 +153,7 @@ public sealed partial class GameCtrl : Behaviour
     /// The damage-per-second figure the main window shows: the sum over the saved ball levels a of
     /// 2·4^(a − 1) + the damage upgrades, truncated.
     /// </summary>
-    public int OnCalcAllBallAttack()
-    {
-        UserManager user = UserManager.Ins;
-        float sum = 0f;
-        foreach (int level in user.LevelBall)
-        {
-            sum += (2f * MathF.Pow(4f, level - 1)) + user.DamageUpgradeTimes.Value;
-        }
-
-        return BallRules.TruncateClamped(sum);
-    }
+    public int OnCalcAllBallAttack() => dps.Value(UserManager.Ins);
 
     /// <summary>Starts the speed boost for <paramref name="time"/> seconds, renewing one still running.</summary>
     public void AddSpeedOnTime(float time)
@@ -171,17 +171,47 @@ public sealed partial class GameCtrl : Behaviour
 
     protected override void Start() => StartRoutine(StartUp());
 
-    protected override void Update()
+    /// <summary>
+    /// Into how many steps a frame's movement of <paramref name="distance"/> is cut so that no step
+    /// goes further than a ball looks ahead: one on any ordinary frame (0.25 units at 60 frames a
+    /// second, 0.67 boosted), more only on a slow one.
+    /// </summary>
+    public static int MoveSteps(float distance)
     {
-        // By index against the live length: a hit may end the level and change the list.
-        for (int i = 0; i < balls.Count; i++)
+        if (!(distance > BaseBall.ProbeLength))
         {
-            balls[i].UpdateRaycast();
+            return 1;
         }
 
-        for (int i = 0; i < balls.Count; i++)
+        // A frame time is capped, so this stays small; the bound only guards against a broken clock.
+        return (int)MathF.Min(MathF.Ceiling(distance / BaseBall.ProbeLength), 1000f);
+    }
+
+    protected override void Update()
+    {
+        // Paused, the balls stand where they are and the pointer does nothing.
+        if (context is { Pause.IsPaused.Value: true })
         {
-            balls[i].UpdateMove();
+            return;
+        }
+
+        float distance = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value;
+        int steps = MoveSteps(distance);
+        try
+        {
+            if (context is not null)
+            {
+                context.IsBallStep = true;
+            }
+
+            StepBalls(steps);
+        }
+        finally
+        {
+            if (context is not null)
+            {
+                context.IsBallStep = false;
+            }
         }
 
         IPointerState pointer = PointerState.Current;
@@ -195,10 +225,29 @@ public sealed partial class GameCtrl : Behaviour
         }
     }
 
+    private void StepBalls(int steps)
+    {
+        for (int step = 0; step < steps; step++)
+        {
+            // By index against the live length: a hit may end the level and change the list.
+            for (int i = 0; i < balls.Count; i++)
+            {
+                balls[i].UpdateRaycast();
+            }
+
+            float length = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value / steps;
+            for (int i = 0; i < balls.Count; i++)
+            {
+                balls[i].Move(length);
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         StopCountDown();
         currTimer?.Cancel();
+        dps.Dispose();
     }
 
     private IEnumerator StartUp()
@@ -231,7 +280,11 @@ public sealed partial class GameCtrl : Behaviour
         owner.TimeDown.Value = currModel?.LevelCD ?? 0;
         while (owner.TimeDown.Value > 0f)
         {
-            owner.TimeDown.Value -= Time.DeltaTime;
+            if (!owner.Pause.IsPaused.Value)
+            {
+                owner.TimeDown.Value -= Time.DeltaTime;
+            }
+
             yield return null;
         }
 
@@ -252,6 +305,7 @@ public sealed partial class GameCtrl : Behaviour
         }
 
         balls.Clear();
+        census.Clear();
         context?.Balls.Clear();
         UserManager user = UserManager.Ins;
         if (user.IsFirseOpen.Value)

@@ -25,15 +25,37 @@ public static class MathUtils
     /// </summary>
     public static string GetSimpleMoney(float money)
     {
+        Span<char> text = stackalloc char[MaxSimpleMoneyLength];
+        return new string(text[..FormatSimpleMoney(money, text)]);
+    }
+
+    /// <summary>The longest text <see cref="FormatSimpleMoney"/> writes.</summary>
+    public const int MaxSimpleMoneyLength = 48;
+
+    /// <summary>
+    /// Writes the text of <see cref="GetSimpleMoney(float)"/> into <paramref name="destination"/>
+    /// (at least <see cref="MaxSimpleMoneyLength"/> long) and returns its length, without making a
+    /// string: for labels refreshed every frame.
+    /// </summary>
+    public static int FormatSimpleMoney(float money, Span<char> destination)
+    {
+        if (destination.Length < MaxSimpleMoneyLength)
+        {
+            throw new ArgumentException("The destination is shorter than " + MaxSimpleMoneyLength + " characters.", nameof(destination));
+        }
+
         if (float.IsNaN(money) || money <= 0f)
         {
-            return "0";
+            destination[0] = '0';
+            return 1;
         }
 
         float whole = float.IsPositiveInfinity(money) ? float.MaxValue : MathF.Truncate(money);
+        int written;
         if (whole <= 1000f)
         {
-            return ((int)whole).ToString(CultureInfo.InvariantCulture);
+            ((int)whole).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+            return written;
         }
 
         float x = whole;
@@ -45,6 +67,9 @@ public static class MathUtils
         }
         while (x >= 1000f && unit < GOLD_NUIT_ARR.Count);
 
-        return x.ToString("f1", CultureInfo.InvariantCulture) + GOLD_NUIT_ARR[unit - 1];
+        x.TryFormat(destination, out written, "f1", CultureInfo.InvariantCulture);
+        string suffix = GOLD_NUIT_ARR[unit - 1];
+        suffix.AsSpan().CopyTo(destination[written..]);
+        return written + suffix.Length;
     }
 }

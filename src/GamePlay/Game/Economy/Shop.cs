@@ -13,11 +13,29 @@ namespace GamePlay.Game.Economy;
 /// </summary>
 public sealed class Shop
 {
+    private static Shop? last;
     private readonly UserManager user;
 
     public Shop(UserManager user)
     {
         this.user = user ?? throw new ArgumentNullException(nameof(user));
+    }
+
+    /// <summary>
+    /// The shop over <paramref name="user"/>, the same instance on every call with the same player
+    /// data: a shop holds nothing but the player data, so callers on a hot path need not make one.
+    /// </summary>
+    public static Shop For(UserManager user)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        Shop? shop = last;
+        if (shop is null || !ReferenceEquals(shop.user, user))
+        {
+            shop = new Shop(user);
+            last = shop;
+        }
+
+        return shop;
     }
 
     /// <summary>The price of the next purchase of <paramref name="item"/>.</summary>

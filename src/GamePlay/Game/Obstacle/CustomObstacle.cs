@@ -1,4 +1,5 @@
 using System;
+using Carom.Engine.Loop;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using GamePlay.Game.Economy;
@@ -15,8 +16,65 @@ public sealed class CustomObstacle : BaseObstacle
     [NonSerialized]
     public MeshRenderer? currMaterial;
 
+    private float flashDelay;
+
+    /// <summary>How many flashes may wait for their glow at once; a hit beyond that takes the oldest one's place.</summary>
+    public const int PendingFlashes = 8;
+
+    // Cosmetic only: the glow colours must not move the game's seeded sequence.
+    private static readonly Random GlowRandom = new();
+
+    // When each waiting flash was lit (game time), oldest first, in a ring: every hit's flash
+    // turns to a random glow FlashSeconds later, as one timer per hit would, with nothing made per hit.
+    private readonly float[] flashStarts = new float[PendingFlashes];
+    private int flashHead;
+    private int flashCount;
+
     /// <summary>The label's text, or empty when the piece has no label.</summary>
     public string LabelText => txt?.Text ?? string.Empty;
+
+    /// <summary>How many flashes are waiting to turn into their glow.</summary>
+    public int WaitingFlashes => flashCount;
+
+    /// <summary>
+    /// Shows a hit: the piece takes <paramref name="color"/> and the light
+    /// <paramref name="emission"/>, and <paramref name="seconds"/> later a random glow (its colour
+    /// stays). A piece without a renderer shows nothing.
+    /// </summary>
+    public void Flash(Color color, Color emission, float seconds)
+    {
+        if (!currMaterial)
+        {
+            return;
+        }
+
+        Material material = currMaterial!.Material;
+        material.SetColor(Material.ColorProperty, color);
+        material.SetColor(Material.EmissionProperty, emission);
+        flashDelay = seconds;
+        if (flashCount == PendingFlashes)
+        {
+            flashHead = (flashHead + 1) % PendingFlashes;
+            flashCount--;
+        }
+
+        flashStarts[(flashHead + flashCount) % PendingFlashes] = Time.GameTime;
+        flashCount++;
+    }
+
+    protected override void Update()
+    {
+        float now = Time.GameTime;
+        while (flashCount > 0 && now >= flashStarts[flashHead] + flashDelay)
+        {
+            flashHead = (flashHead + 1) % PendingFlashes;
+            flashCount--;
+            if (currMaterial)
+            {
+                currMaterial!.Material.SetColor(Material.EmissionProperty, new Color(GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f));
+            }
+        }
+    }
 
     protected override void Start()
     {

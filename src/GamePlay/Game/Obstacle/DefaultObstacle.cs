@@ -1,5 +1,5 @@
+using Carom.Engine.Loop;
 using Carom.Engine.Rendering;
-using Timer = Carom.Framework.Async.Execution.Timer;
 
 namespace GamePlay.Game.Obstacle;
 
@@ -12,23 +12,39 @@ public sealed class DefaultObstacle : BaseObstacle
     private static readonly Color BlinkLight = new(0.55f, 0.55f, 0.55f);
 
     private Color? restLight;
-    private Timer? blink;
+    private MeshRenderer? look;
+
+    // The blink in progress: the material lit and when it was lit (game time). Kept here and ended
+    // by this piece's own update rather than by a timer, so that a hit makes nothing new.
+    private Material? blinking;
+    private float blinkStart;
+
+    /// <summary>Whether the piece is lit by a hit right now.</summary>
+    public bool IsBlinking => blinking is not null;
 
     /// <summary>Lights the piece up for <see cref="BlinkSeconds"/>, then gives it back its own light; a hit during a blink renews it.</summary>
     public void Blink()
     {
-        MeshRenderer? renderer = GetComponent<MeshRenderer>();
-        if (renderer is null)
+        look ??= GetComponent<MeshRenderer>();
+        if (look is null)
         {
             return;
         }
 
-        Material material = renderer.Material;
+        Material material = look.Material;
         restLight ??= material.EmissionColor;
         material.SetColor(Material.EmissionProperty, BlinkLight);
-        blink?.Cancel();
-        Color rest = restLight.Value;
-        blink = Timer.Register(BlinkSeconds, () => material.SetColor(Material.EmissionProperty, rest), autoDestroyOwner: this);
+        blinking = material;
+        blinkStart = Time.GameTime;
+    }
+
+    protected override void Update()
+    {
+        if (blinking is not null && Time.GameTime >= blinkStart + BlinkSeconds)
+        {
+            blinking.SetColor(Material.EmissionProperty, restLight!.Value);
+            blinking = null;
+        }
     }
 
     protected override void OnHpChange(int hp)

@@ -11,7 +11,8 @@ namespace GamePlay.Game.Player;
 /// Everything about the player that survives a restart. Created once during start-up, before the
 /// managers, on its own object that outlives scene changes. On creation every observable item
 /// below is loaded from the global preference store and subscribed, so that each later change is
-/// written back under the item's name: once per write of the engine's settings, at most a second
+/// written back under the item's name (values out of the game's ranges are clamped once loaded,
+/// and so written back): once per write of the engine's settings, at most a second
 /// after the first change (see <see cref="SavedItems"/>), and at once by <see cref="Save"/>.
 /// Items are replaced by loading: read the property each time rather than keeping the observable
 /// from before loading. What the settings store has to tell the player (a save kept aside, a
@@ -100,6 +101,7 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     {
         preferences = Preferences.GetGlobalPreferences();
         saved = SavedItems.LoadAndSubscribe(this, preferences);
+        Limits.LoadedSaveLimits.Apply(this);
     }
 
     protected override void Update()

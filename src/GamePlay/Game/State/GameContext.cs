@@ -46,8 +46,18 @@ public sealed class GameContext : Context
     /// <summary>The published game phase.</summary>
     public ObservableProperty<GameState> GameState { get; } = new(State.GameState.Pause);
 
+    /// <summary>Whether the level is paused and why: the countdown and the balls stand still while it is.</summary>
+    public Controls.GamePause Pause { get; } = new();
+
     /// <summary>The obstacles still standing in the current level, in build order.</summary>
     public ObservableList<BaseObstacle> Obstacles { get; set; } = [];
+
+    /// <summary>
+    /// True while the controller steps the balls. Hits change the money and the hit points many
+    /// times in that step: windows then only note the change and show it once the frame's updates
+    /// are done, while a change made at any other time shows at once.
+    /// </summary>
+    public bool IsBallStep { get; set; }
 
     /// <summary>The live balls, in spawn order.</summary>
     public List<BaseBall> Balls { get; } = [];

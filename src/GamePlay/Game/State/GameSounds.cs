@@ -77,7 +77,8 @@ public static class GameSounds
 
     private static void Report(IAsyncResult play) => play.Callbackable().OnCallback(result =>
     {
-        if (result.Exception is { } error)
+        // A load cancelled because the program stops is no failure of the sound.
+        if (result.Exception is { } error && !result.IsCancelled)
         {
             Log.Warning("A sound could not be played: " + error.Message);
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
@@ -5,7 +6,9 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
+using Carom.Engine.Input;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Controls;
 using GamePlay.Game.DebugTools;
 using GamePlay.Game.Economy;
 using GamePlay.Game.Player;
@@ -78,11 +81,47 @@ public sealed class Window_Main : View
     [TransformPath("GuideOne")]
     private SceneObject? GuideOne;
 
+    [TransformPath("Paused")]
+    private SceneObject? Paused;
+
+    [TransformPath("Paused/Hint")]
+    private Carom.Engine.UI.Text? PausedHint;
+
     private Window_MainVM? vm;
     private GameContext? context;
     private ShopActions? shop;
     private UnRegister? moneyListener;
     private UnRegister? progressListener;
+    private UnRegister? ballsListener;
+
+    // Money and the level's hit points change on every hit: a change only marks its labels, and
+    // they are shown once per frame (LateRefresh), from the state as it is at the end of the frame.
+    private LateRefresh? refresher;
+    private Action<float>? onMoney;
+    private Action<float>? onProgress;
+    private Action<System.Collections.Generic.List<int>>? onBalls;
+    private bool moneyDirty;
+    private bool progressDirty;
+
+    // What the labels last showed, so that an unchanged figure costs no new text.
+    private int shownDps = int.MinValue;
+    private int shownMinutes = int.MinValue;
+    private int shownRest = int.MinValue;
+    private float shownRemaining = float.NaN;
+    private float shownTotal = float.NaN;
+    private GameKeys? keys;
+
+    /// <summary>The title of the no-ads dialog.</summary>
+    public const string NoAdsTitle = "NO ADS";
+
+    /// <summary>What the no-ads dialog asks.</summary>
+    public const string NoAdsQuestion = "Turn the adverts off? The banner and the full-screen adverts stay off from now on, also after a restart. Videos you ask for in the shop stay available.";
+
+    /// <summary>The pause card's hint: how to play on, by what holds the pause.</summary>
+    public static string PauseHint(PauseReason reasons) =>
+        (reasons & PauseReason.Player) != 0 ? "Press P to play on"
+        : (reasons & PauseReason.Background) != 0 ? "Click the window to play on"
+        : "Close the window to play on";
 
     /// <summary>The level label: "Level {0}".</summary>
     public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
@@ -119,34 +158,64 @@ public sealed class Window_Main : View
 
         ShopActions actions = shop;
 
-        // The money listener runs inside a purchase, before the new ball exists: refresh once the
-        // action is over, so that the merge button sees the balls as they now are.
-        BindButton(BtnAddBall, () => AfterShop(actions.AddBall));
-        BindButton(BtnMerge, () => AfterShop(actions.Merge));
-        BindButton(BtnPower, () => AfterShop(actions.AddAttackFactor));
-        BindButton(BtnMoney, () => AfterShop(actions.AddMoneyFactor));
-        BindButton(BtnSetting, () => Manager.OpenAsync<Window_Setting>(null));
+        // Keys 1 to 4 press the buttons in their order on screen; holding a button or its key repeats.
+        ShopControl[] controls =
+        [
+            ShopKey(KeyCode.Alpha1, BtnAddBall, () => AfterShop(actions.AddBall), () => actions.Shop.CanAfford(ShopItem.Ball)),
+            ShopKey(KeyCode.Alpha2, BtnMerge, () => AfterShop(actions.Merge), () => actions.Shop.CanAfford(ShopItem.Merge) && Ctrl() is { } c && c.CheckCanMerge()),
+            ShopKey(KeyCode.Alpha3, BtnPower, () => AfterShop(actions.AddAttackFactor), () => actions.Shop.CanAfford(ShopItem.DamageUpgrade)),
+            ShopKey(KeyCode.Alpha4, BtnMoney, () => AfterShop(actions.AddMoneyFactor), () => actions.Shop.CanAfford(ShopItem.IncomeUpgrade)),
+        ];
+        BindButton(BtnSetting, OpenSettings);
         BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
         BindButton(BtnNoAd, OnNoAd);
+        if (Go is { } root)
+        {
+            keys ??= root.GetComponent<GameKeys>() ?? root.AddComponent<GameKeys>();
+            keys.Bind(ctx, controls, OpenSettings);
+        }
+
+        Binding.BindData(GameSettings.Current.NoAds, off => BtnNoAd?.SceneObject.SetActive(!off));
+        Binding.BindData(ctx.Pause.Reasons, reasons =>
+        {
+            Paused?.SetActive(reasons != PauseReason.None);
+            SetText(PausedHint, PauseHint(reasons));
+        });
 
         Binding.BindData(user.GameLevel, level => SetText(TxtLevel, LevelText(level)));
-        Binding.BindData(user.GenBallTimes, t => SetText(TextAddBall, PriceText(ShopItem.Ball, t)));
-        Binding.BindData(user.MergeTimes, t => SetText(TextMerge, PriceText(ShopItem.Merge, t)));
-        Binding.BindData(user.DamageUpgradeTimes, t => SetText(TextPower, PriceText(ShopItem.DamageUpgrade, t)));
-        Binding.BindData(user.MoneyUpgradeTimes, t => SetText(TextMoney, PriceText(ShopItem.IncomeUpgrade, t)));
+
+        // A counter changes a price, and so the indicators that compare the money with it.
+        Binding.BindData(user.GenBallTimes, t => OnCounter(TextAddBall, ShopItem.Ball, t));
+        Binding.BindData(user.MergeTimes, t => OnCounter(TextMerge, ShopItem.Merge, t));
+        Binding.BindData(user.DamageUpgradeTimes, t => OnCounter(TextPower, ShopItem.DamageUpgrade, t));
+        Binding.BindData(user.MoneyUpgradeTimes, t => OnCounter(TextMoney, ShopItem.IncomeUpgrade, t));
         Binding.BindData(ctx.CurrShowGuideTwo, show => GuideTwo?.SetActive(show));
         Binding.BindData(user.HasShowGuideOne, shown => GuideOne?.SetActive(!shown));
-        Binding.BindData(ctx.TimeDown, t => SetText(TxtTimeDown, TimeText(t)));
+        Binding.BindData(ctx.TimeDown, ShowTime);
 
         RemoveListeners();
-        moneyListener = user.GameMoney.AddListener(OnMoney);
-        progressListener = ctx.CurLevelLastHp.AddListenerWithoutCall(OnProgress);
+        onMoney ??= _ => MoneyChanged();
+        onProgress ??= ProgressChanged;
+        onBalls ??= _ => moneyDirty = true;
+        moneyListener = user.GameMoney.AddListenerWithoutCall(onMoney);
+        ballsListener = user.LevelBall.AddListenerWithoutCall(onBalls);
+        progressListener = ctx.CurLevelLastHp.AddListenerWithoutCall(onProgress);
+        RefreshMoney();
+        if (Go is not null)
+        {
+            refresher = Go.GetComponent<LateRefresh>() ?? Go.AddComponent<LateRefresh>();
+            refresher.Refresh = RefreshChanged;
+        }
     }
 
     protected override void OnClose()
     {
         base.OnClose();
         RemoveListeners();
+        if (refresher is not null)
+        {
+            refresher.Refresh = null;
+        }
     }
 
     private UIManager Manager => UIManager.Ins;
@@ -179,46 +248,147 @@ public sealed class Window_Main : View
 
     private GameCtrl? Ctrl() => context?.Get<GameCtrl>();
 
+    private void OpenSettings() => Manager.OpenAsync<Window_Setting>(null);
+
+    private ShopControl ShopKey(KeyCode key, CustomButton? button, System.Action buy, System.Func<bool> affordable)
+    {
+        var control = new ShopControl(key, button, buy, affordable);
+        BindButton(button, control.OnClick);
+        return control;
+    }
+
+    // A purchase shows its outcome at once: the money listener ran inside it, before the new
+    // ball existed, so the merge button and the figure are taken again once the action is over.
     private void AfterShop(System.Action action)
     {
         action();
-        OnMoney(UserManager.Ins.GameMoney.Value);
+        RefreshMoney();
     }
 
-    private void OnMoney(float money)
+    private void OnCounter(CustomRichText? label, ShopItem item, float times)
     {
-        SetText(TxtMoney, MathUtils.GetSimpleMoney((int)money));
-        Shop prices = new(UserManager.Ins);
+        SetText(label, PriceText(item, times));
+        MoneyChanged();
+    }
+
+    // Inside the balls' step (hits) a change is shown once the frame's updates are done; any other
+    // change (a purchase, a reward, the console) shows at once, as it always has.
+    private void MoneyChanged()
+    {
+        if (context is { IsBallStep: true })
+        {
+            moneyDirty = true;
+            return;
+        }
+
+        RefreshMoney();
+    }
+
+    private void ProgressChanged(float remaining)
+    {
+        if (context is { IsBallStep: true })
+        {
+            progressDirty = true;
+            return;
+        }
+
+        progressDirty = false;
+        ShowProgress(remaining);
+    }
+
+    private void RefreshChanged()
+    {
+        if (moneyDirty)
+        {
+            RefreshMoney();
+        }
+
+        if (progressDirty)
+        {
+            progressDirty = false;
+            ShowProgress(context?.CurLevelLastHp.Value ?? 0f);
+        }
+    }
+
+    /// <summary>The money label, the four indicators, the merge button and the damage-per-second label, from the state as it is now.</summary>
+    private void RefreshMoney()
+    {
+        moneyDirty = false;
+        UserManager user = UserManager.Ins;
+        float money = user.GameMoney.Value;
+        SetText(TxtMoney, LabelTexts.Money((int)money));
+        Shop prices = Shop.For(user);
         SetIndicator(BtnAddBall, prices.IsNeedMoneyShown(ShopItem.Ball));
         SetIndicator(BtnPower, prices.IsNeedMoneyShown(ShopItem.DamageUpgrade));
         SetIndicator(BtnMoney, prices.IsNeedMoneyShown(ShopItem.IncomeUpgrade));
         SetIndicator(BtnMerge, prices.IsNeedMoneyShown(ShopItem.Merge));
         GameCtrl? ctrl = Ctrl();
         BtnMerge?.SceneObject.SetActive(ctrl is not null && ctrl.CheckCanMerge());
-        SetText(TxtDPS, DpsText(ctrl is null ? 0 : ctrl.OnCalcAllBallAttack()));
+        int dps = ctrl is null ? 0 : ctrl.OnCalcAllBallAttack();
+        if (dps != shownDps)
+        {
+            shownDps = dps;
+            SetText(TxtDPS, DpsText(dps));
+        }
     }
 
-    private void OnProgress(float remaining)
+    private void ShowProgress(float remaining)
     {
         float total = context?.CurLevelHpTotal.Value ?? 0f;
-        SetText(TxtSlider, ProgressText(remaining, total));
+        if (remaining != shownRemaining || total != shownTotal)
+        {
+            shownRemaining = remaining;
+            shownTotal = total;
+            Span<char> text = stackalloc char[(2 * MathUtils.MaxSimpleMoneyLength) + 1];
+            int n = MathUtils.FormatSimpleMoney(remaining <= 0f ? 0 : (int)remaining, text);
+            text[n++] = '/';
+            n += MathUtils.FormatSimpleMoney((int)total, text[n..]);
+            SetText(TxtSlider, LabelTexts.Of(text[..n]));
+        }
+
         if (Slider is not null)
         {
             Slider.Value = remaining / total;
         }
     }
 
-    private void OnNoAd()
+    private void ShowTime(float seconds)
     {
-        AdsMgr.Instance?.DisableBanner();
-        BtnNoAd?.SceneObject.SetActive(false);
+        // The label shows whole seconds: a new text once a second, not once a frame.
+        int minutes = (int)(seconds / 60f);
+        int rest = (int)(seconds % 60f);
+        if (minutes == shownMinutes && rest == shownRest)
+        {
+            return;
+        }
+
+        shownMinutes = minutes;
+        shownRest = rest;
+        Span<char> text = stackalloc char[32];
+        minutes.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = ':';
+        rest.TryFormat(text[n..], out int m, "00", CultureInfo.InvariantCulture);
+        SetText(TxtTimeDown, LabelTexts.Of(text[..(n + m)]));
     }
+
+    /// <summary>Asks first; a yes is kept in the settings and turns the banner off at once (the button goes with it).</summary>
+    private void OnNoAd() =>
+        _ = AlertDialog.ShowMessage(NoAdsQuestion, NoAdsTitle, "Turn off", null, "Keep", true, which =>
+        {
+            if (which == AlertDialog.BUTTON_POSITIVE)
+            {
+                GameSettings.Current.NoAds.Value = true;
+                AdsMgr.Instance?.DisableBanner();
+            }
+        });
 
     private void RemoveListeners()
     {
         moneyListener?.Clear();
         progressListener?.Clear();
+        ballsListener?.Clear();
         moneyListener = null;
         progressListener = null;
+        ballsListener = null;
     }
 }

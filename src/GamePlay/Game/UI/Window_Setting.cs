@@ -4,12 +4,15 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Player;
+using GamePlay.Game.State;
 
 namespace GamePlay.Game.UI;
 
 /// <summary>
 /// The settings panel: vibration and music toggles over the player data's <c>OpenShake</c> and
-/// <c>OpenMusic</c>, each showing its state (a green "ON" or a grey "OFF"), and a close button.
+/// <c>OpenMusic</c> and the "Pause in background" toggle, each showing its state (a green "ON" or
+/// a grey "OFF"); the game's keys; a Quit button, which saves the progress and ends the program;
+/// and a close button.
 /// </summary>
 [UI("Assets/Res/UI/Window_Setting.prefab")]
 public sealed class Window_Setting : View
@@ -20,7 +23,7 @@ public sealed class Window_Setting : View
     /// <summary>The label on the state pill: "ON" or "OFF".</summary>
     public const string StateLabelPath = "State/Label";
 
-    private static readonly Color OnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
+    private static readonly Color OnColor = GamePalette.Green;
     private static readonly Color OffColor = Color.FromBytes(0x59, 0x62, 0x7F);
 
     [TransformPath("Bg/BtnClose")]
@@ -31,6 +34,18 @@ public sealed class Window_Setting : View
 
     [TransformPath("Bg/BtnMusic")]
     private CustomButton? BtnMusic;
+
+    [TransformPath("Bg/BtnPauseBg")]
+    private CustomButton? BtnPauseBg;
+
+    [TransformPath("Bg/BtnQuit")]
+    private CustomButton? BtnQuit;
+
+    [TransformPath("Bg/KeyNames")]
+    private Text? KeyNames;
+
+    [TransformPath("Bg/KeyActions")]
+    private Text? KeyActions;
 
     private Window_SettingVM? vm;
 
@@ -55,6 +70,42 @@ public sealed class Window_Setting : View
 
         BindToggle(BtnShark, user.OpenShake);
         BindToggle(BtnMusic, user.OpenMusic);
+        BindToggle(BtnPauseBg, Controls.GameSettings.Current.PauseInBackground);
+        if (BtnQuit is not null)
+        {
+            Binding.BindCommand(BtnQuit, Quit);
+        }
+
+        ShowKeys();
+    }
+
+    /// <summary>Ends the program the orderly way: the progress is written first, then the loop stops after this frame.</summary>
+    public static void Quit()
+    {
+        Carom.Framework.Services.Prefs.Preferences.SaveAll();
+        Carom.Engine.Storage.KeyValueSettings.Save();
+        Carom.Engine.Platform.Application.Quit();
+    }
+
+    private void ShowKeys()
+    {
+        var names = new System.Text.StringBuilder();
+        var actions = new System.Text.StringBuilder();
+        foreach ((string keys, string does) in Controls.KeyHelp.Entries)
+        {
+            names.Append(names.Length > 0 ? "\n" : string.Empty).Append(keys);
+            actions.Append(actions.Length > 0 ? "\n" : string.Empty).Append(does);
+        }
+
+        if (KeyNames is not null)
+        {
+            KeyNames.Value = names.ToString();
+        }
+
+        if (KeyActions is not null)
+        {
+            KeyActions.Value = actions.ToString();
+        }
     }
 
     private static void ShowState(CustomButton button, bool on)

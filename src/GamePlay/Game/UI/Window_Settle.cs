@@ -6,6 +6,7 @@ using Carom.Framework.Core;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
 using Timer = Carom.Framework.Async.Execution.Timer;
@@ -34,8 +35,8 @@ public sealed class Window_Settle : View
     /// <summary>The decorative light behind the crown.</summary>
     public const string RaysPath = "Rays";
 
-    private static readonly Color GoOnColor = Color.FromBytes(0x3D, 0xDC, 0x84);
-    private static readonly Color RetryColor = Color.FromBytes(0x38, 0xD6, 0xFF);
+    private static readonly Color GoOnColor = GamePalette.Green;
+    private static readonly Color RetryColor = GamePalette.Cyan;
 
     [TransformPath("Bg")]
     private CustomImage? Bg;
@@ -76,7 +77,7 @@ public sealed class Window_Settle : View
 
             hasBtnContinue = true;
             Close();
-            StartLevel(++UserManager.Ins.GameLevel.Value, true);
+            StartLevel(AdvanceLevel(), true);
         });
     }
 
@@ -149,6 +150,9 @@ public sealed class Window_Settle : View
         }
     }
 
+    /// <summary>Makes the next level the player's level (held at the last one, never wrapping round) and returns it.</summary>
+    private static int AdvanceLevel() => UserManager.Ins.GameLevel.Value = GameLimits.NextLevel(UserManager.Ins.GameLevel.Value);
+
     private void OnContinue()
     {
         if (hasBtnContinue)
@@ -161,7 +165,7 @@ public sealed class Window_Settle : View
         Close();
         if (won)
         {
-            StartLevel(++UserManager.Ins.GameLevel.Value, true);
+            StartLevel(AdvanceLevel(), true);
         }
         else
         {

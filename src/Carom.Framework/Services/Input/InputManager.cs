@@ -1,0 +1,126 @@
+using System;
+using System.Collections;
+using Carom.Engine.Input;
+using Carom.Engine.Loop;
+using Carom.Engine.Platform;
+using Carom.Engine.UI;
+using Carom.Framework.Async.Execution;
+
+namespace Carom.Framework.Services.Input;
+
+/// <summary>
+/// One set of named axes (<see cref="InputAxisType"/>) for touch screens and for mouse and
+/// keyboard. On first use in a running engine it picks the first device the platform can use
+/// (touch, then mouse and keyboard), keeps it for the engine's life and updates it once per frame
+/// on the frame loop. Where no device can be used every axis is 0. Main thread only.
+/// </summary>
+public static class InputManager
+{
+    /// <summary>The longest gap, in seconds of game time, between the two presses of a double click.</summary>
+    public const float doubleClickTime = 0.3f;
+
+    private static IInputDevice? currentDevice;
+    private static EngineRuntime? setUpFor;
+
+    // No pending first click: a lone click early in the game must not pair with time zero.
+    private static float mouseLeftClickTime = float.NegativeInfinity;
+
+    /// <summary>The device in use; null before the first use, outside a running engine, or where none fits.</summary>
+    public static IInputDevice? CurrentDevice
+    {
+        get
+        {
+            EnsureSetUp();
+            return currentDevice;
+        }
+    }
+
+    /// <summary>Whether the pointer is over an element of the user interface.</summary>
+    public static bool TouchedUI
+    {
+        get
+        {
+            EnsureSetUp();
+            return EventSystem.IsPointerOverUI();
+        }
+    }
+
+    /// <summary>The axis <paramref name="name"/> of the current device; 0 without one and for unknown names.</summary>
+    public static float GetAxis(string name)
+    {
+        EnsureSetUp();
+        return currentDevice?.GetAxis(name) ?? 0f;
+    }
+
+    /// <summary><see cref="GetAxis"/> limited to -1..1.</summary>
+    public static float GetAxisClamp(string name) => Math.Clamp(GetAxis(name), -1f, 1f);
+
+    /// <summary>The sign of <see cref="GetAxis"/>: 0 for exactly 0, 1 when positive, -1 otherwise.</summary>
+    public static float GetAxisRaw(string name)
+    {
+        float value = GetAxis(name);
+        return value == 0f ? 0f : value > 0f ? 1f : -1f;
+    }
+
+    /// <summary>
+    /// True in the frame the left button goes down less than <see cref="doubleClickTime"/> after
+    /// the previous press that did not itself complete a double click; a third press right after
+    /// a double click starts a new pair.
+    /// </summary>
+    public static bool MouseLeftDoubleClick()
+    {
+        EnsureSetUp();
+        if (!UserInput.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        float now = Time.GameTime;
+        if (now - mouseLeftClickTime < doubleClickTime)
+        {
+            mouseLeftClickTime = float.NegativeInfinity;
+            return true;
+        }
+
+        mouseLeftClickTime = now;
+        return false;
+    }
+
+    private static void EnsureSetUp()
+    {
+        EngineRuntime? runtime = EngineRuntime.Current;
+        if (runtime is null || ReferenceEquals(runtime, setUpFor) || !Application.IsPlaying || !EngineRuntime.IsMainThread)
+        {
+            return;
+        }
+
+        // A new engine is a fresh start: its own device, its own update routine, no pending click.
+        setUpFor = runtime;
+        mouseLeftClickTime = float.NegativeInfinity;
+        currentDevice = null;
+        IInputDevice[] devices = [new MobileInputDevice(), new StandardInputDevice()];
+        foreach (IInputDevice device in devices)
+        {
+            if (device.CanUse())
+            {
+                currentDevice = device;
+                break;
+            }
+        }
+
+        if (currentDevice is not null)
+        {
+            Executors.Create(true, true);
+            Executors.RunOnFrameRoutineNoReturn(UpdateRoutine(currentDevice));
+        }
+    }
+
+    private static IEnumerator UpdateRoutine(IInputDevice device)
+    {
+        while (true)
+        {
+            device.Update();
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System;
+using System.Linq;
+using Carom.Acceptance.Tests.TestSupport;
+using Carom.Engine.Commands;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Obstacle;
+
+namespace Carom.Acceptance.Tests.Play;
+
+/// <summary>Values that come from the console or grow level by level stay in range in the running game.</summary>
+[Collection(PlayedGameCollection.Name)]
+public sealed class LimitsTests(PlayedGame game)
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void EndingTheLastLevel_StaysOnIt_NeverWrapsToANegativeLevel(bool won, bool press)
+    {
+        game.Begin(int.MaxValue);
+        if (won)
+        {
+            foreach (BaseObstacle obstacle in PlayedGame.Context.Obstacles.ToList())
+            {
+                obstacle.Hp.Value = 0;
+            }
+        }
+        else
+        {
+            PlayedGame.Context.TimeDown.Value = 0.001f;
+        }
+
+        Assert.True(game.Host.RunUntil(() => PlayedGame.SettleWindow is { Go: not null }, 30), "no settle window");
+        if (press)
+        {
+            PlayedGame.Click(PlayedGame.SettleWindow, "BtnContinue");
+        }
+        else
+        {
+            game.Advance(2.2);
+        }
+
+        Assert.Null(PlayedGame.SettleWindow);
+        Assert.Equal(int.MaxValue, PlayedGame.User.GameLevel.Value);
+        Assert.Equal((float)LevelHp.Total(int.MaxValue), PlayedGame.Context.CurLevelHpTotal.Value);
+        Assert.Equal("Level 2147483647", PlayedGame.TextAt(PlayedGame.MainWindow, "TxtLevel"));
+    }
+
+    [Theory]
+    [InlineData(100f, "-2147483648", 0f, true)]
+    [InlineData(100f, "-101", 0f, true)]
+    [InlineData(100f, "-100", 0f, false)]
+    [InlineData(100f, "2147483647", 2147483747f, false)]
+    [InlineData(2e27f, "5", 1e27f, true)]
+    public void AddGameMoney_HoldsTheMoneyInRangeAndSaysSo(float money, string amount, float expected, bool held)
+    {
+        game.Begin(1, money: money);
+
+        ConsoleResult result = CommandRegistry.Execute("AddGameMoney " + amount);
+
+        Assert.True(result.Success, result.Message);
+        Assert.Equal(expected, PlayedGame.User.GameMoney.Value);
+        Assert.Equal(held, result.Message.Contains("held at", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', result.Message);
+    }
+
+    [Theory]
+    [InlineData("StepToLevel 0", "StepToLevel failed: there is no level 0: levels start at 1.")]
+    [InlineData("StepToLevel -2147483648", "StepToLevel failed: there is no level -2147483648: levels start at 1.")]
+    [InlineData("StepToLevel 2147483648", "\"2147483648\" is not a whole number for c. Usage: StepToLevel <c:Int32>")]
+    public void StepToLevel_OutOfRange_FailsInOneLineAndKeepsTheLevel(string line, string message)
+    {
+        game.Begin(3);
+
+        ConsoleResult result = CommandRegistry.Execute(line);
+
+        Assert.False(result.Success);
+        Assert.Equal(message, result.Message);
+        Assert.Equal(3, PlayedGame.User.GameLevel.Value);
+    }
+}
