@@ -92,7 +92,9 @@ public static partial class KeyValueSettings
         {
             // The next write drops the damaged entries: the file as it was stays beside it.
             string backup = path + ".damaged-" + Stamp();
-            string kept = TryCopy(path, bytes, backup) ? $"kept a copy as '{backup}'" : "could not keep a copy";
+            bool copied = TryCopy(path, bytes, backup);
+            keptCopy = copied ? backup : null;
+            string kept = copied ? $"kept a copy as '{backup}'" : "could not keep a copy";
             EngineLog.Error($"Settings file '{path}' has damaged entries ({string.Join("; ", bad)}); they start afresh, every other entry loaded, and {kept}.");
             AddNotice("Part of your save was damaged and starts afresh; everything else was loaded.");
             return;
@@ -102,6 +104,42 @@ public static partial class KeyValueSettings
         if (!TryCopy(path, bytes, path + ".bak"))
         {
             EngineLog.Warning($"Settings: the backup '{path}.bak' could not be written.");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of the settings file as it is on disk beside it, once per run, because a value
+    /// in it turned out unreadable to its owner (it could not be decrypted, say) and will be written
+    /// afresh. Returns the copy's path, or null when there is no file or the copy failed.
+    /// </summary>
+    public static string? KeepCopyAside(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (keptCopy is not null || dirty)
+            {
+                // A copy exists already, or the file has been written since it was read: the
+                // value as it was is in the copy made at load or in the backup.
+                return keptCopy;
+            }
+
+            string path = filePath!;
+            string copy = path + ".damaged-" + Stamp();
+            try
+            {
+                File.Copy(path, copy, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Settings: a damaged value ({reason}) could not be kept aside: {e.Message}");
+                return null;
+            }
+
+            keptCopy = copy;
+            EngineLog.Warning($"Settings: kept a copy of '{path}' as '{copy}' because {reason}.");
+            return copy;
         }
     }
 

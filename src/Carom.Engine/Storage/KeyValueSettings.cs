@@ -50,6 +50,7 @@ public static partial class KeyValueSettings
     private static double nextAttemptAt;
     private static bool failureToldToPlayer;
     private static string? writeBlockedReason;
+    private static string? keptCopy;
     private static volatile int noticeCount;
 
     private enum Kind
@@ -288,6 +289,7 @@ public static partial class KeyValueSettings
             nextAttemptAt = 0d;
             failureToldToPlayer = false;
             writeBlockedReason = null;
+            keptCopy = null;
             Committers.Clear();
             Notices.Clear();
             noticeCount = 0;

@@ -143,6 +143,26 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, GamePlay.Game.State.GameContext.BoostedBallSpeed)]
+    [InlineData(true, GamePlay.Game.State.GameContext.NormalBallSpeed)]
+    public void HoldingSpace_SpeedsTheBallsUp_UnlessAWindowCoversTheGame(bool settingsOpen, int heldSpeed)
+    {
+        game.Begin(3);
+        if (settingsOpen)
+        {
+            OpenSettings();
+        }
+
+        Input.PressKey(KeyCode.Space);
+        game.Advance(1);
+        Assert.Equal(heldSpeed, PlayedGame.Context.BallSpeed.Value);
+
+        Input.ReleaseKey(KeyCode.Space);
+        game.Advance(1);
+        Assert.Equal(GamePlay.Game.State.GameContext.NormalBallSpeed, PlayedGame.Context.BallSpeed.Value);
+    }
+
     [Fact]
     public void HoldingAShopKey_RepeatsThePurchaseWhileTheMoneyLasts_ThenStopsWithoutAskingForAVideo()
     {

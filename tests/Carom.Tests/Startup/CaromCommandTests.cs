@@ -18,6 +18,11 @@ public sealed class CaromCommandTests
     [InlineData("--platform Toaster", "Toaster")]
     [InlineData("--console", "--console")]
     [InlineData("--console 分辨率 0.5", "'0.5'")]
+    [InlineData("--content-server ftp://example.org", "--content-server must be an http:// or https:// address")]
+    [InlineData("--content-server localhost:8000", "--content-server must be")]
+    [InlineData("--content-server http://a --fallback-server nowhere", "--fallback-server must be")]
+    [InlineData("--play-mode Host", "--play-mode Host needs --content-server URL")]
+    [InlineData("--play-mode Cloud", "Cloud")]
     public void Parse_BadInput_GivesOneLineError(string line, string expected)
     {
         var command = new CaromCommand(_ => 0);
@@ -53,6 +58,42 @@ public sealed class CaromCommandTests
         Assert.Equal(
             new RunOptions { Screenshot = "out/s.png", AtSeconds = 1.5, DataDir = "d", Seed = 7, Platform = RuntimePlatform.Android, Frames = 90, Scene = "Assets/Scenes/UiGallery.scene" },
             options);
+    }
+
+    [Fact]
+    public void Parse_ContentOptions_AreRead()
+    {
+        var command = new CaromCommand(_ => 0);
+        command.Parse(["--content-server", "http://127.0.0.1:8000", "--fallback-server", "https://cdn.example", "--play-mode", "Offline"], out RunOptions? options, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new RunOptions { ContentServer = "http://127.0.0.1:8000", FallbackServer = "https://cdn.example", PlayMode = Carom.Framework.Assets.Patch.PatchPlayMode.Offline },
+            options);
+    }
+
+    [Fact]
+    public void Invoke_Pack_WritesAPackage_AndABadVersionOrFolderIsAnError()
+    {
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "carom-pack-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            System.IO.Directory.CreateDirectory(System.IO.Path.Combine(dir, "content", "Assets", "A"));
+            System.IO.File.WriteAllText(System.IO.Path.Combine(dir, "content", "Assets", "A", "x.txt"), "x");
+            var command = new CaromCommand(_ => 0);
+            string output = System.IO.Path.Combine(dir, "out");
+
+            Assert.Equal(0, command.Invoke(["pack", "--content", System.IO.Path.Combine(dir, "content"), "--out", output, "--version", "3"]));
+            Assert.Equal("3", System.IO.File.ReadAllText(System.IO.Path.Combine(output, "version.txt")).Trim());
+            Assert.True(System.IO.File.Exists(System.IO.Path.Combine(output, "manifest-3.json")));
+
+            Assert.Equal(2, command.Invoke(["pack", "--out", output, "--version", "-1"]));
+            Assert.Equal(1, command.Invoke(["pack", "--content", System.IO.Path.Combine(dir, "missing"), "--out", output]));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

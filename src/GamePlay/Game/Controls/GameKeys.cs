@@ -21,7 +21,8 @@ namespace GamePlay.Game.Controls;
 /// window in the background), then reads the keys: Escape closes the top window or opens the
 /// settings, 1 to 4 buy (holding repeats), Space holds the speed boost, P pauses, F11 switches
 /// full screen. Keys are left alone while the player types (the debug console or a text field
-/// has them), and the shop and boost keys while a window or an advert covers the game. Holding a
+/// has them), the shop and boost keys while a window or an advert covers the game, and Space
+/// while a widget has the keyboard focus. Holding a
 /// shop button repeats its purchase here too. Main thread only.
 /// </summary>
 public sealed class GameKeys : Behaviour
@@ -134,12 +135,16 @@ public sealed class GameKeys : Behaviour
             Screen.FullScreen = !Screen.FullScreen;
         }
 
-        if (!covered && !pause.IsPaused.Value && UserInput.GetKey(KeyCode.Space) && context.Get<GameCtrl>() is { } ctrl)
+        // A widget the keyboard reached (Tab, arrows) takes Space as its own press.
+        if (!covered && !pause.IsPaused.Value && !EventSystem.IsKeyboardFocused && UserInput.GetKey(KeyCode.Space) && context.Get<GameCtrl>() is { } ctrl)
         {
             context.GameState.Value = GameState.NormalTime;
             ctrl.AddSpeedOnTime(GameCtrl.BoostSeconds);
         }
     }
+
+    /// <summary>The window's close button (or any other end of the loop): the progress is written before the engine goes down.</summary>
+    protected override void OnApplicationQuit() => GameQuit.Flush();
 
     /// <summary>The top window Escape closes: the latest dialog, else the settings window; null when neither is open.</summary>
     private static View? TopClosable(UIManager ui) => (View?)TopDialog(ui) ?? ui.Get<Window_Setting>();

@@ -73,18 +73,10 @@ public sealed class Window_Setting : View
         BindToggle(BtnPauseBg, Controls.GameSettings.Current.PauseInBackground);
         if (BtnQuit is not null)
         {
-            Binding.BindCommand(BtnQuit, Quit);
+            Binding.BindCommand(BtnQuit, Controls.GameQuit.Quit);
         }
 
         ShowKeys();
-    }
-
-    /// <summary>Ends the program the orderly way: the progress is written first, then the loop stops after this frame.</summary>
-    public static void Quit()
-    {
-        Carom.Framework.Services.Prefs.Preferences.SaveAll();
-        Carom.Engine.Storage.KeyValueSettings.Save();
-        Carom.Engine.Platform.Application.Quit();
     }
 
     private void ShowKeys()
