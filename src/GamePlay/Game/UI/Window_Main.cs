@@ -141,6 +141,7 @@ public sealed class Window_Main : View
     {
         context = Context.GetContext<GameContext>();
         GameCommands.Register(Ctrl);
+        PerfCommands.Register(Ctrl);
     }
 
     protected override void OnVmChange()
