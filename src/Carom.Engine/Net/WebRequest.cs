@@ -37,6 +37,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private long contentLength = -1;
     private int sent;
     private volatile bool aborted;
+    private CancellationTokenRegistration cancellationRegistration;
 
     private WebRequest(string url, HttpMethod method, DownloadHandler? handler)
     {
@@ -137,7 +138,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         if (cancellation.CanBeCanceled)
         {
-            cancellation.Register(Abort);
+            cancellationRegistration = cancellation.Register(Abort);
         }
 
         _ = Task.Run(RunAsync);
@@ -311,6 +312,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         ResponseCode = code;
         Result = result;
         Error = error;
+        cancellationRegistration.Dispose();
         abort.Dispose();
         Finish();
     }
