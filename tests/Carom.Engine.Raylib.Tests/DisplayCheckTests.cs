@@ -25,22 +25,15 @@ public sealed class DisplayCheckTests
     [SkippableTheory]
     [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are unset")]
     [InlineData("", "", "DISPLAY and WAYLAND_DISPLAY are unset")]
-    [InlineData(null, "wayland-0", null)]
-    public void Problem_WithoutAnXDisplay_SaysSoOrLetsWaylandTry(string? display, string? wayland, string? expected)
+    [InlineData(null, "wayland-0", "DISPLAY is unset; on Wayland the window needs XWayland")]
+    public void Problem_WithoutAnXDisplay_SaysSo_EvenOnWayland(string? display, string? wayland, string expected)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check runs on Linux");
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
         string? problem = DisplayCheck.Problem(name => environment[name]);
 
-        if (expected is null)
-        {
-            Assert.Null(problem);
-        }
-        else
-        {
-            Assert.Contains(expected, problem, StringComparison.Ordinal);
-        }
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
     }
 
     [SkippableFact]

@@ -30,6 +30,7 @@ public sealed class CaromCommand
     private readonly Option<PatchPlayMode?> playMode = new("--play-mode") { Description = "Where the content comes from: EditorSimulate (the loose content folder), Offline (the shipped package) or Host (a content server).", HelpName = "MODE" };
     private readonly Option<string?> contentServer = new("--content-server") { Description = "Update the content from this server (implies --play-mode Host), e.g. http://localhost:8000.", HelpName = "URL" };
     private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
+    private readonly Option<bool> reportStart = new("--report-start") { Description = "Print on standard output how many milliseconds after the process started the main window was first on screen." };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
 
     private readonly Func<RunOptions, int> run;
@@ -41,6 +42,7 @@ public sealed class CaromCommand
         {
             headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
             playMode, contentServer, fallbackServer,
+            reportStart,
         };
         Positive(frames);
         Positive(atFrame);
@@ -159,6 +161,7 @@ public sealed class CaromCommand
             ContentServer = result.GetValue(contentServer),
             FallbackServer = result.GetValue(fallbackServer),
             Verbose = result.GetValue(verbose),
+            ReportStart = result.GetValue(reportStart),
         };
 
     /// <summary>A name that is another option ("--data-dir --headless") means the name was left out.</summary>
@@ -258,6 +261,10 @@ public sealed class CaromCommand
         else if (ValueOf(result, playMode) == PatchPlayMode.Host && ValueOf(result, contentServer) is null)
         {
             result.AddError("--play-mode Host needs --content-server URL.");
+        }
+        else if (ValueOf(result, fallbackServer) is not null && ValueOf(result, contentServer) is null)
+        {
+            result.AddError("--fallback-server goes with --content-server URL.");
         }
         else if (ValueOf(result, dataDir) is { } dir && (dir.Length == 0 || dir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {

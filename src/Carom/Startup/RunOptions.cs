@@ -42,4 +42,7 @@ public sealed record RunOptions
     public string? FallbackServer { get; init; }
     /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Print when the main window was first on screen, in milliseconds since the process started.</summary>
+    public bool ReportStart { get; init; }
 }
