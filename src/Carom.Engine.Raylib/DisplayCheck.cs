@@ -7,7 +7,9 @@ namespace Carom.Engine.Raylib;
 /// Finds out, before the native window is asked for, whether there is a display to open it on.
 /// The windowing library crashes the process when the display it is told to use cannot be
 /// reached; this check opens and closes an X connection itself, so the program can say so in one
-/// line instead. Where it cannot tell (no X library, not Linux) it lets the window try.
+/// line instead. The windowing library speaks X11 only: on a Wayland desktop the window needs
+/// its X server (XWayland, which sets DISPLAY). Where it cannot tell (no X library, not Linux)
+/// it lets the window try.
 /// </summary>
 public static unsafe class DisplayCheck
 {
@@ -30,7 +32,7 @@ public static unsafe class DisplayCheck
         {
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)"
-                : null;
+                : "no X display to open a window on (DISPLAY is unset; on Wayland the window needs XWayland)";
         }
 
         return CanOpenX(display) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;

@@ -129,7 +129,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static void Apply(AudioSource source, RlSound voice)
     {
-        RL.SetSoundVolume(voice, source.EffectiveVolume);
+        RL.SetSoundVolume(voice, source.HeardVolume);
         // Raylib does not take a zero pitch; a stopped-time source is as good as silent.
         RL.SetSoundPitch(voice, Math.Max(0.01f, source.Pitch));
     }

@@ -70,7 +70,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         open = true;
         Place(saved, options);
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
-        font = new RaylibFont(regular, bold, RaylibFont.FindFallback());
+        font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs);
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
@@ -151,7 +151,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     {
         if (seconds > 0d)
         {
+#pragma warning disable RS0030 // Pacing to the target frame rate is this wait's whole job: the loop calls it between frames, when nothing is left to do.
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
         }
     }
 
@@ -259,7 +261,18 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         // Draw calls are batched; flush them so the read-back sees the whole frame.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        RlImage image = RL.LoadImageFromScreen();
+        // The drawing area's own pixels: Raylib's screen capture multiplies the size by the
+        // monitor's scale and would read past the frame on a high-density monitor.
+        int width = RL.GetScreenWidth();
+        int height = RL.GetScreenHeight();
+        var image = new RlImage
+        {
+            Data = Raylib_cs.Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             if (!RL.ExportImage(image, path))

@@ -14,9 +14,13 @@ namespace Carom.Engine.Raylib;
 /// <summary>
 /// The interface font in the window: a TTF family (regular and bold) rasterised by Raylib into
 /// atlases at the pixel sizes text is drawn at (the nearest larger of a fixed ladder of sizes),
-/// so glyphs are drawn close to one texel per pixel at any window size. Measures come from one
-/// large rasterisation and scale linearly with the font size. Without a TTF file it falls back to
-/// Raylib's built-in bitmap font. Atlases are engine textures, drawn like any other picture.
+/// so glyphs are drawn close to one texel per pixel at any window size. An atlas holds the glyph
+/// set it was given (see <see cref="GlyphSet"/>) and is built when text is first drawn at its
+/// size; characters outside the set draw as '?'. Measures are read from the faces' metric tables
+/// at a large pixel size, as that size's rasterisation would give them, and scale linearly with
+/// the font size: nothing is rasterised before the first text is drawn. Without a TTF file it
+/// falls back to Raylib's built-in bitmap font. Atlases are engine textures, drawn like any other
+/// picture.
 /// </summary>
 internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 {
@@ -45,9 +49,6 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         "C:\\Windows\\Fonts\\simhei.ttf",
     ];
 
-    /// <summary>The Chinese characters (and full-width punctuation) of the program's own texts and command names.</summary>
-    public const string ChineseCharacters = "一不个为代使先关内册出分初别到前功加化卡只失始存定就已币开当成执找指插方是替有来没法注添率生用的能行要视调败跳转载辨金错闹需页频，：！？（）";
-
     private const int MeasureSize = 128;
 
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200, 228, 256];
@@ -60,23 +61,54 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     private readonly int[] fallbackCodepoints;
     private readonly Dictionary<int, int> indexOf = [];
     private readonly Dictionary<int, Atlas> atlases = [];
-    private readonly Atlas measure;
+    private readonly Measures measure;
 
-    /// <summary>A font over the <paramref name="regular"/> and <paramref name="bold"/> faces; Chinese characters come from <paramref name="fallback"/> when given.</summary>
-    public RaylibFont(string? regular, string? bold, string? fallback = null)
+    /// <summary>
+    /// A font over the <paramref name="regular"/> and <paramref name="bold"/> faces; characters
+    /// they lack come from <paramref name="fallback"/> when given. The atlases hold
+    /// <paramref name="glyphs"/> (the printable ASCII range when null).
+    /// </summary>
+    public RaylibFont(string? regular, string? bold, string? fallback = null, IReadOnlyCollection<int>? glyphs = null)
     {
         regularPath = regular;
         boldPath = bold ?? regular;
         fallbackPath = regular is null ? null : fallback;
-        mainCodepoints = BuildCodepoints();
-        fallbackCodepoints = fallbackPath is null ? [] : ToCodepoints(ChineseCharacters);
-        codepoints = [.. mainCodepoints, .. fallbackCodepoints];
-        for (int i = 0; i < codepoints.Length; i++)
+        IReadOnlyCollection<int> wanted = glyphs ?? DefaultGlyphs();
+        if (regularPath is null)
         {
-            indexOf[codepoints[i]] = i;
+            mainCodepoints = [.. wanted];
+            fallbackCodepoints = [];
+            codepoints = Place(mainCodepoints, []);
+            measure = Measures.From(GetOrLoad(0));
+            return;
         }
 
-        measure = GetOrLoad(regularPath is null ? 0 : MeasureSize);
+        // Each face's tables are read once here and let go: only the set's metrics are kept.
+        TrueTypeMetrics regularFace = TrueTypeMetrics.Read(regularPath);
+        TrueTypeMetrics boldFace = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regularFace : TrueTypeMetrics.Read(boldPath!);
+        TrueTypeMetrics? fallbackFace = fallbackPath is null ? null : TrueTypeMetrics.Read(fallbackPath);
+        var main = new List<int>();
+        var other = new List<int>();
+        foreach (int cp in wanted)
+        {
+            bool inMain = regularFace.GlyphIndex(cp) != 0 || cp < 0x80 || fallbackFace is null || fallbackFace.GlyphIndex(cp) == 0;
+            (inMain ? main : other).Add(cp);
+        }
+
+        if (!main.Contains('?'))
+        {
+            main.Add('?');
+        }
+
+        if (!main.Contains('H'))
+        {
+            main.Add('H');
+        }
+
+        mainCodepoints = [.. main];
+        fallbackCodepoints = [.. other];
+        codepoints = Place(mainCodepoints, fallbackCodepoints);
+        measure = Measures.From(regularFace, boldFace, fallbackFace, mainCodepoints, fallbackCodepoints, MeasureSize);
     }
 
     /// <summary>The regular face in use, or null for Raylib's built-in font.</summary>
@@ -165,41 +197,27 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// <summary>Forgets the atlases; the renderer that uploaded them releases their GPU copies.</summary>
     public void Dispose() => atlases.Clear();
 
-    private static int[] BuildCodepoints()
+    private static int[] DefaultGlyphs()
     {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++)
+        int[] ascii = new int[0x7F - 0x20];
+        for (int i = 0; i < ascii.Length; i++)
         {
-            list.Add(c);
+            ascii[i] = 0x20 + i;
         }
 
-        for (int c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2264, 0x2265, 0x25B2, 0x25BC, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
-        return [.. list];
+        return ascii;
     }
 
-    private static int[] ToCodepoints(string text)
+    /// <summary>The main face's codepoints, then the fallback's, each given its place in the atlases.</summary>
+    private int[] Place(int[] main, int[] other)
     {
-        var list = new List<int>(text.Length);
-        for (int i = 0; i < text.Length; i++)
+        int[] all = [.. main, .. other];
+        for (int i = 0; i < all.Length; i++)
         {
-            int cp = char.ConvertToUtf32(text, i);
-            if (char.IsHighSurrogate(text[i]))
-            {
-                i++;
-            }
-
-            if (!list.Contains(cp))
-            {
-                list.Add(cp);
-            }
+            indexOf[all[i]] = i;
         }
 
-        return [.. list];
+        return all;
     }
 
     private int Bucket(float pixelSize)
@@ -238,7 +256,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         RlFont regular = LoadFace(regularPath!, pixelSize, mainCodepoints);
         RlFont bold = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regular : LoadFace(boldPath!, pixelSize, mainCodepoints);
-        RlFont? fallback = fallbackPath is null ? null : LoadFace(fallbackPath, pixelSize, fallbackCodepoints);
+        RlFont? fallback = fallbackPath is null || fallbackCodepoints.Length == 0 ? null : LoadFace(fallbackPath, pixelSize, fallbackCodepoints);
         try
         {
             return Combine(regular, bold, fallback, pixelSize);
@@ -365,6 +383,48 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Advances at one pixel size and the baseline's place, for measuring text at any size.</summary>
+    private sealed class Measures(float pixelSize, float baselineRatio, float[] regularAdvance, float[] boldAdvance)
+    {
+        public float PixelSize { get; } = pixelSize;
+
+        public float BaselineRatio { get; } = baselineRatio;
+
+        public float[] RegularAdvance { get; } = regularAdvance;
+
+        public float[] BoldAdvance { get; } = boldAdvance;
+
+        public static Measures From(Atlas atlas) => new(atlas.PixelSize, atlas.BaselineRatio, atlas.RegularAdvance, atlas.BoldAdvance);
+
+        /// <summary>What an atlas at <paramref name="size"/> would measure, from the faces' tables; the fallback face has no bold.</summary>
+        public static Measures From(TrueTypeMetrics regular, TrueTypeMetrics bold, TrueTypeMetrics? fallback, int[] main, int[] other, int size)
+        {
+            float[] regularAdvance = new float[main.Length + other.Length];
+            float[] boldAdvance = new float[regularAdvance.Length];
+            for (int i = 0; i < main.Length; i++)
+            {
+                regularAdvance[i] = Advance(regular, main[i], size);
+                boldAdvance[i] = Advance(bold, main[i], size);
+            }
+
+            for (int i = 0; i < other.Length; i++)
+            {
+                regularAdvance[main.Length + i] = Advance(fallback!, other[i], size);
+                boldAdvance[main.Length + i] = regularAdvance[main.Length + i];
+            }
+
+            // The baseline sits where a capital H ends.
+            return new Measures(size, regular.ImageBottom('H', size) / (float)size, regularAdvance, boldAdvance);
+        }
+
+        // As an atlas fills its advances: a glyph without one is as wide as its image plus a pixel.
+        private static float Advance(TrueTypeMetrics face, int codepoint, int size)
+        {
+            int advance = face.Advance(codepoint, size);
+            return advance > 0 ? advance : face.ImageWidth(codepoint, size) + 1f;
         }
     }
 

@@ -19,4 +19,7 @@ public sealed record RaylibWindowOptions
 
     /// <summary>A TTF file for the bold face; the regular face stands in when there is none.</summary>
     public string? FontBold { get; init; }
+
+    /// <summary>The characters the program can show (see <see cref="GlyphSet"/>); null: the printable ASCII range.</summary>
+    public System.Collections.Generic.IReadOnlyCollection<int>? Glyphs { get; init; }
 }

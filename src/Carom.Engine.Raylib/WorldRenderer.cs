@@ -14,14 +14,12 @@ namespace Carom.Engine.Raylib;
 /// <summary>
 /// Submits the engine's <see cref="WorldDrawList"/> for the main camera: draws its items into an
 /// offscreen buffer sized by the render scale, then scales it to the window. Polygons are flat 2D
-/// triangles, spheres and shadows are sprites from one generated sheet (which keeps thousands of
-/// balls cheap on a software renderer), labels are text. Nothing is allocated per frame once
+/// triangles, spheres and shadows are sprites from the engine's <see cref="WorldSprites"/> sheet
+/// (which keeps thousands of balls cheap on a software renderer), labels are text. Nothing is allocated per frame once
 /// the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int SphereTextureSize = 128;
-
     // OpenGL blend factors and equation, for the buffer's blending.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -67,7 +65,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         // per switch.
         Raylib_cs.Texture2D shapes = RL.GetShapesTexture();
         RlRectangle shapesRect = RL.GetShapesTextureRectangle();
-        RL.SetShapesTexture(sphere, new RlRectangle(1, 1, 2, 2));
+        RL.SetShapesTexture(sphere, new RlRectangle(WorldSprites.WhiteX, WorldSprites.WhiteY, WorldSprites.WhiteSize, WorldSprites.WhiteSize));
         for (int i = 0; i < count; i++)
         {
             Submit(in list[i], points);
@@ -128,7 +126,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         hasTarget = true;
     }
 
-    /// <summary>A white sphere lit from the upper left, with a soft rim: tinted per ball when drawn.</summary>
+    /// <summary>Uploads the engine's sprite sheet (ball, shadow, white corner) once.</summary>
     private void EnsureSphere()
     {
         if (hasSphere)
@@ -136,60 +134,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        // One sheet: the ball on the left, a soft shadow blob on the right.
-        Raylib_cs.Image image = RL.GenImageColor(SphereTextureSize * 2, SphereTextureSize, RlColor.Blank);
-        Vector3 light = Vector3.Normalize(new Vector3(-0.45f, 0.55f, 0.7f));
-        float r = (SphereTextureSize / 2f) - 1f;
-        for (int y = 0; y < SphereTextureSize; y++)
+        byte[] rgba = WorldSprites.Build();
+        fixed (byte* pixels = rgba)
         {
-            for (int x = 0; x < SphereTextureSize; x++)
+            var image = new Raylib_cs.Image
             {
-                float dx = (x + 0.5f - (SphereTextureSize / 2f)) / r;
-                float dy = ((SphereTextureSize / 2f) - (y + 0.5f)) / r;
-                float d2 = (dx * dx) + (dy * dy);
-                if (d2 > 1f)
-                {
-                    continue;
-                }
-
-                var n = new Vector3(dx, dy, MathF.Sqrt(1f - d2));
-                float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
-                float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
-                float shade = 0.42f + (0.62f * diffuse);
-                float edge = Math.Clamp((1f - MathF.Sqrt(d2)) * r / 1.5f, 0f, 1f);
-                byte c = (byte)Math.Clamp((shade * 230f) + (specular * 120f), 0f, 255f);
-                byte highlight = (byte)Math.Clamp(c + (specular * 60f), 0f, 255f);
-                RL.ImageDrawPixel(ref image, x, y, new RlColor(highlight, highlight, c, (byte)(edge * 255f)));
-            }
+                Data = pixels,
+                Width = WorldSprites.Width,
+                Height = WorldSprites.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            sphere = RL.LoadTextureFromImage(image);
         }
 
-        for (int y = 0; y < SphereTextureSize; y++)
-        {
-            for (int x = 0; x < SphereTextureSize; x++)
-            {
-                float dx = (x + 0.5f - (SphereTextureSize / 2f)) / r;
-                float dy = (y + 0.5f - (SphereTextureSize / 2f)) / r;
-                float d2 = (dx * dx) + (dy * dy);
-                if (d2 < 1f)
-                {
-                    float alpha = MathF.Pow(1f - d2, 1.5f);
-                    RL.ImageDrawPixel(ref image, SphereTextureSize + x, y, new RlColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255f)));
-                }
-            }
-        }
-
-        // A white corner, outside the ball, that flat shapes are drawn from.
-        for (int y = 0; y < 4; y++)
-        {
-            for (int x = 0; x < 4; x++)
-            {
-                RL.ImageDrawPixel(ref image, x, y, RlColor.White);
-            }
-        }
-
-        sphere = RL.LoadTextureFromImage(image);
         RL.SetTextureFilter(sphere, Raylib_cs.TextureFilter.Bilinear);
-        RL.UnloadImage(image);
         hasSphere = true;
     }
 
@@ -205,10 +164,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                 RL.DrawLineV(points[item.First], points[item.First + 1], ToRl(item.Color));
                 break;
             case WorldDrawItemKind.Sphere:
-                DrawSprite(0, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                DrawSprite(WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                 break;
             case WorldDrawItemKind.Shadow:
-                DrawSprite(SphereTextureSize, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                DrawSprite(WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                 break;
             case WorldDrawItemKind.Label:
                 DrawLabel(in item);
@@ -236,7 +195,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawSprite(int sheetX, Vector2 centre, float halfWidth, float halfHeight, Rgba32 tint)
     {
-        var source = new RlRectangle(sheetX, 0, SphereTextureSize, SphereTextureSize);
+        var source = new RlRectangle(sheetX, 0, WorldSprites.CellSize, WorldSprites.CellSize);
         var dest = new RlRectangle(centre.X - halfWidth, centre.Y - halfHeight, halfWidth * 2f, halfHeight * 2f);
         RL.DrawTexturePro(sphere, source, dest, Vector2.Zero, 0f, ToRl(tint));
     }

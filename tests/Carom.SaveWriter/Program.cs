@@ -1,7 +1,9 @@
 using System;
 using System.Globalization;
+using System.Threading;
 using Carom.Engine.Commands;
 using Carom.Engine.Headless;
+using Carom.Engine.Platform;
 using Carom.Engine.Storage;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Player;
@@ -13,8 +15,10 @@ namespace Carom.SaveWriter;
 /// settings file each time, forever (the test kills it). "set DIR MONEY": sets the money and quits
 /// normally. "read DIR": prints the money and the number of balls. "play DIR SECONDS [COMMAND ...]":
 /// boots the whole game, runs the console commands once the main window is open, plays SECONDS of game time after its first level is built, prints the game's state
-/// and quits normally. Every run is a fresh process,
-/// as a player's restart is.
+/// and quits normally. "signal DIR MONEY": sets the money, says "ready" and runs frames on a
+/// stopped clock (so no timed write ever comes) until a signal makes it quit. "kill-play DIR SEED"
+/// plays the real game until it is killed (see <see cref="KillPlay"/>). Every run is a fresh
+/// process, as a player's restart is.
 /// </summary>
 internal static class Program
 {
@@ -32,6 +36,11 @@ internal static class Program
             return Play(host, double.Parse(args[2], CultureInfo.InvariantCulture), args[3..]);
         }
 
+        if (args[0] == "kill-play")
+        {
+            return KillPlay.Run(host, int.Parse(args[2], CultureInfo.InvariantCulture));
+        }
+
         UserManager user = UserManager.Ins;
         switch (args[0])
         {
@@ -45,6 +54,22 @@ internal static class Program
                     host.Step();
                 }
 
+            case "signal":
+                using (ExitSignals.Install())
+                {
+                    user.GameMoney.Value = float.Parse(args[2], CultureInfo.InvariantCulture);
+                    Console.WriteLine("ready");
+                    while (host.Step(0f))
+                    {
+                        Thread.Sleep(5);
+                    }
+                }
+
+                return 0;
+            case "state":
+                Console.WriteLine(KillPlay.Snapshot());
+                Console.WriteLine("errors=" + host.LoggedErrors.Count.ToString(CultureInfo.InvariantCulture));
+                return 0;
             case "set":
                 user.GameMoney.Value = float.Parse(args[2], CultureInfo.InvariantCulture);
                 host.Step();

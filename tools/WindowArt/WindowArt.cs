@@ -49,6 +49,7 @@ Pic(art, "NoAd.png", 128, 128, p => p.Fill(NoAd, white));
 Pic(art, "Close.png", 96, 96, p => p.Fill((x, y) => MathF.Min(Segment(x, y, 26, 26, 70, 70), Segment(x, y, 70, 26, 26, 70)) - 8, white));
 Pic(art, "Vibrate.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Max(RoundedBox(x, y, 64, 64, 24, 44, 8), -RoundedBox(x, y, 64, 60, 14, 30, 2)), MathF.Min(MathF.Min(Segment(x, y, 20, 44, 20, 84), Segment(x, y, 108, 44, 108, 84)) - 5, MathF.Min(Segment(x, y, 6, 54, 6, 74), Segment(x, y, 122, 54, 122, 74)) - 4)), white));
 Pic(art, "Music.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(Circle(x, y, 40, 96, 18), Circle(x, y, 92, 84, 18)), MathF.Min(MathF.Min(Segment(x, y, 56, 96, 56, 24), Segment(x, y, 108, 84, 108, 14)) - 6, Polygon(x, y, [(50, 18), (114, 6), (114, 30), (50, 42)]))), white));
+Pic(art, "Pause.png", 128, 128, p => p.Fill((x, y) => MathF.Min(RoundedBox(x, y, 42, 64, 16, 48, 6), RoundedBox(x, y, 86, 64, 16, 48, 6)), white));
 Pic(art, "Coin.png", 128, 128, Coin);
 Pic(art, "Crown.png", 320, 240, Crown);
 Pic(art, "Rays.png", 256, 256, Rays);
@@ -128,6 +129,7 @@ JsonObject MainWindow()
         ShopButton("BtnMoney", "TextMoney", 372, green, "Income.png", "INCOME", "105"),
         Guide("GuideOne", -372, "Tap to buy a ball", false),
         Guide("GuideTwo", -124, "Merge two balls into a stronger one", true),
+        PausedCard(),
     };
     return Node("Window_Main", Stretch(0, 0, 0, 0), [], children);
 }
@@ -183,13 +185,22 @@ JsonObject SettleWindow() =>
 JsonObject SettingWindow() =>
     Node("Window_Setting", Stretch(0, 0, 0, 0), [Img("#05081ACC")],
     [
-        Node("Bg", At(0.5f, 0.5f, 0, 0, 840, 800), [Img(cyan, Round, sliced: 0.8f)],
+        Node("Bg", At(0.5f, 0.5f, 0, 0, 880, 1600), [Img(cyan, Round, sliced: 0.8f)],
         [
             Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
             Node("Title", At(0.5f, 1, 0, -100, 700, 110), [Rich("SETTINGS", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
-            ToggleRow("BtnShark", 120, "Vibrate.png", "Vibration"),
-            ToggleRow("BtnMusic", -90, "Music.png", "Music"),
-            Node("Footer", At(0.5f, 0, 0, 80, 700, 60), [Txt("Carom", 32, "#8FA3D9")]),
+            ToggleRow("BtnShark", 510, "Vibrate.png", "Vibration"),
+            ToggleRow("BtnMusic", 330, "Music.png", "Music"),
+            ToggleRow("BtnPauseBg", 150, "Pause.png", "Pause in background", 38),
+            Node("KeysTitle", At(0.5f, 0.5f, 0, 10, 700, 70), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
+            // Filled from the game's key list when the window opens: names on the left, what they do on the right.
+            Node("KeyNames", At(0.5f, 0.5f, -300, -200, 170, 340), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
+            Node("KeyActions", At(0.5f, 0.5f, 90, -200, 580, 340), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
+            Node("BtnQuit", At(0.5f, 0.5f, 0, -470, 420, 130), [Img(red, Round, sliced: 1f), Btn()],
+            [
+                Node("Label", Stretch(0, 0, 0, 0), [Txt("QUIT", 54, "#FFFFFF", bold: true)]),
+            ]),
+            Node("Footer", At(0.5f, 0, 0, 60, 700, 60), [Txt("Carom", 32, "#8FA3D9")]),
             Node("BtnClose", At(1, 1, -20, -20, 112, 112), [Img(red, ArtKey + "Circle.png"), Btn()],
             [
                 Node("Icon", At(0.5f, 0.5f, 0, 0, 64, 64), [Img("#FFFFFF", ArtKey + "Close.png", ray: false)]),
@@ -197,16 +208,28 @@ JsonObject SettingWindow() =>
         ]),
     ]);
 
-JsonObject ToggleRow(string name, float y, string icon, string label) =>
-    Node(name, At(0.5f, 0.5f, 0, y, 700, 170), [Img("#2B3658", Round, sliced: 1f), Btn()],
+JsonObject ToggleRow(string name, float y, string icon, string label, float labelSize = 50) =>
+    Node(name, At(0.5f, 0.5f, 0, y, 760, 160), [Img("#2B3658", Round, sliced: 1f), Btn()],
     [
-        Node("Icon", At(0, 0.5f, 90, 0, 96, 96), [Img(cyan, ArtKey + icon, ray: false)]),
-        Node("Label", At(0, 0.5f, 330, 0, 320, 110), [Txt(label, 50, "#FFFFFF", bold: true, align: "MiddleLeft")]),
-        Node("State", At(1, 0.5f, -120, 0, 180, 96), [Img(green, Round, sliced: 1f, ray: false)],
+        Node("Icon", At(0, 0.5f, 80, 0, 96, 96), [Img(cyan, ArtKey + icon, ray: false)]),
+        Node("Label", At(0, 0.5f, 360, 0, 400, 110), [Txt(label, labelSize, "#FFFFFF", bold: true, align: "MiddleLeft")]),
+        Node("State", At(1, 0.5f, -110, 0, 170, 92), [Img(green, Round, sliced: 1f, ray: false)],
         [
             Node("Label", Stretch(0, 0, 0, 0), [Txt("ON", 46, "#FFFFFF", bold: true)]),
         ]),
     ]);
+
+// A small card over the field while the game is paused; hidden until then. Clicks go through it.
+JsonObject PausedCard()
+{
+    JsonObject card = Node("Paused", At(0.5f, 0.5f, 0, 260, 620, 230), [Img("#0B0F1EE0", Round, sliced: 1.2f, ray: false)],
+    [
+        Node("Title", At(0.5f, 0.5f, 0, 36, 600, 110), [Rich("PAUSED", 84, "#FFFFFF", bold: true, outline: "#38D6FF", outlineWidth: 3)]),
+        Node("Hint", At(0.5f, 0.5f, 0, -62, 600, 60), [Txt("Press P to play on", 36, "#8FA3D9")]),
+    ]);
+    card["active"] = false;
+    return card;
+}
 
 // ---- prefab pieces ----
 JsonObject Node(string name, JsonObject transform, JsonNode[] components, JsonArray? children = null)

@@ -7,7 +7,10 @@ namespace Carom.Engine.Audio;
 /// Plays an <see cref="AudioClip"/> on its scene object. It keeps its own playback time, moved on
 /// by the frame loop (real time, times <see cref="Pitch"/>, untouched by the game's time scale);
 /// a looping source wraps, any other stops at the clip's end. What is heard is the business of
-/// <see cref="AudioDevice.Output"/>. Disabling or destroying the source stops it.
+/// <see cref="AudioDevice.Output"/>, at <see cref="HeardVolume"/>: the volume, faded with the
+/// distance to the <see cref="AudioListener"/> as far as <see cref="SpatialBlend"/> makes it
+/// positional. Playing takes one of the device's voices (see <see cref="AudioDevice"/>).
+/// Disabling or destroying the source stops it.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -15,8 +18,12 @@ public sealed class AudioSource : Behaviour
     private float pitch = 1f;
     private bool mute;
     private int priority = 128;
+    private float spatialBlend;
+    private float minDistance = 1f;
+    private float maxDistance = 500f;
     private float time;
     private AudioClip? clip;
+    private float heardVolume = -1f;
 
     /// <summary>The clip; changing it stops what plays.</summary>
     public AudioClip? Clip
@@ -74,8 +81,59 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop { get; set; }
 
-    /// <summary>0 = flat, 1 = fully positional.</summary>
-    public float SpatialBlend { get; set; }
+    /// <summary>0 = flat, 1 = fully positional; clamped.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set
+        {
+            spatialBlend = Math.Clamp(value, 0f, 1f);
+            RefreshOutput();
+        }
+    }
+
+    /// <summary>Up to this distance from the listener a positional source is heard at full volume; beyond it the volume falls as MinDistance / distance.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set
+        {
+            minDistance = Math.Max(0.01f, value);
+            RefreshOutput();
+        }
+    }
+
+    /// <summary>From this distance from the listener on a positional source is not heard at all.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set
+        {
+            maxDistance = Math.Max(0.01f, value);
+            RefreshOutput();
+        }
+    }
+
+    /// <summary>
+    /// Volume as heard by the current listener: <see cref="EffectiveVolume"/> times
+    /// (1 - blend) + blend × g, g being 1 within <see cref="MinDistance"/>, MinDistance / distance
+    /// beyond it and 0 from <see cref="MaxDistance"/> on. Without a listener g is 1.
+    /// </summary>
+    public float HeardVolume
+    {
+        get
+        {
+            float heard = EffectiveVolume;
+            if (spatialBlend <= 0f || heard <= 0f || AudioListener.Current is not { } listener)
+            {
+                return heard;
+            }
+
+            float distance = System.Numerics.Vector3.Distance(Transform.Position, listener.Transform.Position);
+            float gain = distance >= maxDistance ? 0f : distance <= minDistance ? 1f : minDistance / distance;
+            return heard * ((1f - spatialBlend) + (spatialBlend * gain));
+        }
+    }
 
     /// <summary>Start playing when enabled, if there is a clip.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -107,10 +165,16 @@ public sealed class AudioSource : Behaviour
         {
             AudioDevice.Output.Stop(this);
         }
+        else if (!AudioDevice.Admit(this))
+        {
+            // Every voice plays something more important.
+            return;
+        }
 
         time = 0f;
         IsPlaying = true;
         IsPaused = false;
+        heardVolume = HeardVolume;
         AudioDevice.Output.Play(this);
     }
 
@@ -140,6 +204,7 @@ public sealed class AudioSource : Behaviour
         if (IsPlaying)
         {
             IsPlaying = false;
+            AudioDevice.Release(this);
             AudioDevice.Output.Stop(this);
         }
     }
@@ -179,7 +244,21 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void Update() => Advance(global::Carom.Engine.Loop.Time.UnscaledDeltaTime);
+    protected internal override void Update()
+    {
+        Advance(global::Carom.Engine.Loop.Time.UnscaledDeltaTime);
+
+        // A positional source fades as it or the listener moves.
+        if (IsPlaying && spatialBlend > 0f)
+        {
+            float heard = HeardVolume;
+            if (MathF.Abs(heard - heardVolume) > 1e-4f)
+            {
+                heardVolume = heard;
+                AudioDevice.Output.Refresh(this);
+            }
+        }
+    }
 
     protected internal override void OnDisable() => Stop();
 
@@ -189,6 +268,7 @@ public sealed class AudioSource : Behaviour
     {
         if (IsPlaying)
         {
+            heardVolume = HeardVolume;
             AudioDevice.Output.Refresh(this);
         }
     }

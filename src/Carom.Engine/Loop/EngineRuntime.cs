@@ -43,9 +43,12 @@ public sealed class EngineRuntime
         Input.UserInput.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetAll();
+        UI.Selectable.ResetAll();
         UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();
+        Audio.AudioDevice.ResetVoices();
+        Audio.AudioListener.ResetAll();
         Commands.CommandRegistry.Reset();
         SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;

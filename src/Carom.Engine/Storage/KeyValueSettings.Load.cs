@@ -27,8 +27,24 @@ public static partial class KeyValueSettings
         }
 
         filePath = Path.Combine(Application.PersistentDataPath, FileName);
-        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        Carried? before = carried;
+        carried = null;
         byte[]? bytes = TryRead(filePath, out Exception? failure);
+        if (before is not null && before.Path == filePath && failure is null && FileIdentity(bytes) == before.File)
+        {
+            entries = before.Entries;
+            knownFile = before.File;
+            keptCopy = before.KeptCopy;
+            writeBlockedReason = before.WriteBlockedReason;
+            foreach (string notice in before.Notices)
+            {
+                AddNotice(notice);
+            }
+
+            return entries;
+        }
+
+        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (failure is not null)
         {
             KeepUnreadableAside(filePath, failure);
@@ -38,6 +54,8 @@ public static partial class KeyValueSettings
             Load(filePath, bytes, entries);
         }
 
+        // What is on disk now, as this run read it: after moving a file aside there is none.
+        knownFile = FileIdentity(failure is null && File.Exists(filePath) ? bytes : null);
         return entries;
     }
 
@@ -59,7 +77,9 @@ public static partial class KeyValueSettings
             catch (IOException e) when (attempt < waits.Length && e is not PathTooLongException)
             {
                 // Most likely another program holds the file for a moment (a backup tool, an editor).
+#pragma warning disable RS0030 // The settings are read once, at start-up, before the first frame: a few short bounded waits stall no frame, and nothing else can run until the player's data is known.
                 Thread.Sleep(waits[attempt]);
+#pragma warning restore RS0030
             }
             catch (Exception e)
             {
@@ -68,6 +88,9 @@ public static partial class KeyValueSettings
             }
         }
     }
+
+    private static string FileIdentity(byte[]? bytes) =>
+        bytes is null ? "none" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     private static void Load(string path, byte[] bytes, Dictionary<string, Entry> into)
     {
@@ -90,7 +113,9 @@ public static partial class KeyValueSettings
         {
             // The next write drops the damaged entries: the file as it was stays beside it.
             string backup = path + ".damaged-" + Stamp();
-            string kept = TryCopy(path, bytes, backup) ? $"kept a copy as '{backup}'" : "could not keep a copy";
+            bool copied = TryCopy(path, bytes, backup);
+            keptCopy = copied ? backup : null;
+            string kept = copied ? $"kept a copy as '{backup}'" : "could not keep a copy";
             EngineLog.Error($"Settings file '{path}' has damaged entries ({string.Join("; ", bad)}); they start afresh, every other entry loaded, and {kept}.");
             AddNotice("Part of your save was damaged and starts afresh; everything else was loaded.");
             return;
@@ -100,6 +125,42 @@ public static partial class KeyValueSettings
         if (!TryCopy(path, bytes, path + ".bak"))
         {
             EngineLog.Warning($"Settings: the backup '{path}.bak' could not be written.");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of the settings file as it is on disk beside it, once per run, because a value
+    /// in it turned out unreadable to its owner (it could not be decrypted, say) and will be written
+    /// afresh. Returns the copy's path, or null when there is no file or the copy failed.
+    /// </summary>
+    public static string? KeepCopyAside(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (keptCopy is not null || dirty)
+            {
+                // A copy exists already, or the file has been written since it was read: the
+                // value as it was is in the copy made at load or in the backup.
+                return keptCopy;
+            }
+
+            string path = filePath!;
+            string copy = path + ".damaged-" + Stamp();
+            try
+            {
+                File.Copy(path, copy, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Settings: a damaged value ({reason}) could not be kept aside: {e.Message}");
+                return null;
+            }
+
+            keptCopy = copy;
+            EngineLog.Warning($"Settings: kept a copy of '{path}' as '{copy}' because {reason}.");
+            return copy;
         }
     }
 

@@ -50,6 +50,9 @@ public static partial class KeyValueSettings
     private static double nextAttemptAt;
     private static bool failureToldToPlayer;
     private static string? writeBlockedReason;
+    private static string? keptCopy;
+    private static string? knownFile;
+    private static Carried? carried;
     private static volatile int noticeCount;
 
     private enum Kind
@@ -280,6 +283,13 @@ public static partial class KeyValueSettings
     {
         lock (Gate)
         {
+            // Code that runs before the engine (the window's saved place, say) may have read the
+            // file already: a runtime that finds it unchanged takes over what was read rather than
+            // reading it again, so a damaged or unreadable save is set aside and told of once.
+            carried = entries is not null && !dirty && knownFile is not null
+                ? new Carried(filePath!, entries, knownFile, [.. Notices], keptCopy, writeBlockedReason)
+                : null;
+            knownFile = null;
             entries = null;
             filePath = null;
             dirty = false;
@@ -288,6 +298,7 @@ public static partial class KeyValueSettings
             nextAttemptAt = 0d;
             failureToldToPlayer = false;
             writeBlockedReason = null;
+            keptCopy = null;
             Committers.Clear();
             Notices.Clear();
             noticeCount = 0;
@@ -380,9 +391,13 @@ public static partial class KeyValueSettings
         }
     }
 
+#pragma warning disable RS0030 // A set-aside file's name tells the player when it was set aside, in their own local time; no game time is involved.
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
 
     private static string Describe(Exception e) => e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
 
     private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Float);
+
+    private sealed record Carried(string Path, Dictionary<string, Entry> Entries, string File, string[] Notices, string? KeptCopy, string? WriteBlockedReason);
 }

@@ -15,7 +15,7 @@ namespace Carom.Engine.UI;
 /// clicking the blocker closes it without a change. <see cref="OnValueChanged"/> reports every
 /// different index.
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField]
     private RectTransform? template;
@@ -37,6 +37,8 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     private SceneObject? list;
     private SceneObject? blocker;
+    private readonly List<Toggle> focusedRows = [];
+    private bool keyboardOpened;
 
     public UIEvent<int> OnValueChanged { get; } = new();
 
@@ -119,6 +121,25 @@ public class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>
+    /// Return or Space with the keyboard focus here: opens the list with the focus on the chosen
+    /// item, so the arrows walk the items and Return picks one (the focus then comes back here).
+    /// </summary>
+    public virtual void OnSubmit(PointerEventData eventData)
+    {
+        if (!IsActive() || !IsInteractable())
+        {
+            return;
+        }
+
+        Show();
+        if (focusedRows.Count > 0 && EventSystem.Current is { } system)
+        {
+            system.SetSelected(focusedRows[Math.Clamp(value, 0, focusedRows.Count - 1)].SceneObject);
+            keyboardOpened = true;
+        }
+    }
+
     /// <summary>Opens the list; nothing happens when it is open already or there is no template.</summary>
     public void Show()
     {
@@ -135,6 +156,8 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         RectTransform root = canvas.RectTransform;
         blocker = CreateBlocker(root);
+        focusedRows.Clear();
+        keyboardOpened = false;
 
         SceneObject copy = SceneObject.Instantiate(template.SceneObject, root, worldPositionStays: false);
         copy.Name = "Dropdown List";
@@ -169,6 +192,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             }
 
             Toggle toggle = row.GetComponent<Toggle>()!;
+            focusedRows.Add(toggle);
             toggle.SetIsOnWithoutNotify(i == value);
             int index = i;
             toggle.OnValueChanged.AddListener(_ => Choose(index));
@@ -210,6 +234,16 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         list = null;
         blocker = null;
+        focusedRows.Clear();
+        if (keyboardOpened)
+        {
+            // A list opened from the keyboard gives the focus back to the drop-down.
+            keyboardOpened = false;
+            if (EventSystem.Current is { } system && IsActiveAndEnabled)
+            {
+                system.SetSelected(SceneObject);
+            }
+        }
     }
 
     protected internal override void OnEnable()
@@ -251,6 +285,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         image.Color = blockerColor;
         Button button = obj.AddComponent<Button>();
         button.Transition = Transition.None;
+        button.Navigable = false;
         button.OnClick.AddListener(Hide);
         return obj;
     }

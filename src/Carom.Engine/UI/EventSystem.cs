@@ -20,6 +20,13 @@ namespace Carom.Engine.UI;
 /// <see cref="Current"/> and the only one that sends events, so a scene that brings its own
 /// beside one kept across scenes does not deliver every click twice; disabling it hands over to
 /// the one enabled before it.
+/// The keyboard: Tab moves the keyboard focus to the next selectable in reading order (top to
+/// bottom, then left to right; Shift+Tab backwards; from nothing, to the first); with the focus
+/// on a selectable, the arrow keys move it to the nearest one in that direction and Return or
+/// Space submits it (<see cref="ISubmitHandler"/>). The focus only goes where a click could reach
+/// (nothing behind an open drop-down or under a hidden window). A selection made by a press does not take
+/// the keyboard, and while a text field is being edited the keys are the field's: without
+/// keyboard focus, Space, Return and the arrows stay the game's (<see cref="IsKeyboardFocused"/>).
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -39,6 +46,7 @@ public sealed class EventSystem : Behaviour
     private bool hasLast;
     private int overFrame = -1;
     private bool overCached;
+    private bool keyboardFocus;
 
     /// <summary>The enabled event system, or null.</summary>
     public static EventSystem? Current { get; private set; }
@@ -52,6 +60,17 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>The selected object (the last pressed one that can be selected), or null.</summary>
     public SceneObject? CurrentSelected => selected is { IsDestroyed: false } ? selected : null;
+
+    /// <summary>True while the selected object took the selection from the keyboard or from code (not from a press) and can still take keys.</summary>
+    public bool HasKeyboardFocus => keyboardFocus && KeyboardTarget() is not null;
+
+    /// <summary>
+    /// Whether the interface has the keyboard now: a selectable has the keyboard focus, or a text
+    /// field is being edited. Game code reading Space, Return, Tab or the arrows should leave them
+    /// alone while this is true.
+    /// </summary>
+    public static bool IsKeyboardFocused =>
+        Current is { IsActiveAndEnabled: true } system && (system.HasKeyboardFocus || system.EditedField() is not null);
 
     /// <summary>The pointer's state as of this frame's processing.</summary>
     public PointerEventData Pointer => pointer;
@@ -100,9 +119,12 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
-    /// <summary>Makes <paramref name="obj"/> the selected object: the previous one is told first.</summary>
-    public void SetSelected(SceneObject? obj)
+    /// <summary>Makes <paramref name="obj"/> the selected object with the keyboard focus: the previous one is told first.</summary>
+    public void SetSelected(SceneObject? obj) => Select(obj, keyboard: true);
+
+    private void Select(SceneObject? obj, bool keyboard)
     {
+        keyboardFocus = keyboard && obj is not null;
         if (ReferenceEquals(obj, selected))
         {
             return;
@@ -216,7 +238,65 @@ public sealed class EventSystem : Behaviour
                 Execute<IScrollHandler>(scroller, static (h, d) => h.OnScroll(d));
             }
         }
+
+        HandleKeys();
     }
+
+    /// <summary>Tab, the arrows, Return and Space, as the type's summary says.</summary>
+    private void HandleKeys()
+    {
+        if (EditedField() is not null)
+        {
+            return;
+        }
+
+        if (UserInput.GetKeyDown(KeyCode.Tab))
+        {
+            bool back = UserInput.GetKey(KeyCode.LeftShift) || UserInput.GetKey(KeyCode.RightShift);
+            Selectable? next = KeyboardNavigation.NextInReadingOrder(SelectedSelectable(), back);
+            if (next is not null)
+            {
+                Select(next.SceneObject, keyboard: true);
+            }
+
+            return;
+        }
+
+        Selectable? focused = keyboardFocus ? KeyboardTarget() : null;
+        if (focused is null)
+        {
+            return;
+        }
+
+        if (UserInput.GetKeyDown(KeyCode.Return) || UserInput.GetKeyDown(KeyCode.KeypadEnter) || UserInput.GetKeyDown(KeyCode.Space))
+        {
+            SceneObject? target = GetEventHandler<ISubmitHandler>(focused.SceneObject);
+            if (target is not null)
+            {
+                Execute<ISubmitHandler>(target, static (h, d) => h.OnSubmit(d));
+            }
+
+            return;
+        }
+
+        Vector2 direction = UserInput.GetKeyDown(KeyCode.LeftArrow) ? -Vector2.UnitX
+            : UserInput.GetKeyDown(KeyCode.RightArrow) ? Vector2.UnitX
+            : UserInput.GetKeyDown(KeyCode.UpArrow) ? Vector2.UnitY
+            : UserInput.GetKeyDown(KeyCode.DownArrow) ? -Vector2.UnitY
+            : Vector2.Zero;
+        if (direction != Vector2.Zero && KeyboardNavigation.Nearest(focused, direction) is { } nearest)
+        {
+            Select(nearest.SceneObject, keyboard: true);
+        }
+    }
+
+    /// <summary>The selected object's selectable when it can still take keys.</summary>
+    private Selectable? KeyboardTarget() => SelectedSelectable() is { CanTakeKeyboardFocus: true } s ? s : null;
+
+    private Selectable? SelectedSelectable() => CurrentSelected?.GetComponent<Selectable>();
+
+    /// <summary>The text field being edited, if the selected object is one.</summary>
+    private InputField? EditedField() => CurrentSelected?.GetComponent<InputField>() is { IsFocused: true } field ? field : null;
 
     private static bool HasHandler<T>(SceneObject obj)
         where T : class
@@ -305,7 +385,7 @@ public sealed class EventSystem : Behaviour
         pointer.UseDragThreshold = true;
         pointer.RawPointerPress = over;
 
-        SetSelected(GetEventHandler<ISelectHandler>(over));
+        Select(GetEventHandler<ISelectHandler>(over), keyboard: false);
 
         SceneObject? target = GetEventHandler<IPointerDownHandler>(over);
         if (target is not null)

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 
@@ -7,7 +8,9 @@ namespace Carom.Engine.UI;
 /// Base of the widgets the pointer works (buttons, toggles, sliders, input fields, drop-downs):
 /// it tracks hover and press, shows its state on its target graphic, and answers whether it may
 /// react: <see cref="IsInteractable"/> is its own flag and every canvas group above it. The
-/// pointer handlers are virtual so that derived widgets can add to them.
+/// pointer handlers are virtual so that derived widgets can add to them. Enabled selectables with
+/// <see cref="Navigable"/> set are the ones the keyboard moves between (see <see cref="EventSystem"/>);
+/// the one with the keyboard focus shows as highlighted.
 /// </summary>
 public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -23,7 +26,18 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     [SerializeField]
     private Graphic? targetGraphic;
 
+    private static readonly List<Selectable> EnabledList = [];
+
     private SelectionState shownState = (SelectionState)(-1);
+
+    /// <summary>The enabled selectables, in the order they were enabled.</summary>
+    public static IReadOnlyList<Selectable> AllEnabled => EnabledList;
+
+    /// <summary>Whether Tab and the arrow keys may move the keyboard focus here; true unless turned off (a full-screen click catcher, say).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Whether the keyboard may move the focus here now: navigable, active, interactable.</summary>
+    public bool CanTakeKeyboardFocus => Navigable && IsActiveAndEnabled && IsInteractable();
 
     public bool Interactable
     {
@@ -79,11 +93,14 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public bool HasSelection { get; private set; }
 
+    /// <summary>True while this is the selected object and the selection came from the keyboard or from code, not from a press.</summary>
+    public bool HasKeyboardFocus => HasSelection && EventSystem.Current is { HasKeyboardFocus: true } system && ReferenceEquals(system.CurrentSelected, SceneObject);
+
     /// <summary>The state shown now.</summary>
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Highlighted
+        : IsPointerInside || HasKeyboardFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>True when the widget's own flag and every canvas group above it allow interaction.</summary>
@@ -124,10 +141,18 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void OnEnable() => RefreshState();
+    internal static void ResetAll() => EnabledList.Clear();
+
+    protected internal override void OnEnable()
+    {
+        EnabledList.Remove(this);
+        EnabledList.Add(this);
+        RefreshState();
+    }
 
     protected internal override void OnDisable()
     {
+        EnabledList.Remove(this);
         IsPointerDown = false;
         IsPointerInside = false;
         if (targetGraphic is not null && transition == Transition.ColorTint)

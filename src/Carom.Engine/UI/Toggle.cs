@@ -7,7 +7,7 @@ namespace Carom.Engine.UI;
 /// the new state. Its <see cref="Graphic"/> (the check mark) shows only while on. In a
 /// <see cref="ToggleGroup"/>, switching one on switches the others off.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField]
     private bool isOn = true;
@@ -57,6 +57,9 @@ public class Toggle : Selectable, IPointerClickHandler
 
     /// <summary>Sets the state without telling the listeners.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    /// <summary>Return or Space with the keyboard focus here: the same as a click.</summary>
+    public virtual void OnSubmit(PointerEventData eventData) => OnPointerClick(eventData);
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

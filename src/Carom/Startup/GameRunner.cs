@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.IO;
 using System.Runtime.CompilerServices;
 using Carom.Demos;
@@ -24,6 +25,9 @@ public static class GameRunner
 
     /// <summary>The window's title: the game's name.</summary>
     public const string Title = "Carom";
+
+    /// <summary>The name prefixes of the program's own modules, whose literal texts the window's font must hold.</summary>
+    private static readonly string[] ProgramModules = ["Carom", "GamePlay"];
 
     /// <summary>The scene the program starts in.</summary>
     public const string LaunchScene = "Assets/Scenes/Launch.scene";
@@ -56,6 +60,8 @@ public static class GameRunner
         ContentTypes.Register(DemoScenes.Module);
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
+        // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
+        using ExitSignals signals = ExitSignals.Install();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -168,7 +174,13 @@ public static class GameRunner
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { Title = Title, Geometry = WindowGeometry.Load() }, "version " + Version);
+            var window = new RaylibWindowOptions
+            {
+                Title = Title,
+                Geometry = WindowGeometry.Load(),
+                Glyphs = GatherGlyphs(),
+            };
+            backend = new RaylibBackend(window, "version " + Version);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -192,6 +204,7 @@ public static class GameRunner
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;
+            bool reportStart = options.ReportStart;
             WindowGeometry placed = default;
             while (true)
             {
@@ -217,6 +230,13 @@ public static class GameRunner
                     break;
                 }
 
+                if (reportStart && MainWindowShown())
+                {
+                    // Its first frame has been drawn and presented by now.
+                    reportStart = false;
+                    Console.WriteLine("carom: main window on screen " + SinceProcessStart().ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
+                }
+
                 if (shotRequested && backend.LastScreenshot is not null)
                 {
                     Console.WriteLine("carom: screenshot written to " + backend.LastScreenshot);
@@ -233,6 +253,19 @@ public static class GameRunner
         }
 
         return ExitCode(failures);
+    }
+
+    /// <summary>The characters the program can show: its content's texts and its own modules' literal texts.</summary>
+    public static int[] GatherGlyphs() => GlyphSet.Gather(Application.ContentPath, GlyphSet.ModulesOf(typeof(GameRunner).Assembly, ProgramModules));
+
+    /// <summary>True once the game's main window is open and active in its canvas.</summary>
+    private static bool MainWindowShown() =>
+        Carom.Framework.UI.Core.UIManager.Ins.Get<GamePlay.Game.UI.Window_Main>()?.Go is { ActiveInHierarchy: true };
+
+    private static double SinceProcessStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     /// <summary>1 when start-up failed (its one line is in the log already) or a --console line failed, else 0.</summary>

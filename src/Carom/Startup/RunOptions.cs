@@ -45,4 +45,6 @@ public sealed record RunOptions
 
     /// <summary>Print the managed heap after a full collection every this many seconds of game time (null: never).</summary>
     public double? HeapLogSeconds { get; init; }
+    /// <summary>Print when the main window was first on screen, in milliseconds since the process started.</summary>
+    public bool ReportStart { get; init; }
 }

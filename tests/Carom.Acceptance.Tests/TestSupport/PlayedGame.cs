@@ -75,7 +75,7 @@ public sealed class PlayedGame : IDisposable
         window?.Go?.Transform.Find(path)?.SceneObject.ActiveSelf ?? throw new InvalidOperationException("nothing at " + path);
 
     /// <summary>Starts <paramref name="level"/> afresh through the console, with the given balls and money, no window over the main one.</summary>
-    public void Begin(int level, IEnumerable<int>? balls = null, float money = 3000f)
+    public void Begin(int level, IEnumerable<int>? balls = null, float money = 3000f, int seed = 1234)
     {
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Settle>();
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Setting>();
@@ -86,7 +86,7 @@ public sealed class PlayedGame : IDisposable
         }
 
         // The same headings every time: what a test sees does not hang on its neighbours.
-        GameRandom.Seed(1234);
+        GameRandom.Seed(seed);
         Run("StepToLevel " + level);
         User.GameMoney.Value = money;
     }

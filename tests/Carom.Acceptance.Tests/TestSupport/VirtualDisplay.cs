@@ -33,25 +33,38 @@ public sealed class VirtualDisplay : IDisposable
             return new VirtualDisplay(existing, null, null);
         }
 
+        return StartPrivate("1280x1024x24", keepState: false);
+    }
+
+    /// <summary>
+    /// A display of the test's own (never the machine's), with one screen of
+    /// <paramref name="screen"/> ("WIDTHxHEIGHTxDEPTH"). With <paramref name="keepState"/> the
+    /// server keeps what clients set (root window properties such as the screen's resources)
+    /// after they disconnect.
+    /// </summary>
+    public static VirtualDisplay StartPrivate(string screen, bool keepState)
+    {
         if (!OperatingSystem.IsLinux())
         {
-            return new VirtualDisplay(null, null, "no DISPLAY is set and Xvfb is only tried on Linux");
+            return new VirtualDisplay(null, null, "Xvfb is only tried on Linux");
         }
 
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            return new VirtualDisplay(null, null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)");
+            return new VirtualDisplay(null, null, "Xvfb is not installed (apt-get install xvfb)");
         }
 
-        for (int number = 90; number < 110; number++)
+        // Past the numbers xvfb-run picks, and spread out, so that test runs side by side rarely meet.
+        int first = 300 + Random.Shared.Next(0, 600);
+        for (int number = first; number < first + 40; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock"))
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
             {
                 continue;
             }
 
-            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 {screen} -nolisten tcp{(keepState ? " -noreset" : string.Empty)}")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -90,7 +103,7 @@ public sealed class VirtualDisplay : IDisposable
         server?.Dispose();
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {

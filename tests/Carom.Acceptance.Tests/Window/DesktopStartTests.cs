@@ -61,13 +61,39 @@ public sealed class DesktopStartTests : IDisposable
         (int code, string output) = CaromProcess.Run($"--screenshot \"{shot}\" --at-frame 20 --data-dir \"{dir}\"", display.Display, TimeSpan.FromSeconds(90));
 
         Assert.True(code == 0, output);
-        Assert.Equal("carom: screenshot written to " + shot, output.Trim());
+        Assert.True(output.Trim() == "carom: screenshot written to " + shot, "printed: " + output);
         (int width, int height, _) = PngCodec.Decode(File.ReadAllBytes(shot));
-        Assert.Equal((600, 900), (width, height));
+        Assert.True((width, height) == (600, 900), $"the window was {width}x{height}: " + Log());
         string settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
         Assert.Contains("\"Window.Width\"", settings, StringComparison.Ordinal);
-        string log = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "DebugerLog"), "*.log").Single());
-        Assert.Contains("raylib: ", log, StringComparison.Ordinal);
+        Assert.Contains("raylib: ", Log(), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void CaromWindow_OnAHighDensityMonitor_OpensScaledWithTheInterfaceAtThatScale()
+    {
+        using VirtualDisplay display = VirtualDisplay.StartPrivate("2560x2048x24", keepState: true);
+        Skip.If(display.Display is null, "No display of our own: " + display.Reason);
+        string? xprop = VirtualDisplay.FindOnPath("xprop");
+        Skip.If(xprop is null, "xprop is not installed (apt-get install x11-utils)");
+
+        // What a desktop at twice the usual density tells its programs.
+        var set = new System.Diagnostics.ProcessStartInfo(xprop, "-root -format RESOURCE_MANAGER 8s -set RESOURCE_MANAGER \"Xft.dpi: 192\"") { UseShellExecute = false };
+        set.Environment["DISPLAY"] = display.Display;
+        using (System.Diagnostics.Process process = System.Diagnostics.Process.Start(set)!)
+        {
+            Assert.True(process.WaitForExit(10_000) && process.ExitCode == 0, "xprop could not set the density");
+        }
+
+        string shot = Path.Combine(dir, "shot.png");
+        (int code, string output) = CaromProcess.Run($"--screenshot \"{shot}\" --at-frame 30 --data-dir \"{dir}\"", display.Display, TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, output);
+        (int width, int height, _) = PngCodec.Decode(File.ReadAllBytes(shot));
+
+        // Twice 540 x 960 is taller than 90% of the 2048-pixel screen: 1.92 times, the shape kept.
+        // The capture is the drawing area itself, not twice its size.
+        Assert.Equal((1037, 1843), (width, height));
     }
 
     public void Dispose()
@@ -77,6 +103,8 @@ public sealed class DesktopStartTests : IDisposable
             Directory.Delete(dir, true);
         }
     }
+
+    private string Log() => File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "DebugerLog"), "*.log").Single());
 
     /// <summary>An X display number nothing on this machine serves.</summary>
     private static string UnusedDisplay()

@@ -1,5 +1,4 @@
 using System;
-using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
@@ -62,16 +61,5 @@ public sealed class UiGalleryDemoTests : IDisposable
 
     private static Transform Find(string path) => SceneObject.Find("GalleryCanvas")!.Transform.Find(path) ?? throw new InvalidOperationException("missing " + path);
 
-    private void Click(Transform target)
-    {
-        Rect r = ((RectTransform)target).WorldRect;
-        Canvas canvas = Canvas.All[0];
-        Vector2 pixel = canvas.Scaling.CanvasToScreen(r.Center, host.Backend.ScreenHeight);
-        host.Backend.Input.MoveTo(pixel.X, pixel.Y);
-        host.Step();
-        host.Backend.Input.PressButton();
-        host.Step();
-        host.Backend.Input.ReleaseButton();
-        host.Step();
-    }
+    private void Click(Transform target) => SimulatedPointer.Click(host, Canvas.All[0], ((RectTransform)target).WorldRect.Center);
 }

@@ -71,15 +71,5 @@ public sealed class WindowDemoTests : IDisposable
 
     private void Click(RectTransform target) => PressAt(target.WorldRect.Center);
 
-    private void PressAt(Vector2 canvasPoint)
-    {
-        Canvas canvas = Canvas.All[0];
-        Vector2 pixel = canvas.Scaling.CanvasToScreen(canvasPoint, host.Backend.ScreenHeight);
-        host.Backend.Input.MoveTo(pixel.X, pixel.Y);
-        host.Step();
-        host.Backend.Input.PressButton();
-        host.Step();
-        host.Backend.Input.ReleaseButton();
-        host.Step();
-    }
+    private void PressAt(Vector2 canvasPoint) => SimulatedPointer.Click(host, Canvas.All[0], canvasPoint);
 }

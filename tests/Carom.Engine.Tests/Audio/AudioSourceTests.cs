@@ -4,7 +4,6 @@ using Carom.Engine.Audio;
 using Carom.Engine.Content;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Content;
 
 namespace Carom.Engine.Tests.Audio;
 
@@ -92,7 +91,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void ContentLoader_WavFile_LoadsClipWithSamplesAndLength()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         var samples = new short[] { 0, 1000, -1000, short.MaxValue, short.MinValue, 7 };
         content.WriteBytes("Assets/Res/Audio/beep.wav", WavCodec.Encode(samples, 2, 3));
         content.WriteBytes("Assets/Res/Audio/bad.wav", [1, 2, 3]);
@@ -106,6 +105,99 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(1f, clip.Length, 0.0001f);
         ContentException e = Assert.Throws<ContentException>(() => ContentLoader.Load<AudioClip>("Assets/Res/Audio/bad.wav"));
         Assert.Contains("bad.wav", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1f, 10f, 0.8f, 0.08f)]
+    [InlineData(1f, 0.5f, 0.8f, 0.8f)]
+    [InlineData(0.5f, 10f, 0.8f, 0.44f)]
+    [InlineData(0f, 400f, 0.8f, 0.8f)]
+    [InlineData(1f, 600f, 0.8f, 0f)]
+    public void HeardVolume_PositionalSource_FadesWithTheDistanceToTheListener(float blend, float distance, float volume, float heard)
+    {
+        new SceneObject("ears").AddComponent<AudioListener>();
+        AudioSource source = MakeSource(1f);
+        source.Transform.Position = new System.Numerics.Vector3(0f, 0f, distance);
+        source.SpatialBlend = blend;
+        source.Volume = volume;
+
+        Assert.Equal(heard, source.HeardVolume, 1e-5f);
+    }
+
+    [Fact]
+    public void HeardVolume_NoListener_IsTheFlatVolume()
+    {
+        AudioSource source = MakeSource(1f);
+        source.Transform.Position = new System.Numerics.Vector3(0f, 0f, 100f);
+        source.SpatialBlend = 1f;
+        source.Volume = 0.6f;
+
+        Assert.Equal(0.6f, source.HeardVolume);
+    }
+
+    [Fact]
+    public void PlayingPositionalSource_ListenerMoves_TellsTheOutputOnceItIsHeardDifferently()
+    {
+        AudioListener listener = new SceneObject("ears").AddComponent<AudioListener>();
+        AudioSource source = MakeSource(5f);
+        source.SpatialBlend = 1f;
+        source.Transform.Position = new System.Numerics.Vector3(4f, 0f, 0f);
+        source.Play();
+        host.Step();
+        output.Calls.Clear();
+
+        host.RunFrames(3);
+        Assert.Empty(output.Calls);
+        listener.Transform.Position = new System.Numerics.Vector3(2f, 0f, 0f);
+        host.Step();
+
+        Assert.Equal(["refresh"], output.Calls);
+        Assert.Equal(0.5f, output.LastHeard, 1e-5f);
+    }
+
+    [Fact]
+    public void Play_AllVoicesTaken_DropsTheLeastImportantPlayingSourceOrTheNewOne()
+    {
+        AudioDevice.MaxVoices = 2;
+        AudioSource music = Prioritised(0);
+        AudioSource hitA = Prioritised(128);
+        AudioSource hitB = Prioritised(128);
+        AudioSource ambience = Prioritised(200);
+
+        music.Play();
+        hitA.Play();
+        hitB.Play();
+        Assert.Equal((true, false, true), (music.IsPlaying, hitA.IsPlaying, hitB.IsPlaying));
+
+        ambience.Play();
+        Assert.False(ambience.IsPlaying);
+        Assert.Equal([music, hitB], AudioDevice.Voices);
+
+        hitB.Stop();
+        ambience.Play();
+        Assert.True(ambience.IsPlaying);
+        Assert.Equal([music, ambience], AudioDevice.Voices);
+    }
+
+    [Fact]
+    public void Voices_NewEngine_StartsWithNoneAndTheDefaultLimit()
+    {
+        AudioDevice.MaxVoices = 1;
+        MakeSource(1f).Play();
+        Assert.Single(AudioDevice.Voices);
+
+        using var next = new HeadlessHost();
+
+        Assert.Empty(AudioDevice.Voices);
+        Assert.Equal(AudioDevice.DefaultMaxVoices, AudioDevice.MaxVoices);
+    }
+
+    private AudioSource Prioritised(int priority)
+    {
+        AudioSource source = MakeSource(5f);
+        source.PlayOnAwake = false;
+        source.Priority = priority;
+        return source;
     }
 
     private AudioSource MakeSource(float seconds)
@@ -131,6 +223,12 @@ public sealed class AudioSourceTests : IDisposable
 
         public void Stop(AudioSource source) => Calls.Add("stop");
 
-        public void Refresh(AudioSource source) => Calls.Add("refresh");
+        public float LastHeard { get; private set; }
+
+        public void Refresh(AudioSource source)
+        {
+            Calls.Add("refresh");
+            LastHeard = source.HeardVolume;
+        }
     }
 }

@@ -35,7 +35,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void Prefab_LoadsAsTemplate_AndItsInstanceHasEveryFieldValue()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Sample.prefab", SamplePrefab);
         content.Write("Assets/Other.prefab", """{ "name": "Other" }""");
         content.Write("Assets/Data/Level1.asset", """{ "type": "SampleData", "fields": { "level": 3, "points": [[1, 0, 2], [3, 0, 4]] } }""");
@@ -96,7 +96,7 @@ public sealed class ContentLoaderTests
     [MemberData(nameof(BrokenFiles))]
     public void BrokenFile_ErrorNamesFileLineAndWhatWasExpected(string text, string key, int line, string expected)
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write(key, text);
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load<object>(key));
@@ -114,7 +114,7 @@ public sealed class ContentLoaderTests
     [InlineData("")]
     public void KeyOutsideTheContentFolder_LoadsNothing(string key)
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         Assert.Null(ContentLoader.ResolvePath(key));
         Assert.Null(ContentLoader.Load<TextAsset>(key));
     }
@@ -122,7 +122,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void LoadAsync_FinishesOnTheNextFrame_WithAssetOrNull()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/a.json", "[1]");
         content.Write("Assets/Broken.prefab", "{");
 
@@ -145,7 +145,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void BuiltInResources_FindFilesByPathWithoutExtension()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Resources/Config/SampleData.asset", """{ "type": "SampleData", "fields": { "level": 8 } }""");
         content.Write("Resources/Text/hello.txt", "hi");
 
@@ -158,7 +158,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void SceneFile_LoadsThroughTheSceneManager_AndItsObjectsWake()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Piece.prefab", """{ "name": "Piece", "components": [ { "type": "Sample" } ] }""");
         content.Write("Assets/Scenes/Test.scene", """
             { "objects": [
@@ -180,7 +180,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void Png_RoundTripsThroughTheCodec_AndLoadsAsTexture()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         byte[] pixels = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120];
         content.WriteBytes("Assets/tiny.png", PngCodec.Encode(3, 2, pixels));
 
@@ -194,7 +194,7 @@ public sealed class ContentLoaderTests
     [Fact]
     public void Unload_DestroysTheTemplate_AndTheNextLoadReadsTheFileAgain()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/P.prefab", """{ "name": "First" }""");
         SceneObject first = ContentLoader.Load<SceneObject>("Assets/P.prefab")!;
         SceneObject instance = SceneObject.Instantiate(first);

@@ -5,7 +5,6 @@ using Carom.Engine.Content;
 using Carom.Engine.Content.Packages;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Content;
 
@@ -16,7 +15,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void Pack_WritesBundlesManifestAndVersion_LeavesBuiltInsOut_AndIsRepeatable()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Res/UI/A.txt", "alpha");
         content.Write("Assets/Res/UI/B.txt", "beta");
         content.Write("Assets/Res/Level/1.txt", "one");
@@ -40,7 +39,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void MountedPackage_IsReadInPlaceOfTheFolder_AndADamagedEntryIsNeverLoaded()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Res/UI/Piece.prefab", """{ "name": "Packed" }""");
         content.Write("Assets/Res/UI/Note.txt", "packed note");
         using var package = new TempDir();
@@ -112,7 +111,7 @@ public sealed class ContentPackageTests
     [Fact]
     public void References_AnAssetStaysUntilTheLastLoadIsGivenBack()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Piece.prefab", """{ "name": "Piece" }""");
         SceneObject first = ContentLoader.Load<SceneObject>("Assets/Piece.prefab")!;
         ContentRequest second = ContentLoader.LoadAsync<SceneObject>("Assets/Piece.prefab");
@@ -132,9 +131,29 @@ public sealed class ContentPackageTests
     }
 
     [Fact]
+    public void References_ASpriteAssetAndItsTextureAreCountedApart_APictureAsSpriteAsItsTexture()
+    {
+        using var content = new ContentSandbox();
+        content.WriteBytes("Assets/Dot.png", PngCodec.Encode(1, 1, new byte[] { 255, 0, 0, 255 }));
+        content.Write("Assets/Dot.asset", """{ "type": "Sprite", "fields": { "texture": { "asset": "Assets/Dot.png" } } }""");
+        var sprite = ContentLoader.Load<Carom.Engine.UI.Sprite>("Assets/Dot.asset")!;
+        Texture texture = ContentLoader.Load<Texture>("Assets/Dot.png")!;
+        int textureRefs = ContentLoader.ReferenceCount("Assets/Dot.png");
+
+        Assert.True(ContentLoader.Release(sprite));
+        Assert.Equal(textureRefs, ContentLoader.ReferenceCount("Assets/Dot.png"));
+        Assert.False(texture.IsDestroyed);
+
+        var whole = ContentLoader.Load<Carom.Engine.UI.Sprite>("Assets/Dot.png")!;
+        Assert.Same(texture, whole.Texture);
+        Assert.False(ContentLoader.Release(whole));
+        Assert.Equal(textureRefs, ContentLoader.ReferenceCount("Assets/Dot.png"));
+    }
+
+    [Fact]
     public void Request_OfAMissingKey_SaysSo()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         ContentRequest request = ContentLoader.LoadAsync<SceneObject>("Assets/None.prefab");
         content.Host.Step();
         Assert.False(request.Succeeded);

@@ -4,7 +4,6 @@ using System.Text;
 using System.Threading;
 using Carom.Engine.Headless;
 using Carom.Engine.Storage;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Storage;
 
@@ -52,6 +51,27 @@ public sealed class KeyValueSettingsRecoveryTests
         KeyValueSettings.SetInt("keep", 8);
         Assert.True(KeyValueSettings.Save());
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void FileReadBeforeTheEngineStarts_IsNotReadAndReportedAgainByTheEngine()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, KeyValueSettings.FileName);
+        File.WriteAllText(file, "{\"version\":1,\"entries\":{\"bad\":{\"t\":5}," + Good + "}}");
+        using (var early = new HeadlessHost(dir.Path))
+        {
+            // What the window does with its saved place before the game's engine runs.
+            Assert.Equal(7, KeyValueSettings.GetInt("keep"));
+            Assert.Single(early.LoggedErrors);
+        }
+
+        using var host = new HeadlessHost(dir.Path);
+
+        Assert.Equal(7, KeyValueSettings.GetInt("keep"));
+        Assert.Empty(host.LoggedErrors);
+        Assert.Single(Directory.GetFiles(dir.Path, KeyValueSettings.FileName + ".damaged-*"));
+        Assert.True(KeyValueSettings.TryTakeNotice(out _));
     }
 
     [Fact]

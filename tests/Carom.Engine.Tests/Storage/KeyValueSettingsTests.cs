@@ -1,7 +1,6 @@
 using System.IO;
 using Carom.Engine.Headless;
 using Carom.Engine.Storage;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Storage;
 

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using Carom.Engine.Headless;
 using Carom.Engine.Storage;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Storage;
 

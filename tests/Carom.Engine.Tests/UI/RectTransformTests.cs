@@ -1,7 +1,6 @@
 using System.Numerics;
 using Carom.Engine.Content;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Content;
 using Carom.Engine.UI;
 
 namespace Carom.Engine.Tests.UI;
@@ -69,7 +68,7 @@ public sealed class RectTransformTests
     [Fact]
     public void ContentFile_RectTransformFields_AreSetAndLaidOut()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentSandbox();
         content.Write("Assets/Ui/Panel.prefab", """
             {
               "name": "Panel",

@@ -45,6 +45,25 @@ public sealed class ResTests
         }
     }
 
+    [Theory]
+    [InlineData(null, null, PatchPlayMode.EditorSimulate, "")]
+    [InlineData(null, "http://cdn", PatchPlayMode.Host, "http://cdn")]
+    [InlineData(PatchPlayMode.Offline, "http://cdn", PatchPlayMode.Offline, "http://cdn")]
+    public void PatchSettings_LaunchOptionsWinOverTheAsset_AndAServerMeansHost(PatchPlayMode? mode, string? server, PatchPlayMode expectedMode, string expectedServer)
+    {
+        using var content = new ContentSandbox();
+        PatchSettings.Launch = mode is null && server is null ? null : new PatchLaunchOptions(mode, server, null);
+        try
+        {
+            Assert.Equal(expectedMode, PatchSettings.Current.PlayMode);
+            Assert.Equal(expectedServer, PatchSettings.Current.HostServerURL);
+        }
+        finally
+        {
+            PatchSettings.Launch = null;
+        }
+    }
+
     [Fact]
     public void DownloadProgress_Text_IsDownloadedSlashTotalTwoSpacesSpeed()
     {

@@ -18,6 +18,12 @@ public sealed class CaromCommandTests
     [InlineData("--platform Toaster", "Toaster")]
     [InlineData("--console", "--console")]
     [InlineData("--console 分辨率 0.5", "'0.5'")]
+    [InlineData("--content-server ftp://example.org", "--content-server must be an http:// or https:// address")]
+    [InlineData("--content-server localhost:8000", "--content-server must be")]
+    [InlineData("--content-server http://a --fallback-server nowhere", "--fallback-server must be")]
+    [InlineData("--play-mode Host", "--play-mode Host needs --content-server URL")]
+    [InlineData("--play-mode Cloud", "Cloud")]
+    [InlineData("--fallback-server http://b", "--fallback-server goes with --content-server")]
     public void Parse_BadInput_GivesOneLineError(string line, string expected)
     {
         var command = new CaromCommand(_ => 0);
@@ -56,6 +62,42 @@ public sealed class CaromCommandTests
     }
 
     [Fact]
+    public void Parse_ContentOptions_AreRead()
+    {
+        var command = new CaromCommand(_ => 0);
+        command.Parse(["--content-server", "http://127.0.0.1:8000", "--fallback-server", "https://cdn.example", "--play-mode", "Offline"], out RunOptions? options, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new RunOptions { ContentServer = "http://127.0.0.1:8000", FallbackServer = "https://cdn.example", PlayMode = Carom.Framework.Assets.Patch.PatchPlayMode.Offline },
+            options);
+    }
+
+    [Fact]
+    public void Invoke_Pack_WritesAPackage_AndABadVersionOrFolderIsAnError()
+    {
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "carom-pack-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            System.IO.Directory.CreateDirectory(System.IO.Path.Combine(dir, "content", "Assets", "A"));
+            System.IO.File.WriteAllText(System.IO.Path.Combine(dir, "content", "Assets", "A", "x.txt"), "x");
+            var command = new CaromCommand(_ => 0);
+            string output = System.IO.Path.Combine(dir, "out");
+
+            Assert.Equal(0, command.Invoke(["pack", "--content", System.IO.Path.Combine(dir, "content"), "--out", output, "--version", "3"]));
+            Assert.Equal("3", System.IO.File.ReadAllText(System.IO.Path.Combine(output, "version.txt")).Trim());
+            Assert.True(System.IO.File.Exists(System.IO.Path.Combine(output, "manifest-3.json")));
+
+            Assert.Equal(2, command.Invoke(["pack", "--out", output, "--version", "-1"]));
+            Assert.Equal(1, command.Invoke(["pack", "--content", System.IO.Path.Combine(dir, "missing"), "--out", output]));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Parse_RepeatedConsole_KeepsEveryLineInOrder()
     {
         var command = new CaromCommand(_ => 0);
@@ -76,7 +118,7 @@ public sealed class CaromCommandTests
     [InlineData(new[] { "分辨率 fast" }, 1, "", "carom: --console \"分辨率 fast\": \"fast\" is not a number for rate.")]
     public void Invoke_Console_RunsEachLineOnceStartUpRegisteredIt(string[] lines, int exitCode, string stdout, string stderr)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         var args = new System.Collections.Generic.List<string> { "--headless", "--seconds", "4", "--data-dir", dir.Path };
         foreach (string line in lines)
         {
@@ -106,7 +148,7 @@ public sealed class CaromCommandTests
     [Fact]
     public void Invoke_ConsoleWithAScene_KeepsTheConsoleAcrossTheSceneAndReportsStartUpCommandsAsNotRegistered()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
 
         (int code, _, string errors) = Capture(() => new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene", "--console", "分辨率 0.6"]));
 
@@ -119,7 +161,7 @@ public sealed class CaromCommandTests
     [Fact]
     public void Invoke_HeadlessFrames_RunsTheLoopAndExitsZero()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "10", "--data-dir", dir.Path, "--seed", "3"]);
         Assert.Null(Carom.Engine.Platform.FatalError.Message);
 
@@ -135,7 +177,7 @@ public sealed class CaromCommandTests
     [InlineData("../outside.scene")]
     public void Invoke_SceneThatDoesNotExist_ReportsOneLineAndExitsWithTwo(string key)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
         var error = new System.IO.StringWriter();
         System.IO.TextWriter previous = System.Console.Error;
         System.Console.SetError(error);
@@ -158,7 +200,7 @@ public sealed class CaromCommandTests
     [Fact]
     public void Invoke_GalleryScene_LoadsAndRunsHeadless()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempDir();
 
         int code = new CaromCommand(GameRunner.Run).Invoke(["--headless", "--frames", "5", "--data-dir", dir.Path, "--scene", "Assets/Scenes/UiGallery.scene"]);
 
@@ -204,19 +246,6 @@ public sealed class CaromCommandTests
         {
             System.Console.SetOut(previousOut);
             System.Console.SetError(previousError);
-        }
-    }
-
-    private sealed class TempFolder : System.IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "carom-cli-" + System.Guid.NewGuid().ToString("N"));
-
-        public void Dispose()
-        {
-            if (System.IO.Directory.Exists(Path))
-            {
-                System.IO.Directory.Delete(Path, true);
-            }
         }
     }
 }

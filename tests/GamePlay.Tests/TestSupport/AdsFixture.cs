@@ -20,12 +20,13 @@ namespace GamePlay.Tests.TestSupport;
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
-    public const string InterstitialUnit = "0123456789abcdef";
-    public const string RewardedUnit = "fedcba9876543210";
-    public const string BannerUnit = "00aa11bb22cc33dd";
-    public static readonly string Key = new string('k', 40) + "0123456789" + new string('Z', 36);
+    public const string InterstitialUnit = TestAdsSettings.Interstitial;
+    public const string RewardedUnit = TestAdsSettings.Rewarded;
+    public const string BannerUnit = TestAdsSettings.Banner;
+    public static readonly string Key = TestAdsSettings.Key;
 
     private readonly EngineSandbox sandbox;
+    private readonly AdsSettings settings;
     private readonly List<(EngineLogLevel Level, string Text)> log = [];
 
     public AdsFixture(RuntimePlatform platform = RuntimePlatform.Android, Action<AdsSettings>? configure = null)
@@ -33,25 +34,20 @@ internal sealed class AdsFixture : IDisposable
         Application.SetPlatformOverride(platform);
         sandbox = new EngineSandbox();
         Executors.Create(true, true);
-        var settings = new AdsSettings
-        {
-            SdkKey = Key,
-            InterstitialAdUnitId = InterstitialUnit,
-            RewardedAdUnitId = RewardedUnit,
-            BannerAdUnitId = BannerUnit,
-            InitSeconds = 1f,
-            LoadSeconds = 0.5f,
-            FillRate = 1f,
-            LoadFailureRate = 0f,
-            InterstitialSeconds = 5f,
-            RewardedSeconds = 10f,
-        };
-        configure?.Invoke(settings);
+        settings = TestAdsSettings.Create(configure);
         Sdk.Settings = settings;
         EngineLog.LineWritten += OnLine;
     }
 
     public HeadlessHost Host => sandbox.Host;
+
+    /// <summary>Ends the program (settings are written) and starts it again on the same data, with the same advert settings.</summary>
+    public void Restart()
+    {
+        sandbox.Restart();
+        Executors.Create(true, true);
+        Sdk.Settings = settings;
+    }
 
     public MediationSdk Sdk => MediationSdk.Instance;
 

@@ -120,7 +120,9 @@ public sealed class PatchDownloader
                 if (t.Check is { IsCompleted: true } check)
                 {
                     running.RemoveAt(i);
+#pragma warning disable RS0030 // The check has completed (IsCompleted above): its result is read, not waited for.
                     string? problem = check.IsFaulted ? check.Exception!.GetBaseException().Message : check.Result;
+#pragma warning restore RS0030
                     if (problem is null)
                     {
                         CurrentDownloadCount++;

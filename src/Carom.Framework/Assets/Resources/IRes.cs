@@ -30,6 +30,11 @@ public interface IRes
 
     IProgressResult<float, SceneObject> InstantiateAsync(string key, Vector3 position, Quaternion rotation, Transform? parent);
 
+    /// <summary>
+    /// Loads the scene <paramref name="path"/> on a later frame. Without
+    /// <paramref name="allowSceneActivation"/> the load holds at 0.9, the loaded scenes staying,
+    /// until its engine operation (<see cref="SceneManager.FindPendingLoad"/>) is allowed to activate.
+    /// </summary>
     IProgressResult<float, string> LoadScene(string path, LoadSceneMode mode, bool allowSceneActivation);
 
     IProgressResult<float, string> CheckDownloadSize();

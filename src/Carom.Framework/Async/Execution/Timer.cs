@@ -89,7 +89,9 @@ public sealed class Timer : IClearable
     /// <summary>Completes once the local clock reaches <paramref name="duration"/>, read as an instant in <see cref="DateTime.Ticks"/>; at once on a later frame when that instant has passed.</summary>
     public static IProgressResult<float> WaitTillAsync(long duration)
     {
+#pragma warning disable RS0030 // The caller names an instant on the local wall clock, by contract; this one read turns it into a wait on the engine clock.
         double seconds = (duration - DateTime.Now.Ticks) / (double)TimeSpan.TicksPerSecond;
+#pragma warning restore RS0030
         return WaitAsync((float)Math.Max(0d, seconds));
     }
 

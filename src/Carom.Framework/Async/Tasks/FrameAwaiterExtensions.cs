@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using Carom.Engine.Content;
 using Carom.Engine.Loop;
+using Carom.Engine.Net;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
@@ -46,6 +47,9 @@ public static class FrameAwaiterExtensions
 
     /// <summary>Awaits a content load; <c>await</c> gives the loaded asset, or null when it is missing, of another class or broken.</summary>
     public static AsyncOperationAwaiter<ContentRequest, object?> GetAwaiter(this ContentRequest request) => new(request, static r => r.Asset);
+
+    /// <summary>Awaits a web request; <c>await</c> gives the finished request (its result, code, error and body).</summary>
+    public static AsyncOperationAwaiter<WebRequest, WebRequest> GetAwaiter(this WebRequest request) => new(request, static r => r);
 
     public static AsyncResultAwaiter<IAsyncResult> GetAwaiter(this IAsyncResult result) => new(result);
 

@@ -114,7 +114,9 @@ internal sealed class TaskLifecycle
 
         Executors.DoRunAsync(() =>
         {
+#pragma warning disable RS0030 // This runs on a worker thread (DoRunAsync), never on the main thread: the delay holds back only this task's start.
             Thread.Sleep(delay);
+#pragma warning restore RS0030
             if (!IsDone && !IsRunning)
             {
                 start();

@@ -14,5 +14,7 @@ public class TaskYieldInstruction<TResult> : TaskYieldInstruction
     }
 
     /// <summary>The task's value; read it once the wait is over.</summary>
+#pragma warning disable RS0030 // Read only once the task has completed successfully: it never waits.
     public TResult Result => task.IsCompletedSuccessfully ? task.Result : default!;
+#pragma warning restore RS0030
 }

@@ -108,7 +108,9 @@ public static class Log
         var builder = new StringBuilder();
         if (EnableTime)
         {
+#pragma warning disable RS0030 // A log line's stamp is for a person reading the log: local wall-clock time, not game time.
             builder.Append(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
+#pragma warning restore RS0030
         }
 
         if (!string.IsNullOrEmpty(tag) && !string.IsNullOrEmpty(methodName))
@@ -189,7 +191,9 @@ public static class Log
     /// <summary>The local date and time as "2026_12_17T16_31_29.log".</summary>
     public static string GenLogFileName()
     {
+#pragma warning disable RS0030 // The log file is named after the local date and time it was started, for a person to find it.
         string stamp = DateTime.Now.ToString("s", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         return stamp.Replace("-", "_", StringComparison.Ordinal).Replace(":", "_", StringComparison.Ordinal).Replace(" ", string.Empty, StringComparison.Ordinal) + ".log";
     }
 

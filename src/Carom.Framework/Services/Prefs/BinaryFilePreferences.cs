@@ -223,7 +223,9 @@ public class BinaryFilePreferences : Preferences
 
     private static void KeepDamagedFile(string path)
     {
+#pragma warning disable RS0030 // A set-aside file's name tells the player when it was set aside, in their own local time; no game time is involved.
         string backup = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         try
         {
             File.Move(path, backup, overwrite: true);

@@ -147,6 +147,27 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
         }
     }
 
+    /// <summary>
+    /// Return or Space with the keyboard focus here: the ordinary click event, then a single
+    /// click, counted as a release now, so that keys pressed faster than
+    /// <c>singleClickIntervalTime</c> are dropped as rapid taps are.
+    /// </summary>
+    public override void OnSubmit(PointerEventData eventData)
+    {
+        base.OnSubmit(eventData);
+        if (!IsActive() || !IsInteractable())
+        {
+            return;
+        }
+
+        lastUpTime = upTime;
+        upTime = Time.GameTime;
+        if (upTime - lastUpTime >= singleClickIntervalTime)
+        {
+            OnSingleClick.Invoke();
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();

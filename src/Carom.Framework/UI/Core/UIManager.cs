@@ -64,9 +64,13 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         ArgumentNullException.ThrowIfNull(type);
         var result = new ProgressResult<float, View>();
         string path = PathOf(type);
-        result.Callbackable().OnCallback(r =>
+
+        // On the result's first list, which completion raises before the typed and progress ones:
+        // the window is placed and shown before any caller's callback or await continuation runs,
+        // so a caller that moves it (a dialog added to a content view) has the last word.
+        ((Carom.Framework.Async.Result.IAsyncResult)result).Callbackable().OnCallback(r =>
         {
-            if (r.Exception is null && r.Result is { } shown && shown.Go is { IsDestroyed: false })
+            if (r.Exception is null && r.Result is View { Go: { IsDestroyed: false } } shown)
             {
                 Sort(shown);
                 shown.Show();

@@ -28,6 +28,7 @@ public sealed class AdsMgr : Behaviour
     private Action? rewardAction;
     private int rewardFrame;
     private DateTime lastInterstitialShowTime = Now;
+    private bool bannerDisabled;
 
     /// <summary>The live facade, set when it starts.</summary>
     public static AdsMgr? Instance { get; private set; }
@@ -88,21 +89,32 @@ public sealed class AdsMgr : Behaviour
         }
     }
 
-    /// <summary>True once the player turned the banner off; it stays off for the rest of the run.</summary>
-    public bool IsBannerDisabled { get; private set; }
+    /// <summary>
+    /// True once the player turned the banner off for this run, and in every run after the player
+    /// chose no adverts (a saved setting).
+    /// </summary>
+    public bool IsBannerDisabled => bannerDisabled || Controls.GameSettings.Current.NoAds.Value;
 
     /// <summary>Hides the banner for the rest of the run: later <see cref="ShowBanner"/> calls, the start-up's included, show nothing.</summary>
     public void DisableBanner()
     {
-        IsBannerDisabled = true;
+        bannerDisabled = true;
         currentAd?.HideBanner();
     }
 
     public void HideBanner() => currentAd?.HideBanner();
 
-    /// <summary>Shows an interstitial if at least 30 seconds have passed since the last request that did (or since creation); otherwise nothing.</summary>
+    /// <summary>
+    /// Shows an interstitial if at least 30 seconds have passed since the last request that did (or
+    /// since creation); otherwise nothing. Nothing at all once the player chose no adverts.
+    /// </summary>
     public void ShowInterstitial()
     {
+        if (Controls.GameSettings.Current.NoAds.Value)
+        {
+            return;
+        }
+
         DateTime now = Now;
         if ((now - lastInterstitialShowTime).TotalSeconds < InterstitialIntervalSeconds)
         {

@@ -60,6 +60,10 @@ public class BaseBall : Behaviour, IDisposable
     // Cosmetic only: the flash colours must not move the game's seeded sequence.
     private static readonly Random FlashRandom = new();
 
+    // The sparks thrown so far in the frame counted here (at most SparksMost a hit).
+    private static int sparkFrame = -1;
+    private static int sparksThisFrame;
+
     /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
     public int BallLevel = 1;
 
@@ -282,7 +286,7 @@ public class BaseBall : Behaviour, IDisposable
     private void Damage(RaycastHit hit, UserManager user)
     {
         SceneObject target = hit.SceneObject!;
-        BaseObstacle? obstacle = target.GetComponentInChildren<BaseObstacle>();
+        BaseObstacle? obstacle = BaseObstacle.On(target);
         if (obstacle is null)
         {
             Log.Error("The collider \"" + target.Name + "\" on the Obstacle layer has no obstacle on it or below it.");
@@ -293,7 +297,9 @@ public class BaseBall : Behaviour, IDisposable
         bool standing = obstacle.Hp.Value > 0;
 
         // Read before the flash below recolours the block: the sparks take the colour it showed.
-        if (obstacle.GetComponent<MeshRenderer>() is { } look)
+        // The pool keeps only the last Capacity sparks: past that many in one frame (thousands of
+        // balls) a burst would only push out another of the same frame, so none is thrown.
+        if (SparkBudget() && obstacle.GetComponent<MeshRenderer>() is { } look)
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
@@ -322,6 +328,24 @@ public class BaseBall : Behaviour, IDisposable
 
                 break;
         }
+    }
+
+    private static bool SparkBudget()
+    {
+        int frame = Time.FrameCount;
+        if (frame != sparkFrame)
+        {
+            sparkFrame = frame;
+            sparksThisFrame = 0;
+        }
+
+        if (sparksThisFrame >= Sparks.Capacity)
+        {
+            return false;
+        }
+
+        sparksThisFrame += SparksMost;
+        return true;
     }
 
     /// <summary>

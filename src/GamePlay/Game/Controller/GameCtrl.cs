@@ -24,7 +24,8 @@ namespace GamePlay.Game.Controller;
 /// restored from the saved hit points), spawns the player's balls, drives every ball once per
 /// frame, speeds the balls up while the player holds the pointer, runs the countdown and reports a
 /// lost level when it runs out. Winning is noticed by the obstacles, which stop the countdown.
-/// The levels of the player's balls are saved so that they survive restarts. Main thread only.
+/// The levels of the player's balls are saved so that they survive restarts. While the game
+/// context's pause holds, the countdown and the balls stand still. Main thread only.
 /// </summary>
 public sealed partial class GameCtrl : Behaviour
 {
@@ -188,6 +189,12 @@ public sealed partial class GameCtrl : Behaviour
 
     protected override void Update()
     {
+        // Paused, the balls stand where they are and the pointer does nothing.
+        if (context is { Pause.IsPaused.Value: true })
+        {
+            return;
+        }
+
         float distance = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value;
         int steps = MoveSteps(distance);
         try
@@ -273,7 +280,11 @@ public sealed partial class GameCtrl : Behaviour
         owner.TimeDown.Value = currModel?.LevelCD ?? 0;
         while (owner.TimeDown.Value > 0f)
         {
-            owner.TimeDown.Value -= Time.DeltaTime;
+            if (!owner.Pause.IsPaused.Value)
+            {
+                owner.TimeDown.Value -= Time.DeltaTime;
+            }
+
             yield return null;
         }
 

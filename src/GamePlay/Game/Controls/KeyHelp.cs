@@ -9,11 +9,12 @@ public static class KeyHelp
     /// <summary>Each key (or keys) and what it does, in the order they are listed.</summary>
     public static IReadOnlyList<(string Keys, string Does)> Entries { get; } =
     [
-        ("Esc", "close the top window, or open the settings"),
-        ("1 2 3 4", "buy a ball, merge, damage, income (hold to repeat)"),
+        ("Esc", "close the top window / open settings"),
+        ("1 2 3 4", "buy ball, merge, power, income"),
+        ("hold 1-4", "repeat while the money lasts"),
         ("Space", "hold to speed the balls up"),
-        ("P", "pause or play on"),
-        ("F11", "full screen on or off"),
+        ("P", "pause / play on"),
+        ("F11", "full screen on / off"),
         ("`", "debug console"),
     ];
 

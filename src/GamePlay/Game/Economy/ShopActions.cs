@@ -11,7 +11,8 @@ namespace GamePlay.Game.Economy;
 /// The four shop actions behind the main window's buttons. Each pays with money when the money
 /// reaches the price; otherwise it asks for a rewarded video whose reward, run on the frame
 /// after the advert reports it, performs the action without taking money. With no video ready
-/// nothing happens. The controller is fetched from the game context on every use, so an action
+/// the action is not performed and the player is told so ("No video ready — try again in a
+/// moment"); the provider keeps loading videos meanwhile. The controller is fetched from the game context on every use, so an action
 /// taken before the level is built does nothing. Main thread only.
 /// </summary>
 public sealed class ShopActions
@@ -26,6 +27,9 @@ public sealed class ShopActions
         this.user = user ?? (static () => UserManager.Ins);
         this.ads = ads ?? (static () => AdsMgr.Instance);
     }
+
+    /// <summary>What the player is told when a purchase needs a video and none is loaded.</summary>
+    public const string NoVideoText = "No video ready — try again in a moment";
 
     /// <summary>The shop over the current player data.</summary>
     public Shop Shop => Shop.For(user());
@@ -109,6 +113,13 @@ public sealed class ShopActions
         if (facade is null)
         {
             Log.Warning("No advert facade: the rewarded purchase is not offered.");
+            GameWindows.Current.ShowToast(NoVideoText);
+            return;
+        }
+
+        if (facade.CurrentAd is not { VideoReady: true })
+        {
+            GameWindows.Current.ShowToast(NoVideoText);
             return;
         }
 

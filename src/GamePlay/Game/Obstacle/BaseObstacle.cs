@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
@@ -22,13 +24,48 @@ public abstract class BaseObstacle : Behaviour
     /// <summary>The hit-point label; only pieces that show their hit points have one.</summary>
     protected WorldText? txt;
 
+    // Every started obstacle by the object it sits on, so that a hit finds the obstacle of the
+    // collider it struck without searching the object's components and children.
+    private static readonly Dictionary<SceneObject, BaseObstacle> ByObject = [];
+
+    private Action<int>? onHpChange;
+    private GameContext? context;
+
     /// <summary>The hit points; set when the level is built, lowered by the balls. Overkill leaves them below zero.</summary>
     public ObservableProperty<int> Hp { get; } = new(0);
 
-    /// <summary>Subscribes to <see cref="Hp"/>, which reports the current value at once: an obstacle that starts at zero or below falls at once.</summary>
-    protected override void Start() => Hp.AddListener(OnHpChange);
+    /// <summary>
+    /// The obstacle on <paramref name="hit"/> or below it (the first in hierarchy order), or null:
+    /// the one on the object itself is found at once once it has started.
+    /// </summary>
+    public static BaseObstacle? On(SceneObject hit)
+    {
+        ArgumentNullException.ThrowIfNull(hit);
+        return ByObject.TryGetValue(hit, out BaseObstacle? known) && known && hit.ActiveInHierarchy
+            ? known
+            : hit.GetComponentInChildren<BaseObstacle>();
+    }
 
-    protected override void OnDestroy() => Hp.RemoveListener(OnHpChange);
+    /// <summary>Subscribes to <see cref="Hp"/>, which reports the current value at once: an obstacle that starts at zero or below falls at once.</summary>
+    protected override void Start()
+    {
+        ByObject[SceneObject] = this;
+        onHpChange ??= OnHpChange;
+        Hp.AddListener(onHpChange);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ByObject.TryGetValue(SceneObject, out BaseObstacle? known) && ReferenceEquals(known, this))
+        {
+            ByObject.Remove(SceneObject);
+        }
+
+        if (onHpChange is not null)
+        {
+            Hp.RemoveListener(onHpChange);
+        }
+    }
 
     /// <summary>Reacts to new hit points <paramref name="hp"/>: refresh the remaining total, then update the label or fall.</summary>
     protected abstract void OnHpChange(int hp);
@@ -39,7 +76,9 @@ public abstract class BaseObstacle : Behaviour
     /// </summary>
     protected void CalcCurrHp()
     {
-        GameContext? context = Context.GetContext<GameContext>();
+        // The context outlives the level's obstacles: fetched once.
+        context ??= Context.GetContext<GameContext>();
+
         if (context is null)
         {
             return;

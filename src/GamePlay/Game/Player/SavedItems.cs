@@ -134,6 +134,9 @@ internal sealed class SavedItems
         catch (Exception e)
         {
             Log.Error("The saved player data item \"" + name + "\" could not be read; it keeps its starting value and is written afresh on its next change:", e.Message);
+
+            // Its next change replaces the stored value: the file as it was is kept beside it.
+            KeyValueSettings.KeepCopyAside("the player data item \"" + name + "\" could not be read");
             return null;
         }
     }

@@ -50,6 +50,7 @@ public sealed class ContentUpdate : ProgressResult<float>
         }
         else
         {
+            LogPackage();
             update.updateFinished.TrySetResult();
         }
 
@@ -122,8 +123,17 @@ public sealed class ContentUpdate : ProgressResult<float>
         Succeeded();
     }
 
+    private static void LogPackage()
+    {
+        if (Res.Default is PatchRes { Package.Mounted: { } mounted })
+        {
+            Log.Msg("Playing content package version", mounted.Manifest.Version);
+        }
+    }
+
     private void Succeeded()
     {
+        LogPackage();
         updateDone = true;
         updateProgress = 1f;
         Detail.Value = string.Empty;

@@ -46,6 +46,9 @@ public sealed class GameContext : Context
     /// <summary>The published game phase.</summary>
     public ObservableProperty<GameState> GameState { get; } = new(State.GameState.Pause);
 
+    /// <summary>Whether the level is paused and why: the countdown and the balls stand still while it is.</summary>
+    public Controls.GamePause Pause { get; } = new();
+
     /// <summary>The obstacles still standing in the current level, in build order.</summary>
     public ObservableList<BaseObstacle> Obstacles { get; set; } = [];
 

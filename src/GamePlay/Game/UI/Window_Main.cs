@@ -6,7 +6,9 @@ using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
+using Carom.Engine.Input;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Controls;
 using GamePlay.Game.DebugTools;
 using GamePlay.Game.Economy;
 using GamePlay.Game.Player;
@@ -79,6 +81,12 @@ public sealed class Window_Main : View
     [TransformPath("GuideOne")]
     private SceneObject? GuideOne;
 
+    [TransformPath("Paused")]
+    private SceneObject? Paused;
+
+    [TransformPath("Paused/Hint")]
+    private Carom.Engine.UI.Text? PausedHint;
+
     private Window_MainVM? vm;
     private GameContext? context;
     private ShopActions? shop;
@@ -101,6 +109,19 @@ public sealed class Window_Main : View
     private int shownRest = int.MinValue;
     private float shownRemaining = float.NaN;
     private float shownTotal = float.NaN;
+    private GameKeys? keys;
+
+    /// <summary>The title of the no-ads dialog.</summary>
+    public const string NoAdsTitle = "NO ADS";
+
+    /// <summary>What the no-ads dialog asks.</summary>
+    public const string NoAdsQuestion = "Turn the adverts off? The banner and the full-screen adverts stay off from now on, also after a restart. Videos you ask for in the shop stay available.";
+
+    /// <summary>The pause card's hint: how to play on, by what holds the pause.</summary>
+    public static string PauseHint(PauseReason reasons) =>
+        (reasons & PauseReason.Player) != 0 ? "Press P to play on"
+        : (reasons & PauseReason.Background) != 0 ? "Click the window to play on"
+        : "Close the window to play on";
 
     /// <summary>The level label: "Level {0}".</summary>
     public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
@@ -120,6 +141,7 @@ public sealed class Window_Main : View
     {
         context = Context.GetContext<GameContext>();
         GameCommands.Register(Ctrl);
+        PerfCommands.Register(Ctrl);
     }
 
     protected override void OnVmChange()
@@ -137,15 +159,29 @@ public sealed class Window_Main : View
 
         ShopActions actions = shop;
 
-        // The money listener runs inside a purchase, before the new ball exists: refresh once the
-        // action is over, so that the merge button sees the balls as they now are.
-        BindButton(BtnAddBall, () => AfterShop(actions.AddBall));
-        BindButton(BtnMerge, () => AfterShop(actions.Merge));
-        BindButton(BtnPower, () => AfterShop(actions.AddAttackFactor));
-        BindButton(BtnMoney, () => AfterShop(actions.AddMoneyFactor));
-        BindButton(BtnSetting, () => Manager.OpenAsync<Window_Setting>(null));
+        // Keys 1 to 4 press the buttons in their order on screen; holding a button or its key repeats.
+        ShopControl[] controls =
+        [
+            ShopKey(KeyCode.Alpha1, BtnAddBall, () => AfterShop(actions.AddBall), () => actions.Shop.CanAfford(ShopItem.Ball)),
+            ShopKey(KeyCode.Alpha2, BtnMerge, () => AfterShop(actions.Merge), () => actions.Shop.CanAfford(ShopItem.Merge) && Ctrl() is { } c && c.CheckCanMerge()),
+            ShopKey(KeyCode.Alpha3, BtnPower, () => AfterShop(actions.AddAttackFactor), () => actions.Shop.CanAfford(ShopItem.DamageUpgrade)),
+            ShopKey(KeyCode.Alpha4, BtnMoney, () => AfterShop(actions.AddMoneyFactor), () => actions.Shop.CanAfford(ShopItem.IncomeUpgrade)),
+        ];
+        BindButton(BtnSetting, OpenSettings);
         BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
         BindButton(BtnNoAd, OnNoAd);
+        if (Go is { } root)
+        {
+            keys ??= root.GetComponent<GameKeys>() ?? root.AddComponent<GameKeys>();
+            keys.Bind(ctx, controls, OpenSettings);
+        }
+
+        Binding.BindData(GameSettings.Current.NoAds, off => BtnNoAd?.SceneObject.SetActive(!off));
+        Binding.BindData(ctx.Pause.Reasons, reasons =>
+        {
+            Paused?.SetActive(reasons != PauseReason.None);
+            SetText(PausedHint, PauseHint(reasons));
+        });
 
         Binding.BindData(user.GameLevel, level => SetText(TxtLevel, LevelText(level)));
 
@@ -212,6 +248,15 @@ public sealed class Window_Main : View
     }
 
     private GameCtrl? Ctrl() => context?.Get<GameCtrl>();
+
+    private void OpenSettings() => Manager.OpenAsync<Window_Setting>(null);
+
+    private ShopControl ShopKey(KeyCode key, CustomButton? button, System.Action buy, System.Func<bool> affordable)
+    {
+        var control = new ShopControl(key, button, buy, affordable);
+        BindButton(button, control.OnClick);
+        return control;
+    }
 
     // A purchase shows its outcome at once: the money listener ran inside it, before the new
     // ball existed, so the merge button and the figure are taken again once the action is over.
@@ -327,11 +372,16 @@ public sealed class Window_Main : View
         SetText(TxtTimeDown, LabelTexts.Of(text[..(n + m)]));
     }
 
-    private void OnNoAd()
-    {
-        AdsMgr.Instance?.DisableBanner();
-        BtnNoAd?.SceneObject.SetActive(false);
-    }
+    /// <summary>Asks first; a yes is kept in the settings and turns the banner off at once (the button goes with it).</summary>
+    private void OnNoAd() =>
+        _ = AlertDialog.ShowMessage(NoAdsQuestion, NoAdsTitle, "Turn off", null, "Keep", true, which =>
+        {
+            if (which == AlertDialog.BUTTON_POSITIVE)
+            {
+                GameSettings.Current.NoAds.Value = true;
+                AdsMgr.Instance?.DisableBanner();
+            }
+        });
 
     private void RemoveListeners()
     {

@@ -10,7 +10,9 @@ namespace GamePlay.Game.UI;
 
 /// <summary>
 /// The settings panel: vibration and music toggles over the player data's <c>OpenShake</c> and
-/// <c>OpenMusic</c>, each showing its state (a green "ON" or a grey "OFF"), and a close button.
+/// <c>OpenMusic</c> and the "Pause in background" toggle, each showing its state (a green "ON" or
+/// a grey "OFF"); the game's keys; a Quit button, which saves the progress and ends the program;
+/// and a close button.
 /// </summary>
 [UI("Assets/Res/UI/Window_Setting.prefab")]
 public sealed class Window_Setting : View
@@ -32,6 +34,18 @@ public sealed class Window_Setting : View
 
     [TransformPath("Bg/BtnMusic")]
     private CustomButton? BtnMusic;
+
+    [TransformPath("Bg/BtnPauseBg")]
+    private CustomButton? BtnPauseBg;
+
+    [TransformPath("Bg/BtnQuit")]
+    private CustomButton? BtnQuit;
+
+    [TransformPath("Bg/KeyNames")]
+    private Text? KeyNames;
+
+    [TransformPath("Bg/KeyActions")]
+    private Text? KeyActions;
 
     private Window_SettingVM? vm;
 
@@ -56,6 +70,34 @@ public sealed class Window_Setting : View
 
         BindToggle(BtnShark, user.OpenShake);
         BindToggle(BtnMusic, user.OpenMusic);
+        BindToggle(BtnPauseBg, Controls.GameSettings.Current.PauseInBackground);
+        if (BtnQuit is not null)
+        {
+            Binding.BindCommand(BtnQuit, Controls.GameQuit.Quit);
+        }
+
+        ShowKeys();
+    }
+
+    private void ShowKeys()
+    {
+        var names = new System.Text.StringBuilder();
+        var actions = new System.Text.StringBuilder();
+        foreach ((string keys, string does) in Controls.KeyHelp.Entries)
+        {
+            names.Append(names.Length > 0 ? "\n" : string.Empty).Append(keys);
+            actions.Append(actions.Length > 0 ? "\n" : string.Empty).Append(does);
+        }
+
+        if (KeyNames is not null)
+        {
+            KeyNames.Value = names.ToString();
+        }
+
+        if (KeyActions is not null)
+        {
+            KeyActions.Value = actions.ToString();
+        }
     }
 
     private static void ShowState(CustomButton button, bool on)

@@ -9,10 +9,10 @@ namespace Carom.Engine.Tests.Platform.Ads;
 /// <summary>A fresh engine and its mediation SDK with valid settings, a recording presenter and a journal of every SDK event.</summary>
 internal sealed class SdkFixture : IDisposable
 {
-    public const string Interstitial = "0123456789abcdef";
-    public const string Rewarded = "fedcba9876543210";
-    public const string Banner = "00aa11bb22cc33dd";
-    public static readonly string Key = new string('k', 40) + "0123456789" + new string('Z', 36);
+    public const string Interstitial = TestAdsSettings.Interstitial;
+    public const string Rewarded = TestAdsSettings.Rewarded;
+    public const string Banner = TestAdsSettings.Banner;
+    public static readonly string Key = TestAdsSettings.Key;
 
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
@@ -21,21 +21,7 @@ internal sealed class SdkFixture : IDisposable
         EngineLog.ConsoleEnabled = false;
         Host = new HeadlessHost();
         Sdk = MediationSdk.Instance;
-        var settings = new AdsSettings
-        {
-            SdkKey = Key,
-            InterstitialAdUnitId = Interstitial,
-            RewardedAdUnitId = Rewarded,
-            BannerAdUnitId = Banner,
-            InitSeconds = 1f,
-            LoadSeconds = 0.5f,
-            FillRate = 1f,
-            LoadFailureRate = 0f,
-            InterstitialSeconds = 5f,
-            RewardedSeconds = 10f,
-        };
-        configure?.Invoke(settings);
-        Sdk.Settings = settings;
+        Sdk.Settings = TestAdsSettings.Create(configure);
         if (!widgets)
         {
             Sdk.Presenter = Presenter;
@@ -63,19 +49,7 @@ internal sealed class SdkFixture : IDisposable
     public WidgetAdPresenter Widgets => (WidgetAdPresenter)Sdk.Presenter!;
 
     /// <summary>Clicks (press one frame, release the next) the middle of a widget, through the simulated pointer.</summary>
-    public void Click(Carom.Engine.UI.Graphic target)
-    {
-        Carom.Engine.UI.Canvas canvas = Carom.Engine.UI.Canvas.RootCanvasOf(target.Transform)!;
-        canvas.UpdateSize();
-        Carom.Engine.UI.Rect rect = target.RectTransform.WorldRect;
-        System.Numerics.Vector2 pixel = canvas.Scaling.CanvasToScreen(rect.Center, Host.Backend.ScreenHeight);
-        Host.Backend.Input.MoveTo(pixel.X, pixel.Y);
-        Host.Step();
-        Host.Backend.Input.PressButton();
-        Host.Step();
-        Host.Backend.Input.ReleaseButton();
-        Host.Step();
-    }
+    public void Click(Carom.Engine.UI.Graphic target) => SimulatedPointer.Click(Host, target);
 
     /// <summary>Initialises the SDK and runs until it is.</summary>
     public void Initialise()

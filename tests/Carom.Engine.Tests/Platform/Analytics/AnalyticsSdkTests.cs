@@ -5,7 +5,6 @@ using System.Text.Json;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
 using Carom.Engine.Platform.Analytics;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Platform.Analytics;
 

@@ -240,6 +240,29 @@ public sealed class UserManagerTests : IDisposable
     }
 
     [Fact]
+    public void Create_UndecryptableValueOnDisk_KeepsTheFileAsideBeforeItIsWrittenAfresh()
+    {
+        UserManager.Ins.GameMoney.Value = 2500f;
+        UserManager.Ins.GameLevel.Value = 6;
+        sandbox.Restart();
+        string file = System.IO.Path.Combine(sandbox.DataDir, KeyValueSettings.FileName);
+        string money = KeyValueSettings.GetString("_GLOBAL_.GameMoney");
+        sandbox.Host.Dispose();
+        string damaged = System.IO.File.ReadAllText(file).Replace(money, "bm90IGEgY2lwaGVy", StringComparison.Ordinal);
+        System.IO.File.WriteAllText(file, damaged);
+
+        sandbox.Restart();
+        UserManager user = UserManager.Ins;
+
+        Assert.Equal(3000f, user.GameMoney.Value);
+        Assert.Equal(6, user.GameLevel.Value);
+        string kept = Assert.Single(System.IO.Directory.GetFiles(sandbox.DataDir, KeyValueSettings.FileName + ".damaged-*"));
+        user.GameMoney.Value = 10f;
+        user.Save();
+        Assert.Equal(damaged, System.IO.File.ReadAllText(kept));
+    }
+
+    [Fact]
     public void Create_UnreadableList_KeepsItEmptyAndRewritesItOnChange()
     {
         UserManager.Ins.LevelBall.Add(4);

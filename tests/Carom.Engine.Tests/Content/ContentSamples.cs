@@ -1,52 +1,13 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Numerics;
 using Carom.Engine.Content;
-using Carom.Engine.Headless;
-using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Content;
 
-/// <summary>A fresh engine whose content folder is a temporary directory the test writes files into.</summary>
-public sealed class ContentFixture : IDisposable
-{
-    private readonly TempDir dir = new();
-    private readonly string previousContent = Application.ContentPath;
-
-    public ContentFixture()
-    {
-        Host = new HeadlessHost(Path.Combine(dir.Path, "data"));
-        Application.ContentPath = Path.Combine(dir.Path, "content");
-    }
-
-    public HeadlessHost Host { get; }
-
-    public void Write(string key, string text)
-    {
-        string path = Path.Combine(Application.ContentPath, key);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    public void WriteBytes(string key, byte[] bytes)
-    {
-        string path = Path.Combine(Application.ContentPath, key);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Application.ContentPath = previousContent;
-        dir.Dispose();
-    }
-}
-
+// Component, data and value classes the content tests' files name.
 public enum Mood
 {
     Calm,

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Carom.Engine.Tests.Support;
+namespace Carom.TestSupport;
 
 /// <summary>A fresh directory under the system's temp folder, deleted on dispose.</summary>
 public sealed class TempDir : IDisposable

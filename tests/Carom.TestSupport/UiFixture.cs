@@ -4,7 +4,7 @@ using Carom.Engine.Headless;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
 
-namespace Carom.Engine.Tests.UI;
+namespace Carom.TestSupport;
 
 /// <summary>A fresh headless engine with a 540 x 960 window, a canvas (reference 1080 x 1920, so half scale) and an event system.</summary>
 public sealed class UiFixture : IDisposable
@@ -42,22 +42,10 @@ public sealed class UiFixture : IDisposable
         where T : Component, new() => rt.SceneObject.AddComponent<T>();
 
     /// <summary>Moves the simulated pointer to a canvas point.</summary>
-    public void PointAt(Vector2 canvasPoint)
-    {
-        Vector2 pixel = Canvas.Scaling.CanvasToScreen(canvasPoint, Host.Backend.ScreenHeight);
-        Host.Backend.Input.MoveTo(pixel.X, pixel.Y);
-    }
+    public void PointAt(Vector2 canvasPoint) => SimulatedPointer.PointAt(Host, Canvas, canvasPoint);
 
     /// <summary>Points at <paramref name="canvasPoint"/>, presses for one frame and releases on the next.</summary>
-    public void Click(Vector2 canvasPoint)
-    {
-        PointAt(canvasPoint);
-        Host.Step();
-        Host.Backend.Input.PressButton();
-        Host.Step();
-        Host.Backend.Input.ReleaseButton();
-        Host.Step();
-    }
+    public void Click(Vector2 canvasPoint) => SimulatedPointer.Click(Host, Canvas, canvasPoint);
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5, bool release = true)

@@ -10,7 +10,7 @@ using Carom.Framework.Tests.TestSupport;
 namespace Carom.Framework.Tests.Assets;
 
 [Collection(GlobalStateCollection.Name)]
-public sealed class ResSceneLoadTests
+public sealed class ResSceneAndAwaitTests
 {
     private const string SceneKey = "Scenes/ResSceneLoadTests.scene";
 
@@ -72,5 +72,25 @@ public sealed class ResSceneLoadTests
         HostPump.Run(content.Host, Flow);
 
         Assert.Equal("hello", Assert.IsType<TextAsset>(asset).Text);
+    }
+
+    [Fact]
+    public void Await_WebRequest_GivesTheFinishedRequest()
+    {
+        using var content = new ContentSandbox();
+        Carom.Engine.Net.WebRequest request = Carom.Engine.Net.WebRequest.Get("http://127.0.0.1:9/nothing");
+        object? got = null;
+        async Task Flow()
+        {
+            got = await request;
+        }
+
+        request.Send();
+        request.Abort();
+        HostPump.Run(content.Host, Flow);
+
+        Assert.Same(request, got);
+        Assert.True(request.IsDone);
+        Assert.NotEqual(Carom.Engine.Net.WebRequestResult.Success, request.Result);
     }
 }

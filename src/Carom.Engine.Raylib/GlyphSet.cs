@@ -1,0 +1,203 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+
+namespace Carom.Engine.Raylib;
+
+/// <summary>
+/// The characters a program can show, so that its font atlases hold those and no others: the
+/// printable ASCII range (numbers, names and typed commands), every character of every text file
+/// under a content folder (with JSON's \uXXXX escapes decoded), and every character of the string
+/// literals compiled into the given modules (except tables packed into strings, which hold control
+/// characters). Files holding a zero byte (pictures, sounds) are not
+/// text and are skipped. Control characters (line breaks included) and noncharacters are never glyphs.
+/// </summary>
+public static class GlyphSet
+{
+    /// <summary>The codepoints, in ascending order, of the texts under <paramref name="contentFolder"/> and in <paramref name="modules"/>.</summary>
+    public static int[] Gather(string? contentFolder, IEnumerable<Assembly> modules)
+    {
+        ArgumentNullException.ThrowIfNull(modules);
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c < 0x7F; c++)
+        {
+            set.Add(c);
+        }
+
+        if (contentFolder is not null && Directory.Exists(contentFolder))
+        {
+            foreach (string file in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories))
+            {
+                AddTextFile(set, file);
+            }
+        }
+
+        foreach (Assembly module in modules)
+        {
+            AddLiterals(set, module);
+        }
+
+        return [.. set];
+    }
+
+    /// <summary>The modules a program is made of: <paramref name="entry"/> and every module it references, directly or not, whose name starts with one of <paramref name="prefixes"/>.</summary>
+    public static List<Assembly> ModulesOf(Assembly entry, params string[] prefixes)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var found = new List<Assembly> { entry };
+        var seen = new HashSet<string>(StringComparer.Ordinal) { entry.GetName().Name ?? string.Empty };
+        for (int i = 0; i < found.Count; i++)
+        {
+            foreach (AssemblyName reference in found[i].GetReferencedAssemblies())
+            {
+                string name = reference.Name ?? string.Empty;
+                if (!Array.Exists(prefixes, p => name.StartsWith(p, StringComparison.Ordinal)) || !seen.Add(name))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    found.Add(Assembly.Load(reference));
+                }
+                catch (FileNotFoundException)
+                {
+                    // A reference the program never ships cannot show anything.
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Adds the characters of <paramref name="text"/>, decoding \uXXXX escapes.</summary>
+    internal static void AddText(ISet<int> set, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\\' && i + 5 < text.Length && text[i + 1] == 'u' && TryHex(text.AsSpan(i + 2, 4), out int escaped))
+            {
+                AddCodepoint(set, escaped);
+            }
+
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                AddCodepoint(set, char.ConvertToUtf32(text[i], text[i + 1]));
+                i++;
+                continue;
+            }
+
+            AddCodepoint(set, text[i]);
+        }
+    }
+
+    private static void AddTextFile(ISet<int> set, string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        ReadOnlySpan<byte> rest = bytes;
+        if (rest.IndexOf((byte)0) >= 0)
+        {
+            return;
+        }
+
+        // Printable ASCII is always in the set: only escapes and other characters need decoding.
+        while (true)
+        {
+            int at = rest.IndexOfAnyInRange((byte)0x80, (byte)0xFF);
+            int escape = rest.IndexOf("\\u"u8);
+            if (at < 0 && escape < 0)
+            {
+                return;
+            }
+
+            if (escape >= 0 && (at < 0 || escape < at))
+            {
+                if (rest.Length >= escape + 6 && TryHex(rest.Slice(escape + 2, 4), out int escaped))
+                {
+                    AddCodepoint(set, escaped);
+                }
+
+                rest = rest[(escape + 2)..];
+                continue;
+            }
+
+            System.Buffers.OperationStatus status = System.Text.Rune.DecodeFromUtf8(rest[at..], out System.Text.Rune rune, out int used);
+            if (status == System.Buffers.OperationStatus.Done)
+            {
+                AddCodepoint(set, rune.Value);
+            }
+
+            rest = rest[(at + Math.Max(1, used))..];
+        }
+    }
+
+    private static void AddLiterals(ISet<int> set, Assembly module)
+    {
+        if (string.IsNullOrEmpty(module.Location))
+        {
+            return;
+        }
+
+        using FileStream stream = File.OpenRead(module.Location);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata)
+        {
+            return;
+        }
+
+        MetadataReader metadata = pe.GetMetadataReader();
+        if (metadata.GetHeapSize(HeapIndex.UserString) <= 1)
+        {
+            return;
+        }
+
+        UserStringHandle handle = MetadataTokens.UserStringHandle(1);
+        while (!handle.IsNil)
+        {
+            string literal = metadata.GetUserString(handle);
+            if (!IsData(literal))
+            {
+                AddText(set, literal);
+            }
+
+            handle = metadata.GetNextHandle(handle);
+        }
+    }
+
+    /// <summary>
+    /// True for a literal that holds control characters other than tab and line breaks, or
+    /// noncharacters: a table the compiler or a generator packed into a string, never shown.
+    /// </summary>
+    private static bool IsData(string literal)
+    {
+        foreach (char c in literal)
+        {
+            if ((c < 0x20 && c is not '\t' and not '\n' and not '\r') || c is '\uFFFE' or '\uFFFF')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void AddCodepoint(ISet<int> set, int codepoint)
+    {
+        // Not control characters, surrogates, the byte-order mark or the noncharacters.
+        if (codepoint >= 0x20 && !(codepoint is >= 0x7F and < 0xA0) && !(codepoint is >= 0xD800 and <= 0xDFFF)
+            && codepoint != 0xFEFF && !(codepoint is >= 0xFDD0 and <= 0xFDEF) && (codepoint & 0xFFFE) != 0xFFFE && codepoint <= 0x10FFFF)
+        {
+            set.Add(codepoint);
+        }
+    }
+
+    private static bool TryHex(ReadOnlySpan<byte> digits, out int value) =>
+        int.TryParse(digits, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    private static bool TryHex(ReadOnlySpan<char> digits, out int value) =>
+        int.TryParse(digits, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out value);
+}

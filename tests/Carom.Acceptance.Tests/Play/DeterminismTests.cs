@@ -1,0 +1,98 @@
+using System;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Carom.Acceptance.Tests.TestSupport;
+using GamePlay.Game.Ball;
+using GamePlay.Game.Obstacle;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
+
+namespace Carom.Acceptance.Tests.Play;
+
+/// <summary>
+/// A minute of play from a seed, with purchases and boosts at fixed frames, ends in the same
+/// state every time: level, money, counters, saved data, every block's hit points, and every
+/// ball's level, place and heading to the last bit.
+/// </summary>
+[Collection(PlayedGameCollection.Name)]
+public sealed class DeterminismTests(PlayedGame game)
+{
+    [Fact]
+    public void SixtySecondsOfSeededPlay_TwiceFromTheSameSeed_EndsInTheSameState()
+    {
+        // Whatever an earlier test left pending (a settle window's timer, a boost) runs out first.
+        game.Begin(1);
+        game.Advance(3);
+
+        (string first, string firstState) = Play(seed: 7);
+        (string second, string secondState) = Play(seed: 7);
+        Assert.Equal(firstState, secondState);
+        (string other, _) = Play(seed: 8);
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, other);
+        Assert.Contains("money=", firstState);
+        Assert.DoesNotContain("money=" + 3000f.ToString("R", CultureInfo.InvariantCulture) + ";", firstState);
+    }
+
+    private (string Hash, string State) Play(int seed)
+    {
+        game.Begin(1, [1, 1, 1, 1, 1, 1, 1, 1], money: 3000f, seed: seed);
+        UserManager user = PlayedGame.User;
+        user.GenBallTimes.Value = 0f;
+        user.MergeTimes.Value = 0f;
+        user.DamageUpgradeTimes.Value = 0f;
+        user.MoneyUpgradeTimes.Value = 0f;
+        GameContext context = PlayedGame.Context;
+        context.BallSpeed.Value = GameContext.NormalBallSpeed;
+        for (int frame = 1; frame <= 3600; frame++)
+        {
+            switch (frame)
+            {
+                case 300:
+                case 1500:
+                    PlayedGame.Click(PlayedGame.MainWindow, "BtnAddBall");
+                    break;
+                case 900:
+                    PlayedGame.Click(PlayedGame.MainWindow, "BtnMerge");
+                    break;
+                case 1200:
+                    PlayedGame.Click(PlayedGame.MainWindow, "BtnPower");
+                    break;
+                case 2000:
+                    // As a held pointer does: fast for a while.
+                    PlayedGame.Ctrl.AddSpeedOnTime(2f);
+                    break;
+            }
+
+            game.Host.Step();
+        }
+
+        string state = Describe(context, user);
+        return (Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(state))), state);
+    }
+
+    private static string Describe(GameContext context, UserManager user)
+    {
+        var text = new StringBuilder();
+        CultureInfo c = CultureInfo.InvariantCulture;
+        text.Append(c, $"level={user.GameLevel.Value};money={user.GameMoney.Value:R};");
+        text.Append(c, $"times={user.GenBallTimes.Value:R},{user.MergeTimes.Value:R},{user.DamageUpgradeTimes.Value:R},{user.MoneyUpgradeTimes.Value:R};");
+        text.Append(c, $"clock={context.TimeDown.Value:R};saved={string.Join(",", user.LevelBall)};blocks={string.Join(",", user.LevelObstacles)};hp=");
+        foreach (BaseObstacle obstacle in context.Obstacles)
+        {
+            text.Append(c, $"{obstacle.Hp.Value},");
+        }
+
+        text.Append(";balls=");
+        foreach (BaseBall ball in PlayedGame.Ctrl.Balls)
+        {
+            var p = ball.Transform.Position;
+            var h = ball.Heading;
+            text.Append(c, $"{ball.BallLevel}@{BitConverter.SingleToInt32Bits(p.X):X8},{BitConverter.SingleToInt32Bits(p.Z):X8}>{BitConverter.SingleToInt32Bits(h.X):X8},{BitConverter.SingleToInt32Bits(h.Z):X8}#{ball.ClickTime}|");
+        }
+
+        return text.ToString();
+    }
+}
