@@ -164,27 +164,38 @@ public static class ContentLoader
         ArgumentNullException.ThrowIfNull(asset);
         ContentStore store = Store;
         object stored = asset is Component { SceneObject: { IsTemplate: true } owner } ? owner : asset;
+        string? found = null;
         foreach (KeyValuePair<string, object> entry in store.Loaded)
         {
-            if (!ReferenceEquals(entry.Value, stored) && !(entry.Value is Texture t && asset is UI.Sprite s && ReferenceEquals(s.Texture, t)))
+            if (ReferenceEquals(entry.Value, stored))
             {
-                continue;
+                found = entry.Key;
+                break;
             }
 
-            int left = store.References.GetValueOrDefault(entry.Key) - 1;
-            if (left > 0)
+            // A picture loaded as a sprite is kept as its texture.
+            if (found is null && asset is UI.Sprite sprite && entry.Value is Texture texture && ReferenceEquals(sprite.Texture, texture) && ReferenceEquals(UI.Sprite.FromTexture(texture), sprite))
             {
-                store.References[entry.Key] = left;
-                return false;
+                found = entry.Key;
             }
-
-            store.References.Remove(entry.Key);
-            store.Loaded.Remove(entry.Key);
-            Dispose(entry.Value);
-            return true;
         }
 
-        return false;
+        if (found is null)
+        {
+            return false;
+        }
+
+        int left = store.References.GetValueOrDefault(found) - 1;
+        if (left > 0)
+        {
+            store.References[found] = left;
+            return false;
+        }
+
+        store.References.Remove(found);
+        store.Loaded.Remove(found, out object? unloaded);
+        Dispose(unloaded!);
+        return true;
     }
 
     /// <summary>How many loads of <paramref name="key"/> (as an asset, not as text) are not given back yet.</summary>

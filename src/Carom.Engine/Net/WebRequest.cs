@@ -37,6 +37,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private long contentLength = -1;
     private int sent;
     private volatile bool aborted;
+    private CancellationTokenRegistration cancellationRegistration;
 
     private WebRequest(string url, HttpMethod method, DownloadHandler? handler)
     {
@@ -137,7 +138,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         if (cancellation.CanBeCanceled)
         {
-            cancellation.Register(Abort);
+            cancellationRegistration = cancellation.Register(Abort);
         }
 
         _ = Task.Run(RunAsync);
@@ -274,9 +275,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private async Task<(WebRequestResult, string?)> ReadBodyAsync(HttpResponseMessage response, MainThreadHandler handler, CancellationToken token)
     {
         await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // Blocks queued for the main thread each need their own array; otherwise one is reused.
+        bool queued = DownloadHandler.ReceivesOnMainThread;
+        byte[] block = new byte[BlockSize];
         while (true)
         {
-            byte[] block = new byte[BlockSize];
+            if (queued)
+            {
+                block = new byte[BlockSize];
+            }
+
             int read = await body.ReadAsync(block.AsMemory(0, BlockSize), token).ConfigureAwait(false);
             if (read == 0)
             {
@@ -311,6 +319,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         ResponseCode = code;
         Result = result;
         Error = error;
+        cancellationRegistration.Dispose();
         abort.Dispose();
         Finish();
     }

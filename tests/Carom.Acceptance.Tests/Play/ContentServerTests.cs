@@ -5,7 +5,7 @@ using System.Linq;
 using System.Threading;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Content.Packages;
-using Carom.Engine.Tests.Support;
+using Carom.TestSupport;
 
 namespace Carom.Acceptance.Tests.Play;
 

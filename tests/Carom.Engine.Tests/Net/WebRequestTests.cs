@@ -5,7 +5,6 @@ using System.Threading;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Net;
-using Carom.Engine.Tests.Support;
 
 namespace Carom.Engine.Tests.Net;
 

@@ -5,7 +5,7 @@ using System.Linq;
 using Carom.Engine.Content;
 using Carom.Engine.Content.Packages;
 using Carom.Engine.Platform;
-using Carom.Engine.Tests.Support;
+using LoopbackServer = Carom.TestSupport.LoopbackServer;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Result;
@@ -37,6 +37,9 @@ public sealed class PatchHostTests : IDisposable
         string updated = Path.Combine(root, "updated");
         CopyTree(Application.ContentPath, updated);
         File.WriteAllText(Path.Combine(updated, NoteKey), "updated from the server");
+        byte[] blob = new byte[300_000];
+        new Random(1).NextBytes(blob);
+        File.WriteAllBytes(Path.Combine(updated, "Assets", "Res", "Test", "Blob.bytes"), blob);
         served = Path.Combine(root, "www", "CDN", "Linux", "v1.0");
         PackageManifest manifest = ContentPacker.Pack(updated, served, 2);
         manifest.TryFind(NoteKey, out PackageBundle bundle, out _);
@@ -80,14 +83,21 @@ public sealed class PatchHostTests : IDisposable
         Assert.Equal(1, res.Downloader!.TotalDownloadCount);
 
         var reports = new List<DownloadProgress>();
+        var reportedAt = new List<double>();
         IProgressResult<DownloadProgress> download = res.DownloadAssets();
-        download.Callbackable().OnProgressCallback(reports.Add);
+        download.Callbackable().OnProgressCallback(r =>
+        {
+            reports.Add(r);
+            reportedAt.Add(Carom.Engine.Loop.Time.RealtimeSinceStartup);
+        });
         HostPump.Until(content.Host, () => download.IsDone);
 
         Assert.Null(download.Exception);
         Assert.NotEmpty(reports);
         Assert.All(reports, r => Assert.Equal(PatchRes.FormatBytes(bytes), r.TotalSize));
         Assert.Equal(reports.Select(r => r.Progress).Order(), reports.Select(r => r.Progress));
+        Assert.True(reports.Count > 1, "one report for the whole download");
+        Assert.All(reportedAt.Zip(reportedAt.Skip(1)), pair => Assert.True(pair.Second - pair.First > 0.1, $"reports {pair.Second - pair.First:0.000} s apart"));
         Assert.Equal(1, server.CountRequests("/bundles/" + updatedBundle));
         Assert.Equal(1, server.Requests.Count(p => p.Contains("/bundles/", StringComparison.Ordinal)));
         Assert.Equal("updated from the server", Load(res));

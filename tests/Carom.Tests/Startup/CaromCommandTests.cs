@@ -23,6 +23,7 @@ public sealed class CaromCommandTests
     [InlineData("--content-server http://a --fallback-server nowhere", "--fallback-server must be")]
     [InlineData("--play-mode Host", "--play-mode Host needs --content-server URL")]
     [InlineData("--play-mode Cloud", "Cloud")]
+    [InlineData("--fallback-server http://b", "--fallback-server goes with --content-server")]
     public void Parse_BadInput_GivesOneLineError(string line, string expected)
     {
         var command = new CaromCommand(_ => 0);

@@ -4,7 +4,7 @@ using System.Linq;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Engine.Tests.Support;
+using Carom.TestSupport;
 using Carom.Framework.Assets.Download;
 using Carom.Framework.Async.Result;
 using Carom.Framework.Tests.TestSupport;

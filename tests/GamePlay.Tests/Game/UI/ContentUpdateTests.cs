@@ -5,7 +5,6 @@ using System.IO;
 using System.Threading;
 using Carom.Engine.Content.Packages;
 using Carom.Engine.Platform;
-using Carom.Engine.Tests.Support;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;

@@ -6,7 +6,7 @@ using System.Net.Sockets;
 using System.Threading;
 using System.Threading.Tasks;
 
-namespace Carom.Engine.Tests.Support;
+namespace Carom.TestSupport;
 
 /// <summary>
 /// A static HTTP server on a free loopback port, serving the files of <see cref="Root"/>, with

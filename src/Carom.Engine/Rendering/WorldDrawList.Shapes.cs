@@ -1,0 +1,277 @@
+using System;
+using System.Numerics;
+using Carom.Engine.Scene;
+
+namespace Carom.Engine.Rendering;
+
+// The shapes: how each kind of mesh, label, shadow and spark becomes items.
+public sealed partial class WorldDrawList
+{
+    /// <summary>A spark as a streak from where it is back along its flight, wide at the head, narrow at the tail, fading with age.</summary>
+    private void AddSpark(in Spark spark)
+    {
+        Vector3 head = spark.Position;
+        if (!Project(head, out Vector2 h) || !Project(head - (spark.Velocity * SparkStreakSeconds), out Vector2 t))
+        {
+            return;
+        }
+
+        // Hot and full at first, then thinner, cooling to the block's colour and fading over the
+        // last part of its life: read as a spark, not as a speck of dust.
+        float strength = spark.Strength;
+        float depth = Depth(head);
+        float width = MathF.Max(SparkMinPixels, ScreenSize(SparkWidth, depth)) * (0.45f + (0.55f * strength));
+        Vector2 along = h - t;
+        float length = along.Length();
+        Vector2 dir = length > 1e-3f ? along / length : Vector2.UnitY;
+        if (length < width)
+        {
+            // Seen end on, a streak shrinks to nothing: keep it a dot of its own width.
+            t = h - (dir * width);
+        }
+
+        var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
+        screen[0] = h + side;
+        screen[1] = h - side;
+        screen[2] = t - (side * 0.35f);
+        screen[3] = t + (side * 0.35f);
+        if (OutsideBuffer(screen.AsSpan(0, 4)))
+        {
+            return;
+        }
+
+        Color c = Color.Lerp(spark.Color, Color.White, 0.75f * strength);
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Spark, ObjectLayer, depth - SparkDepthBias);
+        item.Color = Rgba32.From(new Color(c.R, c.G, c.B, spark.Color.A * MathF.Min(1f, 2.5f * strength)));
+        AddPoints(ref item, screen.AsSpan(0, 4));
+    }
+
+    private void AddCube(in Matrix4x4 toWorld, Material material, bool shadow)
+    {
+        for (int c = 0; c < 8; c++)
+        {
+            world[c] = Vector3.Transform(CubeCorners[c], toWorld);
+        }
+
+        Vector3 centre = Vector3.Transform(Vector3.Zero, toWorld);
+        for (int f = 0; f < 6; f++)
+        {
+            int a = CubeFaces[f * 4], b = CubeFaces[(f * 4) + 1], c = CubeFaces[(f * 4) + 2], d = CubeFaces[(f * 4) + 3];
+            Vector3 faceCentre = (world[a] + world[b] + world[c] + world[d]) * 0.25f;
+            Vector3 normal = Vector3.Cross(world[b] - world[a], world[d] - world[a]);
+            if (Vector3.Dot(normal, faceCentre - centre) < 0f)
+            {
+                normal = -normal;
+            }
+
+            if (Vector3.Dot(normal, faceCentre - eye) >= 0f && !orthographic)
+            {
+                continue;
+            }
+
+            if (orthographic && Vector3.Dot(normal, forward) >= 0f)
+            {
+                continue;
+            }
+
+            AddPolygon(world[a], world[b], world[c], world[d], material, Vector3.Normalize(normal), Depth(faceCentre), ObjectLayer);
+        }
+
+        if (shadow)
+        {
+            AddShadow(centre, MathF.Max(Vector3.Distance(world[0], world[1]), Vector3.Distance(world[0], world[4])) * 0.6f, world[0].Y);
+        }
+    }
+
+    private void AddSphere(Transform transform, Material material, bool shadow)
+    {
+        Vector3 centre = transform.Position;
+        Vector3 scale = transform.LossyScale;
+        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (!Project(centre, out Vector2 p))
+        {
+            return;
+        }
+
+        if (shadow)
+        {
+            AddShadow(centre, radius, centre.Y - radius);
+        }
+
+        float depth = Depth(centre);
+        float size = ScreenSize(radius, depth);
+        if (OutsideBuffer(p, size, size))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Sphere, ObjectLayer, depth);
+        item.Centre = p;
+        item.Size = size;
+        item.HalfWidth = item.HalfHeight = size;
+        item.Color = Rgba32.From(Mix(material.Color, material.EmissionColor));
+    }
+
+    private void AddPlane(in Matrix4x4 toWorld, Material material, float half)
+    {
+        Vector3 a = Vector3.Transform(new Vector3(-half, 0f, -half), toWorld);
+        Vector3 b = Vector3.Transform(new Vector3(half, 0f, -half), toWorld);
+        Vector3 c = Vector3.Transform(new Vector3(half, 0f, half), toWorld);
+        Vector3 d = Vector3.Transform(new Vector3(-half, 0f, half), toWorld);
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(d - a, b - a));
+        AddPolygon(a, b, c, d, material, normal, float.MaxValue, FloorLayer);
+        if (material.HasProperty("_GridColor"))
+        {
+            Rgba32 line = Rgba32.From(material.GetColor("_GridColor"));
+            int lines = (int)(half * 2f);
+            for (int i = 1; i < lines; i++)
+            {
+                float t = i / (float)lines;
+                AddLine(Vector3.Lerp(a, b, t), Vector3.Lerp(d, c, t), line);
+                AddLine(Vector3.Lerp(a, d, t), Vector3.Lerp(b, c, t), line);
+            }
+        }
+    }
+
+    private void AddQuad(in Matrix4x4 toWorld, Material material)
+    {
+        Vector3 a = Vector3.Transform(new Vector3(-0.5f, -0.5f, 0f), toWorld);
+        Vector3 b = Vector3.Transform(new Vector3(0.5f, -0.5f, 0f), toWorld);
+        Vector3 c = Vector3.Transform(new Vector3(0.5f, 0.5f, 0f), toWorld);
+        Vector3 d = Vector3.Transform(new Vector3(-0.5f, 0.5f, 0f), toWorld);
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, d - a));
+        AddPolygon(a, b, c, d, material, normal, Depth((a + c) * 0.5f), ObjectLayer);
+    }
+
+    private void AddCylinder(in Matrix4x4 toWorld, Material material)
+    {
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            float angle = i * MathF.Tau / CylinderSides;
+            float x = MathF.Cos(angle) * 0.5f, z = MathF.Sin(angle) * 0.5f;
+            world[i] = Vector3.Transform(new Vector3(x, -1f, z), toWorld);
+            world[CylinderSides + i] = Vector3.Transform(new Vector3(x, 1f, z), toWorld);
+        }
+
+        Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            int j = (i + 1) % CylinderSides;
+            Vector3 faceCentre = (world[i] + world[j] + world[CylinderSides + i] + world[CylinderSides + j]) * 0.25f;
+            Vector3 normal = Vector3.Normalize(faceCentre - axisCentre);
+            if (Vector3.Dot(normal, faceCentre - eye) >= 0f)
+            {
+                continue;
+            }
+
+            AddPolygon(world[i], world[j], world[CylinderSides + j], world[CylinderSides + i], material, normal, Depth(faceCentre), ObjectLayer);
+        }
+
+        Vector3 top = Vector3.Transform(new Vector3(0f, 1f, 0f), toWorld);
+        Vector3 topNormal = Vector3.Normalize(top - axisCentre);
+        if (Vector3.Dot(topNormal, top - eye) < 0f)
+        {
+            int count = 0;
+            for (int i = 0; i < CylinderSides; i++)
+            {
+                if (Project(world[CylinderSides + i], out Vector2 p))
+                {
+                    screen[count++] = p;
+                }
+            }
+
+            if (OutsideBuffer(screen.AsSpan(0, count)))
+            {
+                return;
+            }
+
+            ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, ObjectLayer, Depth(top) - 0.01f);
+            item.Color = Shade(material, topNormal);
+            AddPoints(ref item, screen.AsSpan(0, count));
+        }
+    }
+
+    private void AddLabel(WorldText label)
+    {
+        Vector3 position = label.Transform.Position;
+        if (!Project(position, out Vector2 p))
+        {
+            return;
+        }
+
+        float depth = Depth(position);
+        float size = label.Size * (orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / MathF.Max(depth, 0.01f));
+        if (size < MinLabelPixels)
+        {
+            return;
+        }
+
+        // The backend measures the text; a glyph is never wider than its height, so the text's
+        // length in heights (plus the outline) bounds it from any side.
+        float reach = (size * label.Text.Length) + (2f * MathF.Max(1f, label.OutlineWidth * size));
+        if (OutsideBuffer(p, reach, reach))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Label, ObjectLayer, depth - LabelDepthBias);
+        item.Centre = p;
+        item.Size = size;
+        item.Color = Rgba32.From(label.Color);
+        item.Outline = Rgba32.From(label.OutlineColor);
+        item.OutlineWidth = MathF.Max(1f, label.OutlineWidth * size);
+        item.Text = label.Text;
+    }
+
+    private void AddShadow(Vector3 centre, float radius, float floorY)
+    {
+        var ground = new Vector3(centre.X, floorY, centre.Z);
+        if (!Project(ground, out Vector2 p))
+        {
+            return;
+        }
+
+        float depth = Depth(ground);
+        float size = ScreenSize(radius, depth);
+        if (OutsideBuffer(p, size * ShadowHalfWidth, size * ShadowHalfHeight))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Shadow, ShadowLayer, depth);
+        item.Centre = p;
+        item.Size = size;
+        item.HalfWidth = size * ShadowHalfWidth;
+        item.HalfHeight = size * ShadowHalfHeight;
+        item.Color = new Rgba32(255, 255, 255, 120);
+    }
+
+    private void AddPolygon(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Material material, Vector3 normal, float depth, int layer)
+    {
+        if (!Project(a, out screen[0]) || !Project(b, out screen[1]) || !Project(c, out screen[2]) || !Project(d, out screen[3]))
+        {
+            return;
+        }
+
+        if (OutsideBuffer(screen.AsSpan(0, 4)))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, layer, depth);
+        item.Color = Shade(material, normal);
+        AddPoints(ref item, screen.AsSpan(0, 4));
+    }
+
+    private void AddLine(Vector3 a, Vector3 b, Rgba32 color)
+    {
+        if (!Project(a, out screen[0]) || !Project(b, out screen[1]) || OutsideBuffer(screen.AsSpan(0, 2)))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Line, FloorLayer, float.MinValue);
+        item.Color = color;
+        AddPoints(ref item, screen.AsSpan(0, 2));
+    }
+}
