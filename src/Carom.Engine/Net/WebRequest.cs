@@ -275,9 +275,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private async Task<(WebRequestResult, string?)> ReadBodyAsync(HttpResponseMessage response, MainThreadHandler handler, CancellationToken token)
     {
         await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // Blocks queued for the main thread each need their own array; otherwise one is reused.
+        bool queued = DownloadHandler.ReceivesOnMainThread;
+        byte[] block = new byte[BlockSize];
         while (true)
         {
-            byte[] block = new byte[BlockSize];
+            if (queued)
+            {
+                block = new byte[BlockSize];
+            }
+
             int read = await body.ReadAsync(block.AsMemory(0, BlockSize), token).ConfigureAwait(false);
             if (read == 0)
             {

@@ -27,8 +27,24 @@ public static partial class KeyValueSettings
         }
 
         filePath = Path.Combine(Application.PersistentDataPath, FileName);
-        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        Carried? before = carried;
+        carried = null;
         byte[]? bytes = TryRead(filePath, out Exception? failure);
+        if (before is not null && before.Path == filePath && failure is null && FileIdentity(bytes) == before.File)
+        {
+            entries = before.Entries;
+            knownFile = before.File;
+            keptCopy = before.KeptCopy;
+            writeBlockedReason = before.WriteBlockedReason;
+            foreach (string notice in before.Notices)
+            {
+                AddNotice(notice);
+            }
+
+            return entries;
+        }
+
+        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (failure is not null)
         {
             KeepUnreadableAside(filePath, failure);
@@ -38,6 +54,8 @@ public static partial class KeyValueSettings
             Load(filePath, bytes, entries);
         }
 
+        // What is on disk now, as this run read it: after moving a file aside there is none.
+        knownFile = FileIdentity(failure is null && File.Exists(filePath) ? bytes : null);
         return entries;
     }
 
@@ -70,6 +88,9 @@ public static partial class KeyValueSettings
             }
         }
     }
+
+    private static string FileIdentity(byte[]? bytes) =>
+        bytes is null ? "none" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     private static void Load(string path, byte[] bytes, Dictionary<string, Entry> into)
     {

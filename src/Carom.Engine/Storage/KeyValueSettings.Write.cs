@@ -32,6 +32,9 @@ public static partial class KeyValueSettings
                 Dictionary<string, Entry> all = entries;
                 WriteAtomically(filePath!, stream => Serialize(all, stream));
                 dirty = false;
+
+                // The file now holds what was written, which is not what was read.
+                knownFile = null;
                 if (retryDelay > 0d)
                 {
                     EngineLog.Message($"Settings written to '{filePath}' again.");
@@ -65,7 +68,9 @@ public static partial class KeyValueSettings
     /// </summary>
     private static void Serialize(Dictionary<string, Entry> all, Stream stream)
     {
-        using var writer = new StreamWriter(stream, FileEncoding, bufferSize: 1 << 16, leaveOpen: true);
+        // A small buffer: a large one would be a large-object allocation, and a collection of
+        // the oldest generation, on every write.
+        using var writer = new StreamWriter(stream, FileEncoding, bufferSize: 1024, leaveOpen: true);
         writer.Write("{\n  \"version\": 1,\n  \"entries\": {");
         bool first = true;
         foreach ((string key, Entry e) in all)

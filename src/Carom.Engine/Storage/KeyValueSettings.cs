@@ -51,6 +51,8 @@ public static partial class KeyValueSettings
     private static bool failureToldToPlayer;
     private static string? writeBlockedReason;
     private static string? keptCopy;
+    private static string? knownFile;
+    private static Carried? carried;
     private static volatile int noticeCount;
 
     private enum Kind
@@ -281,6 +283,13 @@ public static partial class KeyValueSettings
     {
         lock (Gate)
         {
+            // Code that runs before the engine (the window's saved place, say) may have read the
+            // file already: a runtime that finds it unchanged takes over what was read rather than
+            // reading it again, so a damaged or unreadable save is set aside and told of once.
+            carried = entries is not null && !dirty && knownFile is not null
+                ? new Carried(filePath!, entries, knownFile, [.. Notices], keptCopy, writeBlockedReason)
+                : null;
+            knownFile = null;
             entries = null;
             filePath = null;
             dirty = false;
@@ -389,4 +398,6 @@ public static partial class KeyValueSettings
     private static string Describe(Exception e) => e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
 
     private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Float);
+
+    private sealed record Carried(string Path, Dictionary<string, Entry> Entries, string File, string[] Notices, string? KeptCopy, string? WriteBlockedReason);
 }

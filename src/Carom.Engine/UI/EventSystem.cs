@@ -23,7 +23,8 @@ namespace Carom.Engine.UI;
 /// The keyboard: Tab moves the keyboard focus to the next selectable in reading order (top to
 /// bottom, then left to right; Shift+Tab backwards; from nothing, to the first); with the focus
 /// on a selectable, the arrow keys move it to the nearest one in that direction and Return or
-/// Space submits it (<see cref="ISubmitHandler"/>). A selection made by a press does not take
+/// Space submits it (<see cref="ISubmitHandler"/>). The focus only goes where a click could reach
+/// (nothing behind an open drop-down or under a hidden window). A selection made by a press does not take
 /// the keyboard, and while a text field is being edited the keys are the field's: without
 /// keyboard focus, Space, Return and the arrows stay the game's (<see cref="IsKeyboardFocused"/>).
 /// </summary>

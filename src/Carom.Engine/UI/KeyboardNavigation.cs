@@ -3,7 +3,12 @@ using System.Numerics;
 
 namespace Carom.Engine.UI;
 
-/// <summary>Where the keyboard focus goes next: the reading order for Tab, the nearest selectable in a direction for the arrows.</summary>
+/// <summary>
+/// Where the keyboard focus goes next: the reading order for Tab, the nearest selectable in a
+/// direction for the arrows. The focus only goes where a click could: to a selectable that the
+/// pointer would hit at its centre, so nothing behind a modal blocker (an open drop-down's, a
+/// dialog's), under a hidden window or scrolled out of view takes it.
+/// </summary>
 internal static class KeyboardNavigation
 {
     /// <summary>
@@ -17,7 +22,7 @@ internal static class KeyboardNavigation
         var order = new List<Selectable>();
         foreach (Selectable s in Selectable.AllEnabled)
         {
-            if (s.CanTakeKeyboardFocus || ReferenceEquals(s, from))
+            if (ReferenceEquals(s, from) || (s.CanTakeKeyboardFocus && Reachable(s)))
             {
                 order.Add(s);
             }
@@ -40,7 +45,7 @@ internal static class KeyboardNavigation
         for (int i = 1; i <= order.Count; i++)
         {
             Selectable candidate = order[(((start + (i * step)) % order.Count) + order.Count) % order.Count];
-            if (candidate.CanTakeKeyboardFocus && !ReferenceEquals(candidate, from))
+            if (!ReferenceEquals(candidate, from))
             {
                 return candidate;
             }
@@ -74,7 +79,7 @@ internal static class KeyboardNavigation
             }
 
             float score = ahead / offset.LengthSquared();
-            if (score > bestScore)
+            if (score > bestScore && Reachable(s))
             {
                 bestScore = score;
                 best = s;
@@ -82,6 +87,20 @@ internal static class KeyboardNavigation
         }
 
         return best;
+    }
+
+    /// <summary>Whether a press at the centre of <paramref name="s"/> would reach it (its own graphic or one below it).</summary>
+    private static bool Reachable(Selectable s)
+    {
+        Canvas? canvas = Canvas.RootCanvasOf(s.Transform);
+        if (canvas is null)
+        {
+            return false;
+        }
+
+        Vector2 screen = canvas.Scaling.CanvasToScreen(Centre(s), Platform.Screen.Height);
+        Graphic? hit = EventSystem.Raycast(screen, out _, out _);
+        return hit is not null && ReferenceEquals(EventSystem.GetEventHandler<ISelectHandler>(hit.SceneObject), s.SceneObject);
     }
 
     private static Vector2 Centre(Selectable s) => s.Transform is RectTransform rt ? rt.WorldRect.Center : new Vector2(s.Transform.Position.X, s.Transform.Position.Y);

@@ -54,6 +54,27 @@ public sealed class KeyValueSettingsRecoveryTests
     }
 
     [Fact]
+    public void FileReadBeforeTheEngineStarts_IsNotReadAndReportedAgainByTheEngine()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, KeyValueSettings.FileName);
+        File.WriteAllText(file, "{\"version\":1,\"entries\":{\"bad\":{\"t\":5}," + Good + "}}");
+        using (var early = new HeadlessHost(dir.Path))
+        {
+            // What the window does with its saved place before the game's engine runs.
+            Assert.Equal(7, KeyValueSettings.GetInt("keep"));
+            Assert.Single(early.LoggedErrors);
+        }
+
+        using var host = new HeadlessHost(dir.Path);
+
+        Assert.Equal(7, KeyValueSettings.GetInt("keep"));
+        Assert.Empty(host.LoggedErrors);
+        Assert.Single(Directory.GetFiles(dir.Path, KeyValueSettings.FileName + ".damaged-*"));
+        Assert.True(KeyValueSettings.TryTakeNotice(out _));
+    }
+
+    [Fact]
     public void ByteOrderMark_IsSkipped_EveryEntryLoads()
     {
         using var dir = new TempDir();

@@ -162,6 +162,50 @@ public sealed class KeyboardNavigationTests
     }
 
     [Fact]
+    public void Navigation_ASelectableThePointerCannotReach_NeverTakesTheFocus()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        Dictionary<string, Button> grid = Grid(ui, clicks);
+        // A panel over the lower row: its buttons are there but a click would land on the panel.
+        RectTransform cover = ui.Element("Cover", new Vector2(540f, 600f), new Vector2(1080f, 300f));
+        ui.Add<Image>(cover);
+        ui.Host.Step();
+        var seen = new List<string?>();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Key(ui, KeyCode.Tab);
+            seen.Add(Focused());
+        }
+
+        Key(ui, KeyCode.DownArrow);
+        seen.Add(Focused());
+
+        Assert.Equal(["tl", "tr", "tl", "tl"], seen);
+    }
+
+    [Fact]
+    public void Dropdown_OpenList_TheArrowsStayOnItsItems()
+    {
+        using var ui = new UiFixture();
+        Dropdown dropdown = BuildDropdown(ui, ["Easy", "Normal"]);
+        RectTransform below = ui.Element("Below", new Vector2(540f, 200f), new Vector2(400f, 100f));
+        ui.Add<Image>(below);
+        ui.Add<Button>(below);
+        ui.Host.Step();
+        Key(ui, KeyCode.Tab);
+        Key(ui, KeyCode.Return);
+
+        Key(ui, KeyCode.DownArrow);
+        Key(ui, KeyCode.DownArrow);
+        Key(ui, KeyCode.DownArrow);
+
+        Assert.True(dropdown.IsExpanded);
+        Assert.EndsWith("Normal", Focused());
+    }
+
+    [Fact]
     public void Dropdown_FromTheKeyboard_OpensOnTheChosenItemAndDownReturnPicksTheNext()
     {
         using var ui = new UiFixture();

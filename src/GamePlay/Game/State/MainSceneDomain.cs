@@ -66,6 +66,10 @@ public sealed class MainSceneDomain : IDomain
             // Made while the loading window still covers the screen, from the updated content:
             // the controller builds the level behind it.
             await wait.UpdateFinished;
+            if (wait.UpdateError is not null)
+            {
+                windows.ShowToast("Content update failed: playing the content on this machine");
+            }
             SceneObject root = Res.Default.Instantiate(GameRootPath, null, false)
                 ?? throw new InvalidOperationException("The game root \"" + GameRootPath + "\" could not be instantiated.");
             context.GameRoot.Value = root.Transform;

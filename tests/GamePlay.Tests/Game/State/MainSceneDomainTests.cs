@@ -46,6 +46,36 @@ public sealed class MainSceneDomainTests : IDisposable
     }
 
     [Fact]
+    public void BeginEnter_WhenTheContentServerIsDown_PlaysTheLocalContentAndSaysSoInAToast()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Carom.Framework.Assets.Patch.PatchSettings.Launch = new(Carom.Framework.Assets.Patch.PatchPlayMode.Host, "http://127.0.0.1:" + closedPort, null);
+        try
+        {
+            var res = (Carom.Framework.Assets.Patch.PatchRes)Carom.Framework.Assets.Resources.Res.Default;
+            res.ShippedPackageFolder = Path.Combine(game.Engine.DataDir, "no-package");
+            res.CacheFolder = Path.Combine(game.Engine.DataDir, "cache");
+            Carom.Framework.Async.Result.IAsyncResult init = res.Init();
+            var domain = new MainSceneDomain();
+            RealTime(() => init.IsDone);
+            domain.BeginEnter(null);
+
+            RealTime(() => domain.IsLoad);
+
+            Assert.Equal(["Content update failed: playing the content on this machine"], game.Windows.Toasts);
+            Assert.Contains(game.Engine.Errors, e => e.Contains("Connection refused", StringComparison.Ordinal) || e.Contains("Cannot connect", StringComparison.Ordinal));
+            Assert.NotNull(Context.GetContext<GameContext>()!.GameRoot.Value);
+        }
+        finally
+        {
+            Carom.Framework.Assets.Patch.PatchSettings.Launch = null;
+        }
+    }
+
+    [Fact]
     public void BeginExit_AfterEntry_UnregistersTheContext()
     {
         var domain = new MainSceneDomain();
@@ -55,6 +85,17 @@ public sealed class MainSceneDomainTests : IDisposable
 
         Assert.Null(Context.GetContext<GameContext>());
         Assert.False(domain.IsLoad);
+    }
+
+    private void RealTime(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "not done in time");
+            game.Step();
+            System.Threading.Thread.Sleep(1);
+        }
     }
 
     [Fact]
