@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetConfigFlags(flags);
         WindowGeometry? saved = options.Geometry;
         RL.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver).");
