@@ -36,6 +36,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private readonly RaylibInput input = new();
     private readonly RaylibUIRenderer ui = new();
     private readonly RaylibFont font;
+    private readonly Action<Content.Texture> release;
     private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
@@ -72,6 +73,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         Place(saved, options);
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs);
+        release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
@@ -128,6 +130,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.ClearBackground(Background);
         bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        font.EndFrame(release);
         if (!drewWorld && !drewUi)
         {
             // Until a scene shows something, the window says what it is.
