@@ -135,6 +135,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
 
             Assert.Equal(pauses, PlayedGame.Context.Pause.IsPaused.Value);
             Assert.Equal(pauses, stood == new GameContextView().TimeDown);
+            Assert.Equal(pauses, PlayedGame.ActiveAt(PlayedGame.MainWindow, "Paused"));
         }
         finally
         {
