@@ -144,6 +144,23 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         }
     }
 
+    [Fact]
+    public void F11_SwitchesFullScreenOnAndOff()
+    {
+        game.Begin(2);
+        try
+        {
+            Press(KeyCode.F11);
+            Assert.True(Carom.Engine.Platform.Screen.FullScreen);
+            Press(KeyCode.F11);
+            Assert.False(Carom.Engine.Platform.Screen.FullScreen);
+        }
+        finally
+        {
+            Carom.Engine.Platform.Screen.FullScreen = false;
+        }
+    }
+
     [Theory]
     [InlineData(false, GamePlay.Game.State.GameContext.BoostedBallSpeed)]
     [InlineData(true, GamePlay.Game.State.GameContext.NormalBallSpeed)]
