@@ -15,6 +15,11 @@ public static unsafe class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
 
+    // The check's connection, kept until the window has its own: an X server with no client left
+    // resets itself (a virtual display does), and a connection made during the reset fails.
+    private static IntPtr held;
+    private static IntPtr heldClose;
+
     /// <summary>
     /// Null when a window can be tried; otherwise one sentence saying why not. Reads DISPLAY and
     /// WAYLAND_DISPLAY from <paramref name="environment"/> (the process's environment when null).
@@ -35,11 +40,15 @@ public static unsafe class DisplayCheck
                 : "no X display to open a window on (DISPLAY is unset; on Wayland the window needs XWayland)";
         }
 
-        return CanOpenX(display) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
+        return CanOpenX(display, keepOpen: true) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
     }
 
-    /// <summary>Whether an X connection to <paramref name="display"/> opens; null when the X library is missing.</summary>
-    public static bool? CanOpenX(string display)
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> opens; null when the X library is
+    /// missing. With <paramref name="keepOpen"/> the connection stays open (replacing one kept
+    /// before) until <see cref="Release"/>.
+    /// </summary>
+    public static bool? CanOpenX(string display, bool keepOpen = false)
     {
         ArgumentNullException.ThrowIfNull(display);
 
@@ -60,12 +69,32 @@ public static unsafe class DisplayCheck
                 return false;
             }
 
-            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            if (keepOpen)
+            {
+                Release();
+                held = connection;
+                heldClose = close;
+            }
+            else
+            {
+                _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            }
+
             return true;
         }
         finally
         {
             Marshal.FreeCoTaskMem(name);
+        }
+    }
+
+    /// <summary>Closes the connection the check kept, if any; call it once the window is open (or has failed to open).</summary>
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)heldClose)(held);
+            held = IntPtr.Zero;
         }
     }
 }

@@ -54,12 +54,21 @@ public sealed class DisplayCheckTests
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Skip.If(string.IsNullOrEmpty(display), "no DISPLAY: run the tests under xvfb-run");
-        bool? opens = DisplayCheck.CanOpenX(display);
+        bool? opens = DisplayCheck.CanOpenX(display, keepOpen: true);
         Skip.If(opens is null, "no X library on this machine");
 
-        // A display shared by many test runs at once may refuse a connection now and then; what
-        // is checked is that the check agrees with what it found.
         Skip.If(opens == false, "this run's display refused a connection");
-        Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? display : null));
+
+        // Checked twice in a row: the first check's connection is kept until released, so a
+        // virtual display that resets once its last client leaves is not caught resetting.
+        try
+        {
+            Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? display : null));
+            Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? display : null));
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
     }
 }

@@ -30,6 +30,7 @@ public sealed class CaromCommand
     private readonly Option<PatchPlayMode?> playMode = new("--play-mode") { Description = "Where the content comes from: EditorSimulate (the loose content folder), Offline (the shipped package) or Host (a content server).", HelpName = "MODE" };
     private readonly Option<string?> contentServer = new("--content-server") { Description = "Update the content from this server (implies --play-mode Host), e.g. http://localhost:8000.", HelpName = "URL" };
     private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
+    private readonly Option<double> heapLog = new("--heap-log") { Description = "Every S seconds of game time, force a full collection and print the managed heap (for measuring memory over long runs).", HelpName = "S" };
     private readonly Option<bool> reportStart = new("--report-start") { Description = "Print on standard output how many milliseconds after the process started the main window was first on screen." };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
 
@@ -40,7 +41,7 @@ public sealed class CaromCommand
         this.run = run ?? throw new ArgumentNullException(nameof(run));
         Root = new RootCommand(Description)
         {
-            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose,
+            headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose, heapLog,
             playMode, contentServer, fallbackServer,
             reportStart,
         };
@@ -48,6 +49,7 @@ public sealed class CaromCommand
         Positive(atFrame);
         Positive(seconds);
         Positive(atSeconds);
+        Positive(heapLog);
         console.Validators.Add(r =>
         {
             foreach (Token token in r.Tokens)
@@ -161,6 +163,7 @@ public sealed class CaromCommand
             ContentServer = result.GetValue(contentServer),
             FallbackServer = result.GetValue(fallbackServer),
             Verbose = result.GetValue(verbose),
+            HeapLogSeconds = result.GetResult(heapLog) is null ? null : result.GetValue(heapLog),
             ReportStart = result.GetValue(reportStart),
         };
 

@@ -151,6 +151,10 @@ public static class GameRunner
         {
             failures = StartConsole(options);
             Boot();
+            if (options.HeapLogSeconds is { } every)
+            {
+                HeapLog.Start(every);
+            }
             LoadStartScene(options);
             if (options.Frames is { } frames)
             {
@@ -192,6 +196,10 @@ public static class GameRunner
             var runtime = new EngineRuntime(new SystemClock(), backend);
             failures = StartConsole(options);
             Boot();
+            if (options.HeapLogSeconds is { } every)
+            {
+                HeapLog.Start(every);
+            }
             LoadStartScene(options);
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);

@@ -43,6 +43,8 @@ public sealed record RunOptions
     /// <summary>Print the log on the console too; otherwise it goes to the log file only (errors still reach standard error).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Print the managed heap after a full collection every this many seconds of game time (null: never).</summary>
+    public double? HeapLogSeconds { get; init; }
     /// <summary>Print when the main window was first on screen, in milliseconds since the process started.</summary>
     public bool ReportStart { get; init; }
 }

@@ -135,11 +135,29 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
 
             Assert.Equal(pauses, PlayedGame.Context.Pause.IsPaused.Value);
             Assert.Equal(pauses, stood == new GameContextView().TimeDown);
+            Assert.Equal(pauses, PlayedGame.ActiveAt(PlayedGame.MainWindow, "Paused"));
         }
         finally
         {
             game.Host.Backend.HasFocus = true;
             GameSettings.Current.PauseInBackground.Value = setting;
+        }
+    }
+
+    [Fact]
+    public void F11_SwitchesFullScreenOnAndOff()
+    {
+        game.Begin(2);
+        try
+        {
+            Press(KeyCode.F11);
+            Assert.True(Carom.Engine.Platform.Screen.FullScreen);
+            Press(KeyCode.F11);
+            Assert.False(Carom.Engine.Platform.Screen.FullScreen);
+        }
+        finally
+        {
+            Carom.Engine.Platform.Screen.FullScreen = false;
         }
     }
 

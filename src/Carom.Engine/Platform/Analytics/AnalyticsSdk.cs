@@ -28,12 +28,15 @@ public sealed class AnalyticsSdk
 
     public const int MaxUserPropertyNameLength = 24;
 
+    /// <summary>How many of the latest records <see cref="Records"/> keeps in memory; the events file has them all.</summary>
+    public const int MaxKeptRecords = 1000;
+
     private static readonly object InstanceGate = new();
     private static AnalyticsSdk? instance;
 
     private readonly object gate = new();
     private readonly EngineRuntime? runtime;
-    private readonly List<AnalyticsRecord> records = [];
+    private readonly Queue<AnalyticsRecord> records = new();
     private readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
     private volatile bool collectionEnabled = true;
     private bool fileFailed;
@@ -69,7 +72,7 @@ public sealed class AnalyticsSdk
     /// <summary>Dependency checks started.</summary>
     public int DependencyChecks { get; private set; }
 
-    /// <summary>What was collected, oldest first.</summary>
+    /// <summary>What was collected, oldest first: the latest <see cref="MaxKeptRecords"/>.</summary>
     public IReadOnlyList<AnalyticsRecord> Records
     {
         get
@@ -86,7 +89,16 @@ public sealed class AnalyticsSdk
     {
         lock (gate)
         {
-            return records.FindAll(r => r.Kind == AnalyticsRecordKind.Event && r.Name == name);
+            var found = new List<AnalyticsRecord>();
+            foreach (AnalyticsRecord r in records)
+            {
+                if (r.Kind == AnalyticsRecordKind.Event && r.Name == name)
+                {
+                    found.Add(r);
+                }
+            }
+
+            return found;
         }
     }
 
@@ -254,7 +266,13 @@ public sealed class AnalyticsSdk
         string line = ToJson(record);
         lock (gate)
         {
-            records.Add(record);
+            // The file keeps everything; memory keeps the latest, so a long run does not grow.
+            if (records.Count == MaxKeptRecords)
+            {
+                records.Dequeue();
+            }
+
+            records.Enqueue(record);
             if (fileFailed)
             {
                 return;

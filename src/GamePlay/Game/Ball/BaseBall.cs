@@ -9,6 +9,7 @@ using Carom.Engine.Scene;
 using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Logging;
+using GamePlay.Game.Controller;
 using GamePlay.Game.Limits;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
@@ -216,9 +217,26 @@ public class BaseBall : Behaviour, IDisposable
         t.Position = p + step;
     }
 
+    /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
+    public bool IsWatched { get; private set; }
+
+    /// <summary>
+    /// The bounds check: a ball found outside the field (−13..13 by −30..30, the bounds
+    /// included) is put back at <see cref="ReturnPoint"/>; its heading stays.
+    /// </summary>
+    public void CheckBounds()
+    {
+        Vector3 p = Transform.Position;
+        if (!ConstData.IsInside(p.X, p.Z))
+        {
+            Transform.Position = ReturnPoint;
+        }
+    }
+
     /// <summary>Stops the ball's bounds check.</summary>
     public void Dispose()
     {
+        IsWatched = false;
         if (intervalRoutine is not null)
         {
             StopRoutine(intervalRoutine);
@@ -267,7 +285,16 @@ public class BaseBall : Behaviour, IDisposable
             hasHeading = true;
         }
 
-        intervalRoutine = StartRoutine(BoundsCheck());
+        // The controller checks all its balls in one pass a frame; a ball without one checks itself.
+        if (context?.Get<GameCtrl>() is { } owner && owner)
+        {
+            IsWatched = true;
+            owner.BoundsWatch.Add(this, Time.GameTimeAsDouble);
+        }
+        else
+        {
+            intervalRoutine = StartRoutine(BoundsCheck());
+        }
     }
 
     private IEnumerator BoundsCheck()
@@ -276,11 +303,7 @@ public class BaseBall : Behaviour, IDisposable
         while (true)
         {
             yield return wait;
-            Vector3 p = Transform.Position;
-            if (!ConstData.IsInside(p.X, p.Z))
-            {
-                Transform.Position = ReturnPoint;
-            }
+            CheckBounds();
         }
     }
 

@@ -12,7 +12,8 @@ namespace GamePlay.Game.DebugTools;
 /// <summary>
 /// The in-game console's game commands: "AddGameMoney c" adds c to the money, held within the
 /// money's range (never below zero); "StepToLevel c" builds level c afresh and makes it the
-/// player's level. Registering again replaces them.
+/// player's level; "AddBalls n level" spawns n balls of that level (a field holds at most
+/// <see cref="GameLimits.MaxBalls"/>), for trying and measuring a crowded field. Registering again replaces them.
 /// </summary>
 public static class GameCommands
 {
@@ -22,7 +23,10 @@ public static class GameCommands
     /// <summary>The command that jumps to a level.</summary>
     public const string StepToLevel = "StepToLevel";
 
-    /// <summary>Registers both commands; <paramref name="ctrl"/> gives the running controller, or null before the level is built.</summary>
+    /// <summary>The command that spawns balls (for trying and measuring a crowded field).</summary>
+    public const string AddBalls = "AddBalls";
+
+    /// <summary>Registers the commands; <paramref name="ctrl"/> gives the running controller, or null before the level is built.</summary>
     public static void Register(Func<GameCtrl?> ctrl)
     {
         ArgumentNullException.ThrowIfNull(ctrl);
@@ -54,6 +58,21 @@ public static class GameCommands
             controller.LevelInit(c, true);
             UserManager.Ins.GameLevel.Value = c;
             return "level " + c.ToString(CultureInfo.InvariantCulture);
+        });
+        CommandRegistry.Register(AddBalls, "添加小球", (int count, int level) =>
+        {
+            GameCtrl controller = ctrl() ?? throw new InvalidOperationException("The level has not been built yet.");
+            int room = GameLimits.MaxBalls - controller.Balls.Count;
+            int made = Math.Clamp(count, 0, Math.Max(0, room));
+            int ballLevel = GameLimits.ClampBallLevel(level);
+            for (int i = 0; i < made; i++)
+            {
+                controller.GenBall(ballLevel);
+            }
+
+            controller.SaveData();
+            string text = made.ToString(CultureInfo.InvariantCulture) + " ball(s) of level " + ballLevel.ToString(CultureInfo.InvariantCulture) + ", " + controller.Balls.Count.ToString(CultureInfo.InvariantCulture) + " in all";
+            return made < count ? text + " (a field holds at most " + GameLimits.MaxBalls.ToString(CultureInfo.InvariantCulture) + ")" : text;
         });
     }
 }

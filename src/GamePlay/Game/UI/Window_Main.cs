@@ -1,12 +1,12 @@
 using System;
 using System.Globalization;
+using Carom.Engine.Input;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
-using Carom.Engine.Input;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Controls;
 using GamePlay.Game.DebugTools;
@@ -141,7 +141,7 @@ public sealed class Window_Main : View
     {
         context = Context.GetContext<GameContext>();
         GameCommands.Register(Ctrl);
-        PerfCommands.Register(Ctrl);
+        PerfCommands.Register();
     }
 
     protected override void OnVmChange()

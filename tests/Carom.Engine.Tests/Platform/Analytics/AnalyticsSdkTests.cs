@@ -93,6 +93,24 @@ public sealed class AnalyticsSdkTests : IDisposable
         Assert.Equal("金", second.RootElement.GetProperty("value").GetString());
     }
 
+    [Fact]
+    public void LogEvent_ManyMoreThanMemoryKeeps_KeepsTheLatestInMemoryAndEveryOneInTheFile()
+    {
+        Sdk.SetAnalyticsCollectionEnabled(true);
+        int total = AnalyticsSdk.MaxKeptRecords + 250;
+        for (int i = 0; i < total; i++)
+        {
+            Sdk.LogEvent(i % 2 == 0 ? "even" : "odd", new AnalyticsParameter("I", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        System.Collections.Generic.IReadOnlyList<AnalyticsRecord> kept = Sdk.Records;
+        Assert.Equal(AnalyticsSdk.MaxKeptRecords, kept.Count);
+        Assert.Equal("250", kept[0].Parameters[0].Value);
+        Assert.Equal((total - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), kept[^1].Parameters[0].Value);
+        Assert.Equal(AnalyticsSdk.MaxKeptRecords / 2, Sdk.EventsNamed("odd").Count);
+        Assert.Equal(total, File.ReadAllLines(AnalyticsSdk.FilePath).Length);
+    }
+
     [Theory]
     [InlineData("", "Level")]
     [InlineData("1st_event", "Level")]
