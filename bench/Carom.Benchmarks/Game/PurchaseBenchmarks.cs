@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Carom.Engine.Scene;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Player;
 using GamePlay.Game.UI;
 
@@ -41,7 +42,7 @@ public class PurchaseBenchmarks
     public void Reset()
     {
         game.BeginLevelOne(Balls);
-        UserManager.Ins.GameMoney.Value = 1e30f;
+        UserManager.Ins.GameMoney.Value = GameLimits.MaxMoney;
         UserManager.Ins.GenBallTimes.Value = 0f;
     }
 

@@ -10,6 +10,7 @@ using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Logging;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
@@ -161,7 +162,7 @@ public class BaseBall : Behaviour, IDisposable
 
         ClickTime = 0;
         UserManager user = UserManager.Ins;
-        user.GameMoney.Value += BallRules.Income(attack, user.MoneyUpgradeTimes.Value);
+        user.GameMoney.Value = GameLimits.Earn(user.GameMoney.Value, BallRules.Income(attack, user.MoneyUpgradeTimes.Value));
         SetHeading(Reflect(forward, hit.Normal));
         Damage(hit, user);
     }
