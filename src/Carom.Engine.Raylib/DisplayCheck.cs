@@ -1,5 +1,7 @@
 using System;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Threading;
 
 namespace Carom.Engine.Raylib;
 
@@ -14,6 +16,18 @@ namespace Carom.Engine.Raylib;
 public static unsafe class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
+
+    // The check's connection, kept until the window has its own: an X server with no client left
+    // resets itself (a virtual display does), and a connection made during the reset fails.
+    private static IntPtr held;
+    private static IntPtr heldClose;
+
+    /// <summary>
+    /// How long a display that refuses connections is tried again before it counts as unreachable.
+    /// A virtual display shared by several programs resets itself whenever its last client leaves,
+    /// and refuses connections for that moment: one refusal does not mean it is gone.
+    /// </summary>
+    public static readonly TimeSpan RetryWindow = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Null when a window can be tried; otherwise one sentence saying why not. Reads DISPLAY and
@@ -35,11 +49,32 @@ public static unsafe class DisplayCheck
                 : "no X display to open a window on (DISPLAY is unset; on Wayland the window needs XWayland)";
         }
 
-        return CanOpenX(display) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
+        return OpensWithin(display, RetryWindow) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
     }
 
-    /// <summary>Whether an X connection to <paramref name="display"/> opens; null when the X library is missing.</summary>
-    public static bool? CanOpenX(string display)
+    private static bool? OpensWithin(string display, TimeSpan window)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            bool? opens = CanOpenX(display, keepOpen: true);
+            if (opens != false || clock.Elapsed >= window)
+            {
+                return opens;
+            }
+
+#pragma warning disable RS0030 // Runs once before the window and the frame loop exist: there is nothing else to do while the display resets.
+            Thread.Sleep(100);
+#pragma warning restore RS0030
+        }
+    }
+
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> opens; null when the X library is
+    /// missing. With <paramref name="keepOpen"/> the connection stays open (replacing one kept
+    /// before) until <see cref="Release"/>.
+    /// </summary>
+    public static bool? CanOpenX(string display, bool keepOpen = false)
     {
         ArgumentNullException.ThrowIfNull(display);
 
@@ -60,12 +95,32 @@ public static unsafe class DisplayCheck
                 return false;
             }
 
-            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            if (keepOpen)
+            {
+                Release();
+                held = connection;
+                heldClose = close;
+            }
+            else
+            {
+                _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            }
+
             return true;
         }
         finally
         {
             Marshal.FreeCoTaskMem(name);
+        }
+    }
+
+    /// <summary>Closes the connection the check kept, if any; call it once the window is open (or has failed to open).</summary>
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)heldClose)(held);
+            held = IntPtr.Zero;
         }
     }
 }

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private readonly RaylibInput input = new();
     private readonly RaylibUIRenderer ui = new();
     private readonly RaylibFont font;
+    private readonly Action<Content.Texture> release;
     private readonly WorldRenderer world = new();
     private string? screenshotPath;
     private bool open;
@@ -59,6 +60,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetConfigFlags(flags);
         WindowGeometry? saved = options.Geometry;
         RL.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver).");
@@ -71,6 +73,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         Place(saved, options);
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs);
+        release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
@@ -127,6 +130,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.ClearBackground(Background);
         bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        font.EndFrame(release);
         if (!drewWorld && !drewUi)
         {
             // Until a scene shows something, the window says what it is.

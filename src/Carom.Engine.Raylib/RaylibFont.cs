@@ -51,6 +51,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private const int MeasureSize = 128;
 
+    /// <summary>Frames an atlas may go unused before it is let go (about ten seconds); it is built again if asked for.</summary>
+    private const int UnusedFrames = 600;
+
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200, 228, 256];
 
     private readonly string? regularPath;
@@ -62,6 +65,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     private readonly Dictionary<int, int> indexOf = [];
     private readonly Dictionary<int, Atlas> atlases = [];
     private readonly Measures measure;
+    private readonly List<int> unused = [];
+    private int frame;
 
     /// <summary>
     /// A font over the <paramref name="regular"/> and <paramref name="bold"/> faces; characters
@@ -197,6 +202,33 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// <summary>Forgets the atlases; the renderer that uploaded them releases their GPU copies.</summary>
     public void Dispose() => atlases.Clear();
 
+    /// <summary>
+    /// Ends a drawn frame: now and then, lets go of the atlases no text has used for a while (the
+    /// loading screen's title size, say), handing their textures to <paramref name="release"/>.
+    /// </summary>
+    public void EndFrame(Action<Texture> release)
+    {
+        if (++frame % 60 != 0)
+        {
+            return;
+        }
+
+        unused.Clear();
+        foreach ((int size, Atlas atlas) in atlases)
+        {
+            if (size != 0 && frame - atlas.LastUsed > UnusedFrames)
+            {
+                unused.Add(size);
+            }
+        }
+
+        foreach (int size in unused)
+        {
+            release(atlases[size].Texture);
+            atlases.Remove(size);
+        }
+    }
+
     private static int[] DefaultGlyphs()
     {
         int[] ascii = new int[0x7F - 0x20];
@@ -242,52 +274,34 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private Atlas GetOrLoad(int pixelSize)
     {
-        if (atlases.TryGetValue(pixelSize, out Atlas? atlas))
+        if (!atlases.TryGetValue(pixelSize, out Atlas? atlas))
         {
-            return atlas;
+            // The packing is the same every time, so a text laid out on an atlas let go draws right on the new one.
+            atlas = pixelSize == 0 ? LoadDefault() : Load(pixelSize);
+            atlases[pixelSize] = atlas;
         }
 
-        atlas = pixelSize == 0 ? LoadDefault() : Load(pixelSize);
-        atlases[pixelSize] = atlas;
+        atlas.LastUsed = frame;
         return atlas;
     }
 
     private Atlas Load(int pixelSize)
     {
-        RlFont regular = LoadFace(regularPath!, pixelSize, mainCodepoints);
-        RlFont bold = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regular : LoadFace(boldPath!, pixelSize, mainCodepoints);
-        RlFont? fallback = fallbackPath is null || fallbackCodepoints.Length == 0 ? null : LoadFace(fallbackPath, pixelSize, fallbackCodepoints);
+        bool sameBold = string.Equals(boldPath, regularPath, StringComparison.Ordinal);
+        Sheet regular = Sheet.Rasterise(regularPath!, pixelSize, mainCodepoints);
+        Sheet? bold = null;
+        Sheet? fallback = null;
         try
         {
+            bold = sameBold ? null : Sheet.Rasterise(boldPath!, pixelSize, mainCodepoints);
+            fallback = fallbackPath is null || fallbackCodepoints.Length == 0 ? null : Sheet.Rasterise(fallbackPath, pixelSize, fallbackCodepoints);
             return Combine(regular, bold, fallback, pixelSize);
         }
         finally
         {
-            RL.UnloadFont(regular);
-            if (!string.Equals(boldPath, regularPath, StringComparison.Ordinal))
-            {
-                RL.UnloadFont(bold);
-            }
-
-            if (fallback is { } f)
-            {
-                RL.UnloadFont(f);
-            }
-        }
-    }
-
-    private static RlFont LoadFace(string path, int pixelSize, int[] faceCodepoints)
-    {
-        fixed (int* cps = faceCodepoints)
-        {
-            using var native = new NativeText(path);
-            RlFont font = RL.LoadFontEx(native.Pointer, pixelSize, cps, faceCodepoints.Length);
-            if (font.GlyphCount != faceCodepoints.Length || font.Texture.Id == 0)
-            {
-                throw new InvalidOperationException($"The font '{path}' could not be loaded at {pixelSize} px.");
-            }
-
-            return font;
+            regular.Dispose();
+            bold?.Dispose();
+            fallback?.Dispose();
         }
     }
 
@@ -295,43 +309,34 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         // The built-in font gives no advances: its glyph widths plus one pixel stand in (see Fill).
         RlFont font = RL.GetFontDefault();
-        return Combine(font, font, null, font.BaseSize);
+        using var sheet = Sheet.FromFont(font);
+        return Combine(sheet, null, null, font.BaseSize);
     }
 
-    /// <summary>One atlas: the regular face's sheet, the bold one's under it, the fallback's under both.</summary>
-    private Atlas Combine(RlFont regular, RlFont bold, RlFont? fallback, int pixelSize)
+    /// <summary>One atlas: the regular face's sheet, the bold one's under it (when it has its own), the fallback's under both.</summary>
+    private Atlas Combine(Sheet regular, Sheet? bold, Sheet? fallback, int pixelSize)
     {
-        byte[] top = ReadPixels(regular.Texture, out int w1, out int h1);
-        bool same = regular.Texture.Id == bold.Texture.Id;
-        byte[] bottom = same ? [] : ReadPixels(bold.Texture, out _, out _);
-        int w2 = same ? 0 : bold.Texture.Width, h2 = same ? 0 : bold.Texture.Height;
-        byte[] extra = fallback is { } fb ? ReadPixels(fb.Texture, out _, out _) : [];
-        int w3 = fallback?.Texture.Width ?? 0, h3 = fallback?.Texture.Height ?? 0;
-        int width = Math.Max(w1, Math.Max(w2, w3)), height = h1 + h2 + h3;
+        int h1 = regular.Height, h2 = bold?.Height ?? 0, h3 = fallback?.Height ?? 0;
+        int width = Math.Max(regular.Width, Math.Max(bold?.Width ?? 0, fallback?.Width ?? 0)), height = h1 + h2 + h3;
         byte[] pixels = new byte[width * height * 4];
-        for (int y = 0; y < h1; y++)
-        {
-            Buffer.BlockCopy(top, y * w1 * 4, pixels, y * width * 4, w1 * 4);
-        }
+        regular.CopyCoverage(pixels, width, 0);
+        bold?.CopyCoverage(pixels, width, h1);
+        fallback?.CopyCoverage(pixels, width, h1 + h2);
 
-        for (int y = 0; y < h2; y++)
+        // Drawn at about its size and never changed: no mipmaps, and no copy kept once uploaded.
+        var texture = new Texture("font-atlas-" + pixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture), width, height, pixels)
         {
-            Buffer.BlockCopy(bottom, y * w2 * 4, pixels, (h1 + y) * width * 4, w2 * 4);
-        }
-
-        for (int y = 0; y < h3; y++)
-        {
-            Buffer.BlockCopy(extra, y * w3 * 4, pixels, (h1 + h2 + y) * width * 4, w3 * 4);
-        }
-
-        var atlas = new Atlas(new Texture("font-atlas-" + pixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture), width, height, pixels), pixelSize, codepoints.Length);
-        Fill(regular, indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, 0f);
-        Fill(bold, indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, same ? 0f : h1);
+            Mipmaps = false,
+            KeepPixels = false,
+        };
+        var atlas = new Atlas(texture, pixelSize, codepoints.Length);
+        regular.Fill(indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, 0f);
+        (bold ?? regular).Fill(indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, bold is null ? 0f : h1);
         if (fallback is { } chinese)
         {
             // The fallback face has no bold: both styles draw its glyphs.
-            Fill(chinese, indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, h1 + h2);
-            Fill(chinese, indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, h1 + h2);
+            chinese.Fill(indexOf, atlas.RegularRecs, atlas.RegularOffsets, atlas.RegularAdvance, h1 + h2);
+            chinese.Fill(indexOf, atlas.BoldRecs, atlas.BoldOffsets, atlas.BoldAdvance, h1 + h2);
         }
 
         // The baseline sits where a capital H ends.
@@ -340,49 +345,110 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return atlas;
     }
 
-    private static void Fill(RlFont font, Dictionary<int, int> indexOf, Vector4[] recs, Vector2[] offsets, float[] advances, float yShift)
+    /// <summary>
+    /// One face's glyphs packed into one image by Raylib, on the CPU only: its glyph metrics, their
+    /// places in the image, and the image (coverage in its alpha). Disposing frees what Raylib
+    /// allocated for a rasterised face; a sheet read from the built-in font only frees its image.
+    /// </summary>
+    private sealed class Sheet : IDisposable
     {
-        for (int g = 0; g < font.GlyphCount; g++)
-        {
-            int value = font.Glyphs[g].Value;
-            if (!indexOf.TryGetValue(value, out int i))
-            {
-                continue;
-            }
+        private readonly Raylib_cs.GlyphInfo* glyphs;
+        private readonly Raylib_cs.Rectangle* recs;
+        private readonly int count;
+        private readonly bool owned;
+        private RlImage image;
 
-            Raylib_cs.Rectangle r = font.Recs[g];
-            recs[i] = new Vector4(r.X, r.Y + yShift, r.Width, r.Height);
-            offsets[i] = new Vector2(font.Glyphs[g].OffsetX, font.Glyphs[g].OffsetY);
-            int advance = font.Glyphs[g].AdvanceX;
-            advances[i] = advance > 0 ? advance : r.Width + 1f;
+        private Sheet(Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs, int count, RlImage image, bool owned)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.count = count;
+            this.image = image;
+            this.owned = owned;
         }
 
-    }
+        public int Width => image.Width;
 
-    private static byte[] ReadPixels(Raylib_cs.Texture2D texture, out int width, out int height)
-    {
-        RlImage image = RL.LoadImageFromTexture(texture);
-        try
+        public int Height => image.Height;
+
+        /// <summary>Rasterises <paramref name="codepoints"/> of the face at <paramref name="path"/> as Raylib's font loading does (4 pixels of padding), without a texture.</summary>
+        public static Sheet Rasterise(string path, int pixelSize, int[] codepoints)
         {
-            RL.ImageFormat(ref image, RlPixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            height = image.Height;
-            byte[] pixels = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-
-            // Glyph coverage is in alpha; white colour lets the vertex colour tint it.
-            for (int p = 0; p < pixels.Length; p += 4)
+            byte[] file = File.ReadAllBytes(path);
+            Raylib_cs.GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
             {
-                pixels[p] = 255;
-                pixels[p + 1] = 255;
-                pixels[p + 2] = 255;
+                glyphs = RL.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
             }
 
-            return pixels;
+            if (glyphs == null)
+            {
+                throw new InvalidOperationException($"The font '{path}' could not be loaded at {pixelSize} px.");
+            }
+
+            Raylib_cs.Rectangle* recs = null;
+            RlImage image = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, 4, 0);
+            if (image.Data == null || recs == null)
+            {
+                RL.UnloadFontData(glyphs, codepoints.Length);
+                throw new InvalidOperationException($"The glyphs of '{path}' at {pixelSize} px could not be packed.");
+            }
+
+            return new Sheet(glyphs, recs, codepoints.Length, image, owned: true);
         }
-        finally
+
+        /// <summary>The built-in font's glyphs, its image read back from its texture.</summary>
+        public static Sheet FromFont(RlFont font) => new(font.Glyphs, font.Recs, font.GlyphCount, RL.LoadImageFromTexture(font.Texture), owned: false);
+
+        /// <summary>Writes the sheet's coverage as white pixels of that alpha into <paramref name="pixels"/> (RGBA, <paramref name="width"/> wide) from row <paramref name="top"/>.</summary>
+        public void CopyCoverage(byte[] pixels, int width, int top)
+        {
+            RL.ImageFormat(ref image, RlPixelFormat.UncompressedGrayAlpha);
+            var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+            for (int y = 0; y < image.Height; y++)
+            {
+                int from = y * image.Width * 2;
+                int to = ((top + y) * width) * 4;
+                for (int x = 0; x < image.Width; x++)
+                {
+                    // White colour lets the vertex colour tint the glyph.
+                    pixels[to] = 255;
+                    pixels[to + 1] = 255;
+                    pixels[to + 2] = 255;
+                    pixels[to + 3] = source[from + 1];
+                    from += 2;
+                    to += 4;
+                }
+            }
+        }
+
+        public void Fill(Dictionary<int, int> indexOf, Vector4[] recsOut, Vector2[] offsets, float[] advances, float yShift)
+        {
+            for (int g = 0; g < count; g++)
+            {
+                int value = glyphs[g].Value;
+                if (!indexOf.TryGetValue(value, out int i))
+                {
+                    continue;
+                }
+
+                Raylib_cs.Rectangle r = recs[g];
+                recsOut[i] = new Vector4(r.X, r.Y + yShift, r.Width, r.Height);
+                offsets[i] = new Vector2(glyphs[g].OffsetX, glyphs[g].OffsetY);
+                int advance = glyphs[g].AdvanceX;
+                advances[i] = advance > 0 ? advance : r.Width + 1f;
+            }
+        }
+
+        public void Dispose()
         {
             RL.UnloadImage(image);
+            if (owned)
+            {
+                RL.UnloadFontData(glyphs, count);
+                RL.MemFree(recs);
+            }
         }
     }
 
@@ -435,6 +501,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         public float PixelSize { get; } = pixelSize;
 
         public float BaselineRatio { get; set; } = 0.8f;
+
+        /// <summary>The font's frame count when text last asked for this atlas.</summary>
+        public int LastUsed { get; set; }
 
         public Vector4[] RegularRecs { get; } = new Vector4[count];
 

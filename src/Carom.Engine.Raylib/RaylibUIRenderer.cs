@@ -115,6 +115,15 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Frees the GPU copy of a texture that will not be drawn again.</summary>
+    public void Release(Texture texture)
+    {
+        if (textures.Remove(texture, out (RlTexture Gpu, int Version) entry))
+        {
+            RL.UnloadTexture(entry.Gpu);
+        }
+    }
+
     public void Dispose()
     {
         foreach ((RlTexture gpu, int _) in textures.Values)
@@ -155,6 +164,11 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             RL.UnloadTexture(entry.Gpu);
         }
 
+        if (texture.PixelsDropped)
+        {
+            throw new InvalidOperationException($"The texture '{texture.Name}' has no pixels left to upload.");
+        }
+
         RlTexture gpu;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -170,10 +184,22 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         }
 
         // Mipmaps keep pictures smooth when a small window draws them far below their size.
-        RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+        if (texture.Mipmaps)
+        {
+            RL.GenTextureMipmaps(ref gpu);
+            RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+        }
+
         RL.SetTextureWrap(gpu, Raylib_cs.TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
+        if (!texture.KeepPixels)
+        {
+            texture.DropPixels();
+        }
         return gpu;
     }
 

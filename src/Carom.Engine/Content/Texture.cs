@@ -26,7 +26,20 @@ public sealed class Texture : EngineObject
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    /// <summary>The RGBA bytes; empty once dropped (see <see cref="KeepPixels"/>).</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>False for a picture always drawn at about its own size (a font atlas): backends make no smaller copies of it.</summary>
+    public bool Mipmaps { get; init; } = true;
+
+    /// <summary>
+    /// False for a picture that never changes (a font atlas): a backend that has uploaded it lets
+    /// the pixels go (<see cref="DropPixels"/>), so the process does not hold them twice.
+    /// </summary>
+    public bool KeepPixels { get; init; } = true;
+
+    /// <summary>True once <see cref="DropPixels"/> let the pixels go.</summary>
+    public bool PixelsDropped { get; private set; }
 
     /// <summary>The file the image came from, when it came from one; backends load their own copy from it.</summary>
     public string? SourcePath { get; init; }
@@ -34,11 +47,36 @@ public sealed class Texture : EngineObject
     /// <summary>Counts changes of the pixels, so backends know to upload them again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        ThrowIfDropped();
+        Version++;
+    }
+
+    /// <summary>Lets the pixels go once a backend holds its own copy; only for a texture that does not keep them.</summary>
+    public void DropPixels()
+    {
+        if (KeepPixels)
+        {
+            throw new InvalidOperationException($"The texture '{Name}' keeps its pixels.");
+        }
+
+        Pixels = [];
+        PixelsDropped = true;
+    }
 
     public Rendering.Color GetPixel(int x, int y)
     {
+        ThrowIfDropped();
         int i = ((y * Width) + x) * 4;
         return Rendering.Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    private void ThrowIfDropped()
+    {
+        if (PixelsDropped)
+        {
+            throw new InvalidOperationException($"The pixels of the texture '{Name}' were dropped after upload.");
+        }
     }
 }

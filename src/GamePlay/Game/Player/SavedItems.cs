@@ -21,6 +21,9 @@ internal sealed class SavedItems
 {
     private const BindingFlags PropertyFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    private static readonly MethodInfo SubscribePropertyMethod =
+        typeof(SavedItems).GetMethod(nameof(SubscribeProperty), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     private readonly Preferences store;
     private readonly List<(string Name, IObservable Item)> items = [];
     private readonly List<bool> changed = [];
@@ -151,11 +154,25 @@ internal sealed class SavedItems
         items.Add((name, item));
         changed.Add(false);
 
-        // A list tells its whole-list listeners of removals and clearing before it changes; the
-        // value is only read at commit time, once the change is done, so the store never keeps an
-        // item the list no longer holds.
+        // A property is listened to with its own type: the raw listener would box the value of
+        // every change (the money changes on every hit).
+        for (Type? type = item.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ObservableProperty<>))
+            {
+                SubscribePropertyMethod.MakeGenericMethod(type.GetGenericArguments()[0]).Invoke(this, [item, index]);
+                return;
+            }
+        }
+
+        // A list passes itself, boxing nothing. It tells its whole-list listeners of removals and
+        // clearing before it changes; the value is only read at commit time, once the change is
+        // done, so the store never keeps an item the list no longer holds.
         item.AddRawListener(_ => MarkChanged(index));
     }
+
+    private void SubscribeProperty<T>(ObservableProperty<T> property, int index) =>
+        property.AddListenerWithoutCall(_ => MarkChanged(index));
 
     private void MarkChanged(int index)
     {
