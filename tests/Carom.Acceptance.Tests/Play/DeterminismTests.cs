@@ -38,7 +38,7 @@ public sealed class DeterminismTests(PlayedGame game)
 
     private (string Hash, string State) Play(int seed)
     {
-        game.Begin(1, [1, 1, 1, 1, 1, 1, 1, 1], money: 3000f, seed: seed);
+        game.Begin(1, [1, 1, 1, 1, 1, 1, 1, 1], money: 3000, seed: seed);
         UserManager user = PlayedGame.User;
         user.GenBallTimes.Value = 0f;
         user.MergeTimes.Value = 0f;

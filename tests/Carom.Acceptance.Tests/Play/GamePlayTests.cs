@@ -124,7 +124,7 @@ public sealed class GamePlayTests(PlayedGame game)
     [InlineData(15, new[] { 1, 1, 2, 2 }, new[] { 1, 1, 3 }, true)]
     public void MergeButton_MergesTheHighestPairTheLevelAllows(int level, int[] balls, int[] after, bool charged)
     {
-        game.Begin(level, balls, money: 5000f);
+        game.Begin(level, balls, money: 5000);
         float price = (int)Prices.Merge(PlayedGame.User.MergeTimes.Value);
 
         PlayedGame.Click(PlayedGame.MainWindow, "BtnMerge");
@@ -137,7 +137,7 @@ public sealed class GamePlayTests(PlayedGame game)
     [Fact]
     public void ShortOfMoney_TheIncomeButtonPlaysARewardedVideo_AndTheRewardRunsTheFrameAfter()
     {
-        game.Begin(6, money: 10f);
+        game.Begin(6, money: 10);
         Assert.True(game.Host.RunUntil(() => AdsMgr.Instance?.CurrentAd?.VideoReady == true, 1200), "no rewarded video loaded");
         float times = PlayedGame.User.MoneyUpgradeTimes.Value;
         Assert.True(PlayedGame.ActiveAt(PlayedGame.MainWindow, "BtnMoney/Lock"));

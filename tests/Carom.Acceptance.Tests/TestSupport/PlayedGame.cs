@@ -75,7 +75,7 @@ public sealed class PlayedGame : IDisposable
         window?.Go?.Transform.Find(path)?.SceneObject.ActiveSelf ?? throw new InvalidOperationException("nothing at " + path);
 
     /// <summary>Starts <paramref name="level"/> afresh through the console, with the given balls and money, no window over the main one.</summary>
-    public void Begin(int level, IEnumerable<int>? balls = null, float money = 3000f, int seed = 1234)
+    public void Begin(int level, IEnumerable<int>? balls = null, long money = 3000, int seed = 1234)
     {
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Settle>();
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Setting>();
@@ -123,5 +123,5 @@ public sealed class PlayedGame : IDisposable
         }
     }
 
-    public sealed record Snapshot(List<int> Balls, float Money, bool IsFirseOpen, List<int> SavedBalls, float At);
+    public sealed record Snapshot(List<int> Balls, long Money, bool IsFirseOpen, List<int> SavedBalls, float At);
 }

@@ -97,7 +97,7 @@ public sealed class Window_Main : View
     // Money and the level's hit points change on every hit: a change only marks its labels, and
     // they are shown once per frame (LateRefresh), from the state as it is at the end of the frame.
     private LateRefresh? refresher;
-    private Action<float>? onMoney;
+    private Action<long>? onMoney;
     private Action<float>? onProgress;
     private Action<System.Collections.Generic.List<int>>? onBalls;
     private bool moneyDirty;
@@ -141,7 +141,7 @@ public sealed class Window_Main : View
     {
         context = Context.GetContext<GameContext>();
         GameCommands.Register(Ctrl);
-        PerfCommands.Register(Ctrl);
+        PerfCommands.Register();
     }
 
     protected override void OnVmChange()
@@ -316,8 +316,7 @@ public sealed class Window_Main : View
     {
         moneyDirty = false;
         UserManager user = UserManager.Ins;
-        float money = user.GameMoney.Value;
-        SetText(TxtMoney, LabelTexts.Money((int)money));
+        SetText(TxtMoney, LabelTexts.Money(user.GameMoney.Value));
         Shop prices = Shop.For(user);
         SetIndicator(BtnAddBall, prices.IsNeedMoneyShown(ShopItem.Ball));
         SetIndicator(BtnPower, prices.IsNeedMoneyShown(ShopItem.DamageUpgrade));
