@@ -94,20 +94,21 @@ JsonObject MainWindow()
         [
             Node("Icon", At(0.5f, 0.5f, 0, 0, 84, 84), [Img("#FFFFFF", ArtKey + "Gear.png", ray: false)]),
         ]),
-        Node("TxtLevel", At(0.5f, 1, 0, -96, 640, 110), [Plain("Level 1", 78, "#FFFFFF", bold: true)]),
+        Node("TxtLevel", At(0.5f, 1, 0, -96, 640, 110), [Plain("Level 1", 78, "#FFFFFF", bold: true, fitDownTo: 40)]),
         Node("IconTImeBg", At(0, 1, 200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
             Node("Icon", At(0, 0.5f, 56, 0, 64, 64), [Img(cyan, ArtKey + "Clock.png", ray: false)]),
-            Node("TxtTimeDown", At(0.5f, 0.5f, 34, 0, 200, 90), [Rich("1:15", 54, "#FFFFFF", bold: true)]),
+            Node("TxtTimeDown", At(0.5f, 0.5f, 34, 0, 200, 90), [Rich("1:15", 54, "#FFFFFF", bold: true, fitDownTo: 30)]),
         ]),
         Node("Money", At(0.5f, 1, 0, -244, 400, 128), [Img(floor, Round, sliced: 0.8f)],
         [
             Node("Icon", At(0, 0.5f, 68, 0, 88, 88), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-            Node("TxtMoney", At(0.5f, 0.5f, 40, 0, 290, 120), [Rich("3.0k", 76, gold, bold: true, outline: "#3A2A00", outlineWidth: 2)]),
+            // Clear of the coin (which ends 112 from the pill's left edge), with a margin on the right.
+            Node("TxtMoney", At(0.5f, 0.5f, 60, 0, 240, 110), [Rich("3.0k", 76, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 36)]),
         ]),
         Node("IconDPSBG", At(1, 1, -200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
-            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 280, 90), [Rich("$10/sec", 44, green, bold: true)]),
+            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 270, 90), [Rich("$10/sec", 44, green, bold: true, fitDownTo: 24)]),
         ]),
         Node("Slider", At(0.5f, 1, 0, -356, 980, 64), [Img("#0B0F1E", Round, sliced: 1.5f), SliderCpnt()],
         [
@@ -116,7 +117,7 @@ JsonObject MainWindow()
             [
                 Node("Fill", Stretch(0, 0, 0, 0), [Img(cyan, Round, sliced: 1.8f, ray: false)]),
             ]),
-            Node("TxtSlider", Stretch(0, 0, 0, 0), [Rich("665/665", 38, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
+            Node("TxtSlider", Stretch(0, 0, 0, 0), [Rich("665/665", 38, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3, fitDownTo: 22)]),
         ]),
         Node("BtnNoAd", At(0, 1, 0, 0, 124, 124, top: true), [Img(red, Round, sliced: 1.2f), Btn()],
         [
@@ -149,7 +150,7 @@ JsonObject ShopButton(string name, string priceName, float x, string colour, str
         Node("Name", At(0.5f, 0.5f, 0, -26, 220, 50), [Rich(label, 36, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
         Node("PriceBg", At(0.5f, 0.5f, 0, -90, 204, 62), [Img(navy + "D0", Round, sliced: 1.6f, ray: false)]),
         Node("Coin", At(0.5f, 0.5f, -70, -90, 44, 44), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-        Node(priceName, At(0.5f, 0.5f, 18, -90, 150, 62), [Rich(price, 42, gold, bold: true)]),
+        Node(priceName, At(0.5f, 0.5f, 18, -90, 144, 58), [Rich(price, 42, gold, bold: true, fitDownTo: 24)]),
     ]);
 
 JsonObject Guide(string name, float x, string hint, bool withButton)
@@ -176,10 +177,10 @@ JsonObject SettleWindow() =>
         Node("Rays", At(0.5f, 0.5f, 0, 380, 1000, 1000), [Img(gold + "40", ArtKey + "Rays.png", ray: false)]),
         Node("Bg", At(0.5f, 0.5f, 0, 40, 860, 900), [Img("#FFFFFF", "Assets/Res/NeedLoadArt/ZhuangShiDi.png")]),
         Node("ImgHuangGuan", At(0.5f, 0.5f, 0, 560, 360, 270), [Img("#FFFFFF", ArtKey + "Crown.png", ray: false)]),
-        Node("TxtSettle", At(0.5f, 0.5f, 0, 220, 820, 150), [Plain("Level1 Completed", 80, "#FFFFFF", bold: true)]),
+        Node("TxtSettle", At(0.5f, 0.5f, 0, 220, 820, 150), [Plain("Level1 Completed", 80, "#FFFFFF", bold: true, fitDownTo: 44)]),
         Node("Reward", At(0.5f, 0.5f, 0, 40, 700, 80), [Txt("Every ball comes with you", 40, "#FFF3D6")]),
         Node("BtnContinue", At(0.5f, 0.5f, 0, -230, 600, 160), [Img(green, Round, sliced: 1f), Btn()]),
-        Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true)]),
+        Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true, fitDownTo: 34)]),
     ]);
 
 JsonObject SettingWindow() =>
@@ -384,15 +385,28 @@ static JsonObject Txt(string text, float size, string colour, bool bold = false,
     ["fields"] = TextFields(text, size, colour, bold, align),
 };
 
-static JsonObject Plain(string text, float size, string colour, bool bold = false) => new()
-{
-    ["type"] = "CustomText",
-    ["fields"] = TextFields(text, size, colour, bold, "MiddleCenter"),
-};
-
-static JsonObject Rich(string text, float size, string colour, bool bold = false, string? outline = null, float outlineWidth = 0)
+static JsonObject Plain(string text, float size, string colour, bool bold = false, float fitDownTo = 0)
 {
     JsonObject fields = TextFields(text, size, colour, bold, "MiddleCenter");
+    if (fitDownTo > 0)
+    {
+        fields["resizeTextForBestFit"] = true;
+        fields["resizeTextMinSize"] = fitDownTo;
+    }
+
+    return new JsonObject { ["type"] = "CustomText", ["fields"] = fields };
+}
+
+static JsonObject Rich(string text, float size, string colour, bool bold = false, string? outline = null, float outlineWidth = 0, float fitDownTo = 0)
+{
+    JsonObject fields = TextFields(text, size, colour, bold, "MiddleCenter");
+    if (fitDownTo > 0)
+    {
+        // A number that grows with the game: shrunk to stay on one line inside its box.
+        fields["resizeTextForBestFit"] = true;
+        fields["resizeTextMinSize"] = fitDownTo;
+    }
+
     if (outline is not null)
     {
         fields["customOutLineColor"] = outline;
