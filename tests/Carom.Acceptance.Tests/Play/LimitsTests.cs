@@ -33,7 +33,7 @@ public sealed class LimitsTests(PlayedGame game)
         Assert.True(game.Host.RunUntil(() => PlayedGame.SettleWindow is { Go: not null }, 30), "no settle window");
         if (press)
         {
-            PlayedGame.Click(PlayedGame.SettleWindow, "BtnContinue");
+            game.Click(PlayedGame.SettleWindow, "BtnContinue");
         }
         else
         {

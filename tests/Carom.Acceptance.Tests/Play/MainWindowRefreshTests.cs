@@ -85,7 +85,7 @@ public sealed class MainWindowRefreshTests(PlayedGame game)
         Assert.Equal(2, seen.Select(s => s.Locks[3]).Distinct().Count());
     }
 
-    private static void Click(string button) => PlayedGame.Click(PlayedGame.MainWindow, button);
+    private void Click(string button) => game.Click(PlayedGame.MainWindow, button);
 
     private static Shown Window()
     {
