@@ -66,6 +66,16 @@ internal static class Program
                 }
 
                 return 0;
+            case "stuck":
+                // A main thread that never comes back to the loop: only the signal's watchdog can save.
+                using (ExitSignals.Install())
+                {
+                    KeyValueSettings.SetInt("stuck", 7);
+                    Console.WriteLine("ready");
+                    Thread.Sleep(Timeout.Infinite);
+                }
+
+                return 0;
             case "state":
                 Console.WriteLine(KillPlay.Snapshot());
                 Console.WriteLine("errors=" + host.LoggedErrors.Count.ToString(CultureInfo.InvariantCulture));
