@@ -40,7 +40,16 @@ Pic(art, "Circle.png", 128, 128, p => p.Fill((x, y) => Circle(x, y, 64, 64, 62),
 Pic(art, "Gear.png", 128, 128, p => p.Fill(Gear, white));
 Pic(art, "Clock.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Abs(Circle(x, y, 64, 64, 50)) - 9, MathF.Min(Segment(x, y, 64, 64, 64, 34), Segment(x, y, 64, 64, 86, 74)) - 7), white));
 Pic(art, "Lock.png", 128, 128, p => p.Fill((x, y) => MathF.Min(RoundedBox(x, y, 64, 82, 40, 32, 10), MathF.Max(MathF.Abs(Circle(x, y, 64, 48, 24)) - 8, y - 56)), white));
-Pic(art, "Hand.png", 160, 160, p => p.Fill(Hand, white));
+Pic(art, "Hand.png", 160, 160, p =>
+{
+    // A white pointing hand with a dark rim (it shows on light and dark alike) and the creases of
+    // the folded fingers, the cuff in the interface's cyan.
+    var rim = new C(0.04f, 0.06f, 0.12f, 1f);
+    p.Fill((x, y) => MathF.Min(Hand(x, y), HandCuff(x, y)) - 5f, rim);
+    p.Fill(Hand, white);
+    p.Fill((x, y) => HandCuff(x, y), new C(0.25f, 0.85f, 1f, 1f));
+    p.Fill(HandCreases, rim);
+});
 Pic(art, "Ball.png", 128, 128, p => p.Fill((x, y) => MathF.Max(Circle(x, y, 64, 64, 58), -MathF.Min(RoundedBox(x, y, 64, 64, 30, 8, 4), RoundedBox(x, y, 64, 64, 8, 30, 4))), white));
 Pic(art, "Merge.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(Circle(x, y, 34, 82, 24), Circle(x, y, 94, 82, 24)), MathF.Min(Circle(x, y, 64, 30, 22), MathF.Min(Segment(x, y, 40, 62, 58, 44), Segment(x, y, 88, 62, 70, 44)) - 7)), white));
 Pic(art, "Power.png", 128, 128, p => p.Fill((x, y) => Polygon(x, y, [(74, 6), (26, 72), (58, 72), (48, 122), (102, 50), (68, 50), (84, 6)]), white));
@@ -537,14 +546,41 @@ static float Gear(float x, float y)
     return MathF.Max(body, -Circle(x, y, 64, 64, 16));
 }
 
+// The guide's hand, drawn pointing up in its own frame and turned to point down-left at the
+// button it shows; (x, y) are picture pixels.
+static (float X, float Y) HandFrame(float x, float y)
+{
+    // Turn by 135 degrees about the picture's centre, then move the hand's own centre there.
+    const float Cos = -0.70710677f, Sin = 0.70710677f;
+    float dx = x - 80f, dy = y - 80f;
+    return ((dx * Cos) - (dy * Sin) + 96f, (dx * Sin) + (dy * Cos) + 92f);
+}
+
 static float Hand(float x, float y)
 {
-    // A hand pointing down-left: the index finger along a diagonal, the fist behind it.
-    float finger = Segment(x, y, 44, 116, 92, 68) - 15;
-    float fist = RoundedBox(x, y, 108, 58, 34, 30, 16);
-    float thumb = Segment(x, y, 78, 40, 60, 64) - 12;
-    float cuff = RoundedBox(x, y, 134, 28, 16, 22, 6);
-    return MathF.Min(MathF.Min(finger, fist), MathF.Min(thumb, cuff));
+    (float u, float v) = HandFrame(x, y);
+    float finger = Segment(u, v, 80, 96, 80, 26) - 11;
+    float folded = MathF.Min(MathF.Min(Circle(u, v, 102, 94, 12), Circle(u, v, 122, 98, 11)), Circle(u, v, 138, 106, 10));
+    float palm = RoundedBox(u, v, 106, 120, 34, 24, 14);
+    float thumb = Segment(u, v, 74, 126, 60, 104) - 10;
+    return MathF.Min(MathF.Min(finger, folded), MathF.Min(palm, thumb));
+}
+
+static float HandCuff(float x, float y)
+{
+    (float u, float v) = HandFrame(x, y);
+    return RoundedBox(u, v, 108, 150, 30, 9, 4);
+}
+
+static float HandCreases(float x, float y)
+{
+    (float u, float v) = HandFrame(x, y);
+
+    // Short lines between the folded fingers and where the finger meets the palm.
+    float a = Segment(u, v, 112, 92, 112, 104) - 1.6f;
+    float b = Segment(u, v, 130, 98, 130, 110) - 1.6f;
+    float c = Segment(u, v, 91, 100, 91, 112) - 1.6f;
+    return MathF.Min(MathF.Min(a, b), c);
 }
 
 static float Income(float x, float y)

@@ -101,6 +101,10 @@ public sealed class Window_Main : View
     private Action<float>? onProgress;
     private Action<System.Collections.Generic.List<int>>? onBalls;
     private bool moneyDirty;
+
+    // What the tutorial asks for; each guide shows only while its button is there and affordable.
+    private bool guideOneWanted;
+    private bool guideTwoWanted;
     private bool progressDirty;
 
     // What the labels last showed, so that an unchanged figure costs no new text.
@@ -168,7 +172,11 @@ public sealed class Window_Main : View
             ShopKey(KeyCode.Alpha4, BtnMoney, () => AfterShop(actions.AddMoneyFactor), () => actions.Shop.CanAfford(ShopItem.IncomeUpgrade)),
         ];
         BindButton(BtnSetting, OpenSettings);
-        BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
+        BindButton(BtnGuide, () =>
+        {
+            guideTwoWanted = false;
+            RefreshGuides();
+        });
         BindButton(BtnNoAd, OnNoAd);
         if (Go is { } root)
         {
@@ -190,8 +198,16 @@ public sealed class Window_Main : View
         Binding.BindData(user.MergeTimes, t => OnCounter(TextMerge, ShopItem.Merge, t));
         Binding.BindData(user.DamageUpgradeTimes, t => OnCounter(TextPower, ShopItem.DamageUpgrade, t));
         Binding.BindData(user.MoneyUpgradeTimes, t => OnCounter(TextMoney, ShopItem.IncomeUpgrade, t));
-        Binding.BindData(ctx.CurrShowGuideTwo, show => GuideTwo?.SetActive(show));
-        Binding.BindData(user.HasShowGuideOne, shown => GuideOne?.SetActive(!shown));
+        Binding.BindData(ctx.CurrShowGuideTwo, show =>
+        {
+            guideTwoWanted = show;
+            RefreshGuides();
+        });
+        Binding.BindData(user.HasShowGuideOne, shown =>
+        {
+            guideOneWanted = !shown;
+            RefreshGuides();
+        });
         Binding.BindData(ctx.TimeDown, ShowTime);
 
         RemoveListeners();
@@ -324,6 +340,7 @@ public sealed class Window_Main : View
         SetIndicator(BtnMerge, prices.IsNeedMoneyShown(ShopItem.Merge));
         GameCtrl? ctrl = Ctrl();
         BtnMerge?.SceneObject.SetActive(ctrl is not null && ctrl.CheckCanMerge());
+        RefreshGuides();
         int dps = ctrl is null ? 0 : ctrl.OnCalcAllBallAttack();
         if (dps != shownDps)
         {
@@ -331,6 +348,20 @@ public sealed class Window_Main : View
             SetText(TxtDPS, DpsText(dps));
         }
     }
+
+    /// <summary>
+    /// Shows each guide while the tutorial wants it and its button can be pressed with money:
+    /// a hand pointing at a hidden button, or at one the money does not pay, would point at
+    /// nothing to do. It shows again as soon as both hold again.
+    /// </summary>
+    private void RefreshGuides()
+    {
+        Shop prices = Shop.For(UserManager.Ins);
+        GuideOne?.SetActive(guideOneWanted && Shows(BtnAddBall) && prices.CanAfford(ShopItem.Ball));
+        GuideTwo?.SetActive(guideTwoWanted && Shows(BtnMerge) && prices.CanAfford(ShopItem.Merge));
+    }
+
+    private static bool Shows(CustomButton? button) => button is not null && button.SceneObject.ActiveSelf;
 
     private void ShowProgress(float remaining)
     {
