@@ -1,5 +1,7 @@
 using System;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Threading;
 
 namespace Carom.Engine.Raylib;
 
@@ -21,6 +23,13 @@ public static unsafe class DisplayCheck
     private static IntPtr heldClose;
 
     /// <summary>
+    /// How long a display that refuses connections is tried again before it counts as unreachable.
+    /// A virtual display shared by several programs resets itself whenever its last client leaves,
+    /// and refuses connections for that moment: one refusal does not mean it is gone.
+    /// </summary>
+    public static readonly TimeSpan RetryWindow = TimeSpan.FromSeconds(2);
+
+    /// <summary>
     /// Null when a window can be tried; otherwise one sentence saying why not. Reads DISPLAY and
     /// WAYLAND_DISPLAY from <paramref name="environment"/> (the process's environment when null).
     /// </summary>
@@ -40,7 +49,24 @@ public static unsafe class DisplayCheck
                 : "no X display to open a window on (DISPLAY is unset; on Wayland the window needs XWayland)";
         }
 
-        return CanOpenX(display, keepOpen: true) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
+        return OpensWithin(display, RetryWindow) == false ? "cannot open the display \"" + display + "\" (is its X server running, and may this user use it?)" : null;
+    }
+
+    private static bool? OpensWithin(string display, TimeSpan window)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            bool? opens = CanOpenX(display, keepOpen: true);
+            if (opens != false || clock.Elapsed >= window)
+            {
+                return opens;
+            }
+
+#pragma warning disable RS0030 // Runs once before the window and the frame loop exist: there is nothing else to do while the display resets.
+            Thread.Sleep(100);
+#pragma warning restore RS0030
+        }
     }
 
     /// <summary>

@@ -129,6 +129,11 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(Background);
         bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (drewWorld)
+        {
+            ui.DrawCommands(world.Labels.DrawList, RL.GetScreenHeight());
+        }
+
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         font.EndFrame(release);
         if (!drewWorld && !drewUi)

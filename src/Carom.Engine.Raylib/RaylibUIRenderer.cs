@@ -33,15 +33,32 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             return false;
         }
 
+        DrawCommands(DrawList, screenHeight);
+        if (++frames % 300 == 0)
+        {
+            ReleaseDestroyed();
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws a list already filled (the world's labels, in window pixels), as the canvases are drawn.</summary>
+    public void DrawCommands(UIDrawList list, int screenHeight)
+    {
+        if (list.Commands.Count == 0)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
 
         // Canvas space is y-up and the window y-down: triangle winding flips, so culling is off.
         Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         (int X, int Y, int W, int H) current = default;
-        List<UIVertex> vertices = DrawList.Vertices;
-        List<int> indices = DrawList.Indices;
-        foreach (UIDrawCommand command in DrawList.Commands)
+        List<UIVertex> vertices = list.Vertices;
+        List<int> indices = list.Indices;
+        foreach (UIDrawCommand command in list.Commands)
         {
             if (command.HasClip)
             {
@@ -106,13 +123,6 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-
-        if (++frames % 300 == 0)
-        {
-            ReleaseDestroyed();
-        }
-
-        return true;
     }
 
     /// <summary>Frees the GPU copy of a texture that will not be drawn again.</summary>

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -15,7 +14,7 @@ namespace Carom.Engine.Raylib;
 /// Submits the engine's <see cref="WorldDrawList"/> for the main camera: draws its items into an
 /// offscreen buffer sized by the render scale, then scales it to the window. Polygons are flat 2D
 /// triangles, spheres and shadows are sprites from the engine's <see cref="WorldSprites"/> sheet
-/// (which keeps thousands of balls cheap on a software renderer), labels are text. Nothing is allocated per frame once
+/// (which keeps thousands of balls cheap on a software renderer), labels are left to the window-resolution pass of <see cref="Labels"/>. Nothing is allocated per frame once
 /// the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
@@ -26,7 +25,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly Dictionary<string, NativeText> texts = new(StringComparer.Ordinal);
     private RlRenderTexture target;
     private bool hasTarget;
     private RlTexture sphere;
@@ -34,6 +32,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The list the last frame drew.</summary>
     public WorldDrawList DrawList { get; } = new();
+
+    /// <summary>The last frame's labels, set in window pixels; drawn over the world by the interface renderer.</summary>
+    public Carom.Engine.UI.WorldLabelBatch Labels { get; } = new();
 
     /// <summary>Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels. Returns false when there is no camera.</summary>
     public bool Draw(int width, int height)
@@ -79,6 +80,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         var source = new RlRectangle(0, 0, bw, -bh);
         var dest = new RlRectangle(0, 0, width, height);
         RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+
+        // Labels are set at the window's own resolution with the interface font, not in the
+        // scaled buffer: crisp at any render scale.
+        Labels.Build(list, width, height);
         return true;
     }
 
@@ -98,13 +103,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadTexture(sphere);
             hasSphere = false;
         }
-
-        foreach (NativeText text in texts.Values)
-        {
-            text.Dispose();
-        }
-
-        texts.Clear();
     }
 
     private static RlColor ToRl(Rgba32 c) => new(c.R, c.G, c.B, c.A);
@@ -170,7 +168,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 DrawSprite(WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                 break;
             case WorldDrawItemKind.Label:
-                DrawLabel(in item);
+                // Set over the scaled buffer in window pixels: see Labels.
                 break;
         }
     }
@@ -198,53 +196,5 @@ public sealed unsafe class WorldRenderer : IDisposable
         var source = new RlRectangle(sheetX, 0, WorldSprites.CellSize, WorldSprites.CellSize);
         var dest = new RlRectangle(centre.X - halfWidth, centre.Y - halfHeight, halfWidth * 2f, halfHeight * 2f);
         RL.DrawTexturePro(sphere, source, dest, Vector2.Zero, 0f, ToRl(tint));
-    }
-
-    private void DrawLabel(in WorldDrawItem item)
-    {
-        NativeText text = Text(item.Text!);
-        Raylib_cs.Font font = RL.GetFontDefault();
-        float spacing = item.Size / 10f;
-        Vector2 measured = RL.MeasureTextEx(font, text.Pointer, item.Size, spacing);
-        Vector2 origin = item.Centre - (measured * 0.5f);
-        float w = item.OutlineWidth;
-        if (item.Outline.A > 0)
-        {
-            RlColor outline = ToRl(item.Outline);
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    if (dx != 0 || dy != 0)
-                    {
-                        RL.DrawTextEx(font, text.Pointer, origin + new Vector2(dx * w, dy * w), item.Size, spacing, outline);
-                    }
-                }
-            }
-        }
-
-        RL.DrawTextEx(font, text.Pointer, origin, item.Size, spacing, ToRl(item.Color));
-    }
-
-    private NativeText Text(string value)
-    {
-        if (!texts.TryGetValue(value, out NativeText? text))
-        {
-            if (texts.Count > 4096)
-            {
-                // Labels count down: old numbers are not shown again soon. Start the cache over.
-                foreach (NativeText old in texts.Values)
-                {
-                    old.Dispose();
-                }
-
-                texts.Clear();
-            }
-
-            text = new NativeText(value);
-            texts[value] = text;
-        }
-
-        return text;
     }
 }

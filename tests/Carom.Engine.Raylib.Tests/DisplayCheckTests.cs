@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
+using System.Threading.Tasks;
 
 namespace Carom.Engine.Raylib.Tests;
 
@@ -69,6 +71,42 @@ public sealed class DisplayCheckTests
         finally
         {
             DisplayCheck.Release();
+        }
+    }
+
+    [SkippableFact]
+    public async Task Problem_ADisplayThatComesUpWithinTheRetryWindow_IsNoProblem()
+    {
+        // What a shared virtual display looks like while it resets: refused at first, then open.
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check runs on Linux");
+        string? xvfb = Array.Find((Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'), dir => File.Exists(Path.Combine(dir, "Xvfb")));
+        Skip.If(xvfb is null, "Xvfb is not installed");
+        string display = UnusedDisplay();
+        Skip.If(DisplayCheck.CanOpenX(display) is null, "no X library on this machine");
+
+        Process? server = null;
+        Task late = Task.Run(async () =>
+        {
+            await Task.Delay(200);
+            server = Process.Start(new ProcessStartInfo(Path.Combine(xvfb!, "Xvfb"), display + " -screen 0 64x64x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+        });
+        try
+        {
+            string? problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null);
+
+            Assert.Null(problem);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+            await late;
+            server?.Kill();
+            server?.Dispose();
         }
     }
 }

@@ -5,6 +5,8 @@ using Carom.Engine.Headless;
 using Carom.Engine.Platform.Ads;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
+using Carom.Platform.Simulated;
+using Carom.Platform.Simulated.Ads;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
@@ -28,6 +30,7 @@ public static class GameBoot
     {
         _ = typeof(Launch).Assembly;
         _ = typeof(GameContext).Assembly;
+        SimulatedNetworks.Install();
         AdsSettings settings = MediationSdk.Instance.Settings.Clone();
         settings.FillRate = 1f;
         settings.LoadFailureRate = 0f;

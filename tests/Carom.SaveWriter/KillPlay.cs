@@ -33,7 +33,7 @@ public static class KillPlay
         return string.Join(
             ";",
             "level=" + u.GameLevel.Value.ToString(CultureInfo.InvariantCulture),
-            "money=" + u.GameMoney.Value.ToString("R", CultureInfo.InvariantCulture),
+            "money=" + u.GameMoney.Value.ToString(CultureInfo.InvariantCulture),
             "damage=" + u.DamageUpgradeTimes.Value.ToString("R", CultureInfo.InvariantCulture),
             "income=" + u.MoneyUpgradeTimes.Value.ToString("R", CultureInfo.InvariantCulture),
             "bought=" + u.GenBallTimes.Value.ToString("R", CultureInfo.InvariantCulture),

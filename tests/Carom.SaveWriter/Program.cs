@@ -48,7 +48,7 @@ internal static class Program
                 Console.WriteLine("started");
                 while (true)
                 {
-                    user.GameMoney.Value += 1f;
+                    user.GameMoney.Value += 1;
                     user.LevelBall.Add(user.LevelBall.Count % 6 + 1);
                     KeyValueSettings.Save();
                     host.Step();
@@ -57,7 +57,7 @@ internal static class Program
             case "signal":
                 using (ExitSignals.Install())
                 {
-                    user.GameMoney.Value = float.Parse(args[2], CultureInfo.InvariantCulture);
+                    user.GameMoney.Value = long.Parse(args[2], CultureInfo.InvariantCulture);
                     Console.WriteLine("ready");
                     while (host.Step(0f))
                     {
@@ -66,12 +66,22 @@ internal static class Program
                 }
 
                 return 0;
+            case "stuck":
+                // A main thread that never comes back to the loop: only the signal's watchdog can save.
+                using (ExitSignals.Install())
+                {
+                    KeyValueSettings.SetInt("stuck", 7);
+                    Console.WriteLine("ready");
+                    Thread.Sleep(Timeout.Infinite);
+                }
+
+                return 0;
             case "state":
                 Console.WriteLine(KillPlay.Snapshot());
                 Console.WriteLine("errors=" + host.LoggedErrors.Count.ToString(CultureInfo.InvariantCulture));
                 return 0;
             case "set":
-                user.GameMoney.Value = float.Parse(args[2], CultureInfo.InvariantCulture);
+                user.GameMoney.Value = long.Parse(args[2], CultureInfo.InvariantCulture);
                 host.Step();
                 return 0;
             case "read":

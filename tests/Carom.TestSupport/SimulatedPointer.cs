@@ -26,10 +26,13 @@ public static class SimulatedPointer
     }
 
     /// <summary>Clicks the middle of <paramref name="target"/> on its root canvas.</summary>
-    public static void Click(HeadlessHost host, Graphic target)
+    public static void Click(HeadlessHost host, Graphic target) => Click(host, target.RectTransform);
+
+    /// <summary>Clicks the middle of <paramref name="target"/>'s on-screen rect, on its root canvas.</summary>
+    public static void Click(HeadlessHost host, RectTransform target)
     {
-        Canvas canvas = Canvas.RootCanvasOf(target.Transform) ?? throw new System.InvalidOperationException($"\"{target.SceneObject.Name}\" is on no canvas");
+        Canvas canvas = Canvas.RootCanvasOf(target) ?? throw new System.InvalidOperationException($"\"{target.SceneObject.Name}\" is on no canvas");
         canvas.UpdateSize();
-        Click(host, canvas, target.RectTransform.WorldRect.Center);
+        Click(host, canvas, target.WorldRect.Center);
     }
 }

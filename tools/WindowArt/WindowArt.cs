@@ -40,7 +40,16 @@ Pic(art, "Circle.png", 128, 128, p => p.Fill((x, y) => Circle(x, y, 64, 64, 62),
 Pic(art, "Gear.png", 128, 128, p => p.Fill(Gear, white));
 Pic(art, "Clock.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Abs(Circle(x, y, 64, 64, 50)) - 9, MathF.Min(Segment(x, y, 64, 64, 64, 34), Segment(x, y, 64, 64, 86, 74)) - 7), white));
 Pic(art, "Lock.png", 128, 128, p => p.Fill((x, y) => MathF.Min(RoundedBox(x, y, 64, 82, 40, 32, 10), MathF.Max(MathF.Abs(Circle(x, y, 64, 48, 24)) - 8, y - 56)), white));
-Pic(art, "Hand.png", 160, 160, p => p.Fill(Hand, white));
+Pic(art, "Hand.png", 160, 160, p =>
+{
+    // A white pointing hand with a dark rim (it shows on light and dark alike) and the creases of
+    // the folded fingers, the cuff in the interface's cyan.
+    var rim = new C(0.04f, 0.06f, 0.12f, 1f);
+    p.Fill((x, y) => MathF.Min(Hand(x, y), HandCuff(x, y)) - 5f, rim);
+    p.Fill(Hand, white);
+    p.Fill((x, y) => HandCuff(x, y), new C(0.25f, 0.85f, 1f, 1f));
+    p.Fill(HandCreases, rim);
+});
 Pic(art, "Ball.png", 128, 128, p => p.Fill((x, y) => MathF.Max(Circle(x, y, 64, 64, 58), -MathF.Min(RoundedBox(x, y, 64, 64, 30, 8, 4), RoundedBox(x, y, 64, 64, 8, 30, 4))), white));
 Pic(art, "Merge.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(Circle(x, y, 34, 82, 24), Circle(x, y, 94, 82, 24)), MathF.Min(Circle(x, y, 64, 30, 22), MathF.Min(Segment(x, y, 40, 62, 58, 44), Segment(x, y, 88, 62, 70, 44)) - 7)), white));
 Pic(art, "Power.png", 128, 128, p => p.Fill((x, y) => Polygon(x, y, [(74, 6), (26, 72), (58, 72), (48, 122), (102, 50), (68, 50), (84, 6)]), white));
@@ -94,20 +103,21 @@ JsonObject MainWindow()
         [
             Node("Icon", At(0.5f, 0.5f, 0, 0, 84, 84), [Img("#FFFFFF", ArtKey + "Gear.png", ray: false)]),
         ]),
-        Node("TxtLevel", At(0.5f, 1, 0, -96, 640, 110), [Plain("Level 1", 78, "#FFFFFF", bold: true)]),
+        Node("TxtLevel", At(0.5f, 1, 0, -96, 640, 110), [Plain("Level 1", 78, "#FFFFFF", bold: true, fitDownTo: 40)]),
         Node("IconTImeBg", At(0, 1, 200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
             Node("Icon", At(0, 0.5f, 56, 0, 64, 64), [Img(cyan, ArtKey + "Clock.png", ray: false)]),
-            Node("TxtTimeDown", At(0.5f, 0.5f, 34, 0, 200, 90), [Rich("1:15", 54, "#FFFFFF", bold: true)]),
+            Node("TxtTimeDown", At(0.5f, 0.5f, 34, 0, 200, 90), [Rich("1:15", 54, "#FFFFFF", bold: true, fitDownTo: 30)]),
         ]),
         Node("Money", At(0.5f, 1, 0, -244, 400, 128), [Img(floor, Round, sliced: 0.8f)],
         [
             Node("Icon", At(0, 0.5f, 68, 0, 88, 88), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-            Node("TxtMoney", At(0.5f, 0.5f, 40, 0, 290, 120), [Rich("3.0k", 76, gold, bold: true, outline: "#3A2A00", outlineWidth: 2)]),
+            // Clear of the coin (which ends 112 from the pill's left edge), with a margin on the right.
+            Node("TxtMoney", At(0.5f, 0.5f, 60, 0, 240, 110), [Rich("3.0k", 76, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 36)]),
         ]),
         Node("IconDPSBG", At(1, 1, -200, -236, 300, 100), [Img(floor, Round, sliced: 0.9f)],
         [
-            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 280, 90), [Rich("$10/sec", 44, green, bold: true)]),
+            Node("TxtDPS", At(0.5f, 0.5f, 0, 0, 270, 90), [Rich("$10/sec", 44, green, bold: true, fitDownTo: 24)]),
         ]),
         Node("Slider", At(0.5f, 1, 0, -356, 980, 64), [Img("#0B0F1E", Round, sliced: 1.5f), SliderCpnt()],
         [
@@ -116,7 +126,7 @@ JsonObject MainWindow()
             [
                 Node("Fill", Stretch(0, 0, 0, 0), [Img(cyan, Round, sliced: 1.8f, ray: false)]),
             ]),
-            Node("TxtSlider", Stretch(0, 0, 0, 0), [Rich("665/665", 38, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
+            Node("TxtSlider", Stretch(0, 0, 0, 0), [Rich("665/665", 38, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3, fitDownTo: 22)]),
         ]),
         Node("BtnNoAd", At(0, 1, 0, 0, 124, 124, top: true), [Img(red, Round, sliced: 1.2f), Btn()],
         [
@@ -149,7 +159,7 @@ JsonObject ShopButton(string name, string priceName, float x, string colour, str
         Node("Name", At(0.5f, 0.5f, 0, -26, 220, 50), [Rich(label, 36, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
         Node("PriceBg", At(0.5f, 0.5f, 0, -90, 204, 62), [Img(navy + "D0", Round, sliced: 1.6f, ray: false)]),
         Node("Coin", At(0.5f, 0.5f, -70, -90, 44, 44), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-        Node(priceName, At(0.5f, 0.5f, 18, -90, 150, 62), [Rich(price, 42, gold, bold: true)]),
+        Node(priceName, At(0.5f, 0.5f, 18, -90, 144, 58), [Rich(price, 42, gold, bold: true, fitDownTo: 24)]),
     ]);
 
 JsonObject Guide(string name, float x, string hint, bool withButton)
@@ -176,10 +186,10 @@ JsonObject SettleWindow() =>
         Node("Rays", At(0.5f, 0.5f, 0, 380, 1000, 1000), [Img(gold + "40", ArtKey + "Rays.png", ray: false)]),
         Node("Bg", At(0.5f, 0.5f, 0, 40, 860, 900), [Img("#FFFFFF", "Assets/Res/NeedLoadArt/ZhuangShiDi.png")]),
         Node("ImgHuangGuan", At(0.5f, 0.5f, 0, 560, 360, 270), [Img("#FFFFFF", ArtKey + "Crown.png", ray: false)]),
-        Node("TxtSettle", At(0.5f, 0.5f, 0, 220, 820, 150), [Plain("Level1 Completed", 80, "#FFFFFF", bold: true)]),
+        Node("TxtSettle", At(0.5f, 0.5f, 0, 220, 820, 150), [Plain("Level1 Completed", 80, "#FFFFFF", bold: true, fitDownTo: 44)]),
         Node("Reward", At(0.5f, 0.5f, 0, 40, 700, 80), [Txt("Every ball comes with you", 40, "#FFF3D6")]),
         Node("BtnContinue", At(0.5f, 0.5f, 0, -230, 600, 160), [Img(green, Round, sliced: 1f), Btn()]),
-        Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true)]),
+        Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true, fitDownTo: 34)]),
     ]);
 
 JsonObject SettingWindow() =>
@@ -384,15 +394,28 @@ static JsonObject Txt(string text, float size, string colour, bool bold = false,
     ["fields"] = TextFields(text, size, colour, bold, align),
 };
 
-static JsonObject Plain(string text, float size, string colour, bool bold = false) => new()
-{
-    ["type"] = "CustomText",
-    ["fields"] = TextFields(text, size, colour, bold, "MiddleCenter"),
-};
-
-static JsonObject Rich(string text, float size, string colour, bool bold = false, string? outline = null, float outlineWidth = 0)
+static JsonObject Plain(string text, float size, string colour, bool bold = false, float fitDownTo = 0)
 {
     JsonObject fields = TextFields(text, size, colour, bold, "MiddleCenter");
+    if (fitDownTo > 0)
+    {
+        fields["resizeTextForBestFit"] = true;
+        fields["resizeTextMinSize"] = fitDownTo;
+    }
+
+    return new JsonObject { ["type"] = "CustomText", ["fields"] = fields };
+}
+
+static JsonObject Rich(string text, float size, string colour, bool bold = false, string? outline = null, float outlineWidth = 0, float fitDownTo = 0)
+{
+    JsonObject fields = TextFields(text, size, colour, bold, "MiddleCenter");
+    if (fitDownTo > 0)
+    {
+        // A number that grows with the game: shrunk to stay on one line inside its box.
+        fields["resizeTextForBestFit"] = true;
+        fields["resizeTextMinSize"] = fitDownTo;
+    }
+
     if (outline is not null)
     {
         fields["customOutLineColor"] = outline;
@@ -523,14 +546,41 @@ static float Gear(float x, float y)
     return MathF.Max(body, -Circle(x, y, 64, 64, 16));
 }
 
+// The guide's hand, drawn pointing up in its own frame and turned to point down-left at the
+// button it shows; (x, y) are picture pixels.
+static (float X, float Y) HandFrame(float x, float y)
+{
+    // Turn by 135 degrees about the picture's centre, then move the hand's own centre there.
+    const float Cos = -0.70710677f, Sin = 0.70710677f;
+    float dx = x - 80f, dy = y - 80f;
+    return ((dx * Cos) - (dy * Sin) + 96f, (dx * Sin) + (dy * Cos) + 92f);
+}
+
 static float Hand(float x, float y)
 {
-    // A hand pointing down-left: the index finger along a diagonal, the fist behind it.
-    float finger = Segment(x, y, 44, 116, 92, 68) - 15;
-    float fist = RoundedBox(x, y, 108, 58, 34, 30, 16);
-    float thumb = Segment(x, y, 78, 40, 60, 64) - 12;
-    float cuff = RoundedBox(x, y, 134, 28, 16, 22, 6);
-    return MathF.Min(MathF.Min(finger, fist), MathF.Min(thumb, cuff));
+    (float u, float v) = HandFrame(x, y);
+    float finger = Segment(u, v, 80, 96, 80, 26) - 11;
+    float folded = MathF.Min(MathF.Min(Circle(u, v, 102, 94, 12), Circle(u, v, 122, 98, 11)), Circle(u, v, 138, 106, 10));
+    float palm = RoundedBox(u, v, 106, 120, 34, 24, 14);
+    float thumb = Segment(u, v, 74, 126, 60, 104) - 10;
+    return MathF.Min(MathF.Min(finger, folded), MathF.Min(palm, thumb));
+}
+
+static float HandCuff(float x, float y)
+{
+    (float u, float v) = HandFrame(x, y);
+    return RoundedBox(u, v, 108, 150, 30, 9, 4);
+}
+
+static float HandCreases(float x, float y)
+{
+    (float u, float v) = HandFrame(x, y);
+
+    // Short lines between the folded fingers and where the finger meets the palm.
+    float a = Segment(u, v, 112, 92, 112, 104) - 1.6f;
+    float b = Segment(u, v, 130, 98, 130, 110) - 1.6f;
+    float c = Segment(u, v, 91, 100, 91, 112) - 1.6f;
+    return MathF.Min(MathF.Min(a, b), c);
 }
 
 static float Income(float x, float y)

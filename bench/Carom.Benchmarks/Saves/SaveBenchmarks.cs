@@ -24,7 +24,7 @@ public class SaveBenchmarks
 {
     private BootedGame game = null!;
     private UserManager user = null!;
-    private float startMoney;
+    private long startMoney;
 
     /// <summary>The ball counts measured; CAROM_BENCH_SAVE_BALLS (comma-separated) narrows them.</summary>
     public static IEnumerable<int> BallCounts() => BenchParams.Counts("CAROM_BENCH_SAVE_BALLS", [100, 1000, 3000]);
@@ -67,7 +67,7 @@ public class SaveBenchmarks
     [Benchmark(Description = "Save after a second of play")]
     public bool SaveAfterASecondOfPlay()
     {
-        user.GameMoney.Value = user.GameMoney.Value == startMoney ? startMoney + 1f : startMoney;
+        user.GameMoney.Value = user.GameMoney.Value == startMoney ? startMoney + 1 : startMoney;
         BootedGame.Ctrl.SaveData();
         return user.Save();
     }
@@ -76,7 +76,7 @@ public class SaveBenchmarks
     [Benchmark(Description = "Money change (a hit)")]
     public float MoneyChange()
     {
-        user.GameMoney.Value = user.GameMoney.Value == startMoney ? startMoney + 1f : startMoney;
+        user.GameMoney.Value = user.GameMoney.Value == startMoney ? startMoney + 1 : startMoney;
         return user.GameMoney.Value;
     }
 

@@ -104,7 +104,7 @@ public sealed class FieldDemo : Behaviour
         floorRenderer.SharedMaterial = new Material { Color = Color.FromBytes(0x1E, 0x27, 0x42) };
         floorRenderer.SharedMaterial.SetColor("_GridColor", Color.FromBytes(0x2A, 0x35, 0x58));
 
-        Color wall = Color.FromBytes(0x38, 0xD6, 0xFF);
+        Color wall = GamePalette.Cyan;
         Color glow = new(0.05f, 0.2f, 0.25f);
         Box("WallLeft", new Vector3(-13.5f, 0.75f, 0f), new Vector3(1f, 1.5f, 61f), wall, "Wall", glow);
         Box("WallRight", new Vector3(13.5f, 0.75f, 0f), new Vector3(1f, 1.5f, 61f), wall, "Wall", glow);
@@ -147,7 +147,7 @@ public sealed class FieldDemo : Behaviour
         balls = new SceneObject[Balls];
         headings = new Vector3[Balls];
         positions = new Vector3[Balls];
-        Color[] tiers = [Color.FromBytes(0xFF, 0xFF, 0xFF), Color.FromBytes(0x38, 0xD6, 0xFF), Color.FromBytes(0xFF, 0xC8, 0x3D), Color.FromBytes(0xFF, 0x5A, 0x5F)];
+        Color[] tiers = [Color.White, GamePalette.Cyan, GamePalette.Gold, GamePalette.Red];
         for (int i = 0; i < Balls; i++)
         {
             var ball = new SceneObject("Ball" + i);

@@ -99,7 +99,7 @@ public static class CommandRegistry
 
         if (!Commands.TryGetValue(words[0], out ConsoleCommand? command))
         {
-            return new ConsoleResult(false, $"Unknown command \"{words[0]}\".");
+            return new ConsoleResult(false, $"Unknown command \"{Shown(words[0])}\".");
         }
 
         ParameterInfo[] parameters = command.Parameters;
@@ -121,7 +121,7 @@ public static class CommandRegistry
 
             if (!TryParse(words[i + 1], parameters[i].ParameterType, out object? value))
             {
-                return new ConsoleResult(false, $"\"{words[i + 1]}\" is not a {Describe(parameters[i].ParameterType)} for {parameters[i].Name}. Usage: {command.Usage}");
+                return new ConsoleResult(false, $"\"{Shown(words[i + 1])}\" is not a {Describe(parameters[i].ParameterType)} for {parameters[i].Name}. Usage: {command.Usage}");
             }
 
             args[i] = value;
@@ -144,6 +144,18 @@ public static class CommandRegistry
         Commands.Clear();
         Order.Clear();
         Version++;
+    }
+
+    /// <summary>A word of the line as an error shows it: line breaks and other control characters escaped, so the error stays one line.</summary>
+    private static string Shown(string word)
+    {
+        var shown = new StringBuilder(word.Length);
+        foreach (char ch in word)
+        {
+            _ = char.IsControl(ch) ? shown.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture)) : shown.Append(ch);
+        }
+
+        return shown.ToString();
     }
 
     private static string Count(int min, int max) => min == max ? $"{max} argument(s)" : $"{min} to {max} arguments";

@@ -34,6 +34,7 @@ public struct WorldDrawItem
     /// <summary>A ball's radius or a label's height, in pixels.</summary>
     public float Size;
 
+    /// <summary>A shadow's half width; for a label, half the widest its text may be drawn (0 for no limit), in pixels.</summary>
     public float HalfWidth;
 
     public float HalfHeight;

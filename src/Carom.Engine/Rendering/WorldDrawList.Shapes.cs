@@ -221,6 +221,7 @@ public sealed partial class WorldDrawList
         item.Outline = Rgba32.From(label.OutlineColor);
         item.OutlineWidth = MathF.Max(1f, label.OutlineWidth * size);
         item.Text = label.Text;
+        item.HalfWidth = label.MaxWidth > 0f ? ScreenSize(label.MaxWidth * MathF.Abs(label.Transform.LossyScale.X), depth) / 2f : 0f;
     }
 
     private void AddShadow(Vector3 centre, float radius, float floorY)

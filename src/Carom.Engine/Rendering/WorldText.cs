@@ -22,6 +22,13 @@ public sealed class WorldText : Behaviour
 
     public bool Bold = true;
 
+    /// <summary>
+    /// The widest the text may be, in the object's own units along its X axis (scaled with it,
+    /// so 0.9 on a block is nine tenths of the block's width); 0 for no limit. A longer text is
+    /// drawn smaller.
+    /// </summary>
+    public float MaxWidth;
+
     /// <summary>Turn to face the camera instead of lying in the object's XZ plane.</summary>
     public bool FaceCamera;
 

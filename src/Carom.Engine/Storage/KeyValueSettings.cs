@@ -278,7 +278,11 @@ public static partial class KeyValueSettings
         }
     }
 
-    /// <summary>Forgets the in-memory values, handlers and notices without writing; the next use reads the file again.</summary>
+    /// <summary>
+    /// Forgets the in-memory values, handlers and notices without writing, as a process that ends
+    /// would; the next use reads the file again, or takes over what was read when the file is
+    /// still exactly as it was read.
+    /// </summary>
     internal static void Reset()
     {
         lock (Gate)

@@ -35,10 +35,18 @@ public class Text : Graphic
     [SerializeField]
     private float lineSpacing = 1f;
 
+    [SerializeField]
+    private bool resizeTextForBestFit;
+
+    [SerializeField]
+    private float resizeTextMinSize = 10f;
+
     private readonly TextLayout layout = new();
     private bool layoutDirty = true;
     private float layoutWidth = float.NaN;
     private int fontRevision = -1;
+    private float fittedSize = float.NaN;
+    private float fittedHeight = float.NaN;
     private Vector2 origin;
 
     /// <summary>The text shown (for rich labels, with its markup). Never null.</summary>
@@ -93,17 +101,58 @@ public class Text : Graphic
         set => SetField(ref lineSpacing, value);
     }
 
+    /// <summary>
+    /// When set, the text is shrunk until it fits its rectangle on one line: set at
+    /// <see cref="FontSize"/> when that fits, otherwise at the largest size that fits, but never
+    /// below <see cref="ResizeTextMinSize"/> (a text still too wide there wraps when wrapping is
+    /// on). For numbers whose length grows with the value: the label keeps them inside its box.
+    /// </summary>
+    public bool ResizeTextForBestFit
+    {
+        get => resizeTextForBestFit;
+        set => SetField(ref resizeTextForBestFit, value);
+    }
+
+    /// <summary>The smallest size <see cref="ResizeTextForBestFit"/> shrinks the text to, in canvas units.</summary>
+    public float ResizeTextMinSize
+    {
+        get => resizeTextMinSize;
+        set => SetField(ref resizeTextMinSize, MathF.Max(1f, value));
+    }
+
+    /// <summary>The size the text is set at: <see cref="FontSize"/>, or less when best fit shrank it.</summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            EnsureDrawLayout();
+            return fittedSize;
+        }
+    }
+
+    /// <summary>The width and height of the text as it is drawn in its rectangle (after any best fit), in canvas units.</summary>
+    public Vector2 DrawnTextSize
+    {
+        get
+        {
+            EnsureDrawLayout();
+            return new Vector2(layout.Width, layout.Height);
+        }
+    }
+
     /// <summary>Whether the text is read for markup; only rich labels do.</summary>
     public virtual bool SupportsMarkup => false;
 
-    public override Texture? MainTexture => Fonts.Metrics.GetAtlas(fontSize * PixelScale);
+    public override Texture? MainTexture => Fonts.Metrics.GetAtlas(AtlasFontSize * PixelScale);
+
+    private float AtlasFontSize => float.IsNaN(fittedSize) ? fontSize : fittedSize;
 
     /// <summary>The width the text needs on one line per paragraph (no wrapping).</summary>
     public float PreferredWidth
     {
         get
         {
-            EnsureLayout(float.PositiveInfinity, wrap: false);
+            EnsureLayout(float.PositiveInfinity, wrap: false, fit: false);
             float width = layout.Width;
             layoutDirty = true;
             return width;
@@ -115,7 +164,7 @@ public class Text : Graphic
     {
         get
         {
-            EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+            EnsureDrawLayout();
             return layout.Height;
         }
     }
@@ -125,7 +174,7 @@ public class Text : Graphic
     {
         get
         {
-            EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+            EnsureDrawLayout();
             return layout.Lines.Count;
         }
     }
@@ -133,7 +182,7 @@ public class Text : Graphic
     /// <summary>The characters of each line, as laid out at the current width, for tests and tools.</summary>
     public string GetLineText(int line)
     {
-        EnsureLayout(RectTransform.Rect.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        EnsureDrawLayout();
         TextLine l = layout.Lines[line];
         var chars = new System.Text.StringBuilder();
         for (int i = l.Start; i < l.End; i++)
@@ -203,8 +252,7 @@ public class Text : Graphic
 
     protected override void OnPopulateMesh(UIMesh target)
     {
-        Rect r = RectTransform.Rect;
-        EnsureLayout(r.Width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        EnsureDrawLayout();
         AddGlyphs(target, Vector2.Zero, null);
     }
 
@@ -213,7 +261,7 @@ public class Text : Graphic
     {
         IFontMetrics metrics = Fonts.Metrics;
         Rect r = RectTransform.Rect;
-        float atlasSize = fontSize * PixelScale;
+        float atlasSize = AtlasFontSize * PixelScale;
         int vertical = (int)alignment / 3;
         float top = vertical switch
         {
@@ -276,20 +324,97 @@ public class Text : Graphic
         return (MathF.Round((worldOrigin + local) * scale) / scale) - worldOrigin;
     }
 
-    private void EnsureLayout(float width, bool wrap)
+    /// <summary>The layout the label draws: at its rectangle's width, wrapped as set, fitted when best fit is on.</summary>
+    private void EnsureDrawLayout()
     {
-        if (!layoutDirty && width == layoutWidth && fontRevision == Fonts.Revision)
+        Rect r = RectTransform.Rect;
+        EnsureLayout(r.Width, horizontalOverflow == HorizontalWrapMode.Wrap, resizeTextForBestFit, r.Height);
+    }
+
+    private void EnsureLayout(float width, bool wrap, bool fit, float height = float.PositiveInfinity)
+    {
+        if (!layoutDirty && width == layoutWidth && fontRevision == Fonts.Revision && (!fit || height == fittedHeight))
         {
             return;
         }
 
         layout.Chars.Clear();
         BuildChars(layout.Chars);
-        layout.Run(Fonts.Metrics, width, wrap, lineSpacing, fontSize);
+        fittedSize = fontSize;
+        if (fit)
+        {
+            Fit(width, height, wrap);
+        }
+        else
+        {
+            layout.Run(Fonts.Metrics, width, wrap, lineSpacing, fontSize);
+        }
+
         layoutDirty = false;
         layoutWidth = width;
+        fittedHeight = fit ? height : float.NaN;
         fontRevision = Fonts.Revision;
         SetVerticesDirty();
+    }
+
+    /// <summary>
+    /// Sets the built characters on one line at the largest size down from <see cref="FontSize"/>
+    /// that fits <paramref name="width"/> by <paramref name="height"/>, held at the minimum size.
+    /// The first guess scales by the overflow (advances grow with the size); a few smaller steps
+    /// absorb the rounding of glyph metrics.
+    /// </summary>
+    private void Fit(float width, float height, bool wrap)
+    {
+        IFontMetrics metrics = Fonts.Metrics;
+        layout.Run(metrics, float.PositiveInfinity, false, lineSpacing, fontSize);
+        float scale = 1f;
+        if (layout.Width > width && layout.Width > 0f)
+        {
+            scale = width / layout.Width;
+        }
+
+        if (layout.Height > height && layout.Height > 0f)
+        {
+            scale = MathF.Min(scale, height / layout.Height);
+        }
+
+        if (scale >= 1f)
+        {
+            return;
+        }
+
+        float least = MathF.Min(resizeTextMinSize, fontSize);
+        float size = MathF.Max(least, fontSize * scale);
+        for (int attempt = 0; ; attempt++)
+        {
+            ScaleChars(size / fontSize);
+            layout.Run(metrics, float.PositiveInfinity, false, lineSpacing, size);
+            bool fits = layout.Width <= width + 0.001f && layout.Height <= height + 0.001f;
+            if (fits || size <= least || attempt >= 8)
+            {
+                break;
+            }
+
+            size = MathF.Max(least, size * 0.95f);
+        }
+
+        fittedSize = size;
+        if (wrap && layout.Width > width + 0.001f)
+        {
+            layout.Run(metrics, width, true, lineSpacing, size);
+        }
+    }
+
+    /// <summary>Sets every built character at <paramref name="ratio"/> times the size its markup gave it.</summary>
+    private void ScaleChars(float ratio)
+    {
+        layout.Chars.Clear();
+        BuildChars(layout.Chars);
+        for (int i = 0; i < layout.Chars.Count; i++)
+        {
+            StyledChar c = layout.Chars[i];
+            layout.Chars[i] = c with { Size = c.Size * ratio };
+        }
     }
 
     private void SetField<T>(ref T field, T value)

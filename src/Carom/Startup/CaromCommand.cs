@@ -117,7 +117,9 @@ public sealed class CaromCommand
     /// </summary>
     public ParseResult Parse(string[] args, out RunOptions? options, out string? error)
     {
-        ParseResult result = Root.Parse(args);
+        // No response files: "@name" is an argument like any other, never a file to read (a
+        // folder or an unreadable file there threw out of the parser).
+        ParseResult result = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         options = null;
         error = null;
         if (result.Errors.Count > 0)

@@ -13,6 +13,7 @@ using Carom.Engine.Platform;
 using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
 using Carom.Framework.Assets.Patch;
+using Carom.Platform.Simulated;
 
 namespace Carom.Startup;
 
@@ -59,6 +60,8 @@ public static class GameRunner
         // The demo and gallery scenes name components of the demos module, which nothing else
         // in the program touches.
         ContentTypes.Register(DemoScenes.Module);
+        // The adverts and analytics the game talks to are the local sample networks.
+        SimulatedNetworks.Install();
         Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.

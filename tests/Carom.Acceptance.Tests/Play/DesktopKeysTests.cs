@@ -3,10 +3,10 @@ using System.Linq;
 using System.Numerics;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Input;
-using Carom.Engine.Platform.Ads;
 using Carom.Engine.UI;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
+using Carom.Platform.Simulated.Ads;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Controls;
 using GamePlay.Game.Economy;
@@ -144,6 +144,23 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         }
     }
 
+    [Fact]
+    public void F11_SwitchesFullScreenOnAndOff()
+    {
+        game.Begin(2);
+        try
+        {
+            Press(KeyCode.F11);
+            Assert.True(Carom.Engine.Platform.Screen.FullScreen);
+            Press(KeyCode.F11);
+            Assert.False(Carom.Engine.Platform.Screen.FullScreen);
+        }
+        finally
+        {
+            Carom.Engine.Platform.Screen.FullScreen = false;
+        }
+    }
+
     [Theory]
     [InlineData(false, GamePlay.Game.State.GameContext.BoostedBallSpeed)]
     [InlineData(true, GamePlay.Game.State.GameContext.NormalBallSpeed)]
@@ -170,7 +187,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         game.Begin(3);
         float times = PlayedGame.User.GenBallTimes.Value;
         float three = Prices.Of(ShopItem.Ball, times) + Prices.Of(ShopItem.Ball, times + 1) + Prices.Of(ShopItem.Ball, times + 2);
-        PlayedGame.User.GameMoney.Value = three + (Prices.Of(ShopItem.Ball, times + 3) / 2f);
+        PlayedGame.User.GameMoney.Value = (long)(three + (Prices.Of(ShopItem.Ball, times + 3) / 2f));
         int balls = PlayedGame.Ctrl.Balls.Count;
 
         Input.PressKey(KeyCode.Alpha1);
@@ -186,7 +203,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
     [Fact]
     public void HoldingAShopButton_RepeatsFourTimesASecond_AndItsReleaseBuysNoMore()
     {
-        game.Begin(3, money: 1e9f);
+        game.Begin(3, money: 1_000_000_000);
         float times = PlayedGame.User.DamageUpgradeTimes.Value;
         CustomButton button = PlayedGame.MainWindow!.Go!.Transform.Find("BtnPower")!.SceneObject.GetComponent<CustomButton>()!;
         Canvas canvas = Canvas.RootCanvasOf(button.Transform)!;
@@ -213,7 +230,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
     [Fact]
     public void ShortOfMoneyWithNoVideoLoaded_TheShopSaysSoInAToast()
     {
-        game.Begin(3, money: 0f);
+        game.Begin(3, money: 0);
         AdPresentation advert = ShowRewardedVideo();
         Assert.True(game.Host.RunUntil(() => advert.CanClose, 2400), "the video never became closable");
         Assert.True(advert.Close());

@@ -38,7 +38,7 @@ public sealed class DeterminismTests(PlayedGame game)
 
     private (string Hash, string State) Play(int seed)
     {
-        game.Begin(1, [1, 1, 1, 1, 1, 1, 1, 1], money: 3000f, seed: seed);
+        game.Begin(1, [1, 1, 1, 1, 1, 1, 1, 1], money: 3000, seed: seed);
         UserManager user = PlayedGame.User;
         user.GenBallTimes.Value = 0f;
         user.MergeTimes.Value = 0f;
@@ -52,13 +52,13 @@ public sealed class DeterminismTests(PlayedGame game)
             {
                 case 300:
                 case 1500:
-                    PlayedGame.Click(PlayedGame.MainWindow, "BtnAddBall");
+                    game.Click(PlayedGame.MainWindow, "BtnAddBall");
                     break;
                 case 900:
-                    PlayedGame.Click(PlayedGame.MainWindow, "BtnMerge");
+                    game.Click(PlayedGame.MainWindow, "BtnMerge");
                     break;
                 case 1200:
-                    PlayedGame.Click(PlayedGame.MainWindow, "BtnPower");
+                    game.Click(PlayedGame.MainWindow, "BtnPower");
                     break;
                 case 2000:
                     // As a held pointer does: fast for a while.

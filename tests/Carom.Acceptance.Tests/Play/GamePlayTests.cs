@@ -2,10 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Carom.Acceptance.Tests.TestSupport;
-using Carom.Engine.Platform.Ads;
 using Carom.Engine.UI;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
+using Carom.Platform.Simulated.Ads;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Economy;
@@ -37,7 +37,7 @@ public sealed class GamePlayTests(PlayedGame game)
         PlayedGame.User.GenBallTimes.Value = 0f;
         int before = PlayedGame.Ctrl.Balls.Count;
 
-        PlayedGame.Click(PlayedGame.MainWindow, "BtnAddBall");
+        game.Click(PlayedGame.MainWindow, "BtnAddBall");
 
         Assert.Equal(2908f, PlayedGame.User.GameMoney.Value);
         Assert.Equal(before + 1, PlayedGame.Ctrl.Balls.Count);
@@ -99,7 +99,7 @@ public sealed class GamePlayTests(PlayedGame game)
         Assert.Equal("Restart Level4", PlayedGame.TextAt(settle, "TxtTip"));
         Assert.False(PlayedGame.ActiveAt(settle, "ImgHuangGuan"));
 
-        PlayedGame.Click(settle, "BtnContinue");
+        game.Click(settle, "BtnContinue");
 
         Assert.Null(PlayedGame.SettleWindow);
         Assert.Equal(saved, PlayedGame.Context.Obstacles.Select(o => o.Hp.Value));
@@ -124,10 +124,12 @@ public sealed class GamePlayTests(PlayedGame game)
     [InlineData(15, new[] { 1, 1, 2, 2 }, new[] { 1, 1, 3 }, true)]
     public void MergeButton_MergesTheHighestPairTheLevelAllows(int level, int[] balls, int[] after, bool charged)
     {
-        game.Begin(level, balls, money: 5000f);
+        game.Begin(level, balls, money: 5000);
         float price = (int)Prices.Merge(PlayedGame.User.MergeTimes.Value);
 
-        PlayedGame.Click(PlayedGame.MainWindow, "BtnMerge");
+        // With no pair the level allows, the button is hidden and a tap where it stands does nothing.
+        Assert.Equal(charged, PlayedGame.ActiveAt(PlayedGame.MainWindow, "BtnMerge"));
+        Assert.Equal(charged ? 1 : 0, game.Tap(PlayedGame.MainWindow, "BtnMerge"));
 
         Assert.Equal(after.Order(), PlayedGame.Ctrl.Balls.Select(b => b.BallLevel).Order());
         Assert.Equal(after.Order(), PlayedGame.User.LevelBall.Order());
@@ -137,12 +139,12 @@ public sealed class GamePlayTests(PlayedGame game)
     [Fact]
     public void ShortOfMoney_TheIncomeButtonPlaysARewardedVideo_AndTheRewardRunsTheFrameAfter()
     {
-        game.Begin(6, money: 10f);
+        game.Begin(6, money: 10);
         Assert.True(game.Host.RunUntil(() => AdsMgr.Instance?.CurrentAd?.VideoReady == true, 1200), "no rewarded video loaded");
         float times = PlayedGame.User.MoneyUpgradeTimes.Value;
         Assert.True(PlayedGame.ActiveAt(PlayedGame.MainWindow, "BtnMoney/Lock"));
 
-        PlayedGame.Click(PlayedGame.MainWindow, "BtnMoney");
+        game.Click(PlayedGame.MainWindow, "BtnMoney");
 
         AdPresentation advert = MediationSdk.Instance.CurrentAdvert ?? throw new InvalidOperationException("no advert on screen");
         float money = PlayedGame.User.GameMoney.Value;

@@ -33,7 +33,7 @@ public sealed class LimitsTests(PlayedGame game)
         Assert.True(game.Host.RunUntil(() => PlayedGame.SettleWindow is { Go: not null }, 30), "no settle window");
         if (press)
         {
-            PlayedGame.Click(PlayedGame.SettleWindow, "BtnContinue");
+            game.Click(PlayedGame.SettleWindow, "BtnContinue");
         }
         else
         {
@@ -47,12 +47,13 @@ public sealed class LimitsTests(PlayedGame game)
     }
 
     [Theory]
-    [InlineData(100f, "-2147483648", 0f, true)]
-    [InlineData(100f, "-101", 0f, true)]
-    [InlineData(100f, "-100", 0f, false)]
-    [InlineData(100f, "2147483647", 2147483747f, false)]
-    [InlineData(2e27f, "5", 1e27f, true)]
-    public void AddGameMoney_HoldsTheMoneyInRangeAndSaysSo(float money, string amount, float expected, bool held)
+    [InlineData(100L, "-2147483648", 0L, true)]
+    [InlineData(100L, "-101", 0L, true)]
+    [InlineData(100L, "-100", 0L, false)]
+    [InlineData(100L, "2147483647", 2147483747L, false)]
+    [InlineData(999_999_999_999_999_998L, "5", 1_000_000_000_000_000_000L, true)]
+    [InlineData(999_999_999_999_999_998L, "2", 1_000_000_000_000_000_000L, false)]
+    public void AddGameMoney_HoldsTheMoneyInRangeAndSaysSo(long money, string amount, long expected, bool held)
     {
         game.Begin(1, money: money);
 

@@ -26,7 +26,7 @@ public sealed class MainWindowRefreshTests(PlayedGame game)
     public void PlayedLevel_EverySnapshotOfLabelsAndIndicators_MatchesThePlainComputation()
     {
         // Two level-1 balls and many of level 2: the merge button shows until the pair merges.
-        game.Begin(1, [1, 1, .. Enumerable.Repeat(2, 18)], money: 3000f);
+        game.Begin(1, [1, 1, .. Enumerable.Repeat(2, 18)], money: 3000);
         UserManager user = PlayedGame.User;
         user.GenBallTimes.Value = 0f;
         user.MergeTimes.Value = 0f;
@@ -41,14 +41,14 @@ public sealed class MainWindowRefreshTests(PlayedGame game)
             [100] = ("buy a ball, a new pair", () => Click("BtnAddBall")),
             [140] = ("damage upgrade", () => Click("BtnPower")),
             [180] = ("income upgrade", () => Click("BtnMoney")),
-            [200] = ("money exactly the ball price", () => user.GameMoney.Value = Prices.Ball(user.GenBallTimes.Value)),
+            [200] = ("money exactly the ball price", () => user.GameMoney.Value = (long)Prices.Ball(user.GenBallTimes.Value)),
             [201] = ("buy a ball at exactly its price", () => Click("BtnAddBall")),
-            [240] = ("money into thousands", () => user.GameMoney.Value = 25_000f),
+            [240] = ("money into thousands", () => user.GameMoney.Value = 25_000),
             [260] = ("merge", () => Click("BtnMerge")),
-            [440] = ("money into millions", () => user.GameMoney.Value = 2_500_000f),
+            [440] = ("money into millions", () => user.GameMoney.Value = 2_500_000),
             [480] = ("damage upgrade", () => Click("BtnPower")),
             [540] = ("buy a ball", () => Click("BtnAddBall")),
-            [600] = ("money below every price", () => user.GameMoney.Value = 50f),
+            [600] = ("money below every price", () => user.GameMoney.Value = 50),
         };
 
         var snapshots = new List<(string When, Shown Window, Shown Plain)>();
@@ -85,7 +85,7 @@ public sealed class MainWindowRefreshTests(PlayedGame game)
         Assert.Equal(2, seen.Select(s => s.Locks[3]).Distinct().Count());
     }
 
-    private static void Click(string button) => PlayedGame.Click(PlayedGame.MainWindow, button);
+    private void Click(string button) => game.Click(PlayedGame.MainWindow, button);
 
     private static Shown Window()
     {

@@ -31,12 +31,12 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         UIManager.Ins.OpenAsync<Window_Setting>(null);
         game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30);
         View? settings = UIManager.Ins.Get<Window_Setting>();
-        PlayedGame.Click(settings, "Bg/BtnMusic");
+        game.Click(settings, "Bg/BtnMusic");
         game.Advance(0.5);
         Assert.False(PlayedGame.User.OpenMusic.Value);
         Assert.False(music.IsPlaying);
 
-        PlayedGame.Click(settings, "Bg/BtnMusic");
+        game.Click(settings, "Bg/BtnMusic");
         game.Advance(0.5);
         Assert.True(music.IsPlaying);
         Assert.Equal("Music", output.Plays.Last(p => p.Source == music).Clip);
@@ -90,7 +90,7 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         game.Begin(3);
         output.Plays.Clear();
 
-        PlayedGame.Click(PlayedGame.MainWindow, "BtnAddBall");
+        game.Click(PlayedGame.MainWindow, "BtnAddBall");
         game.Host.RunFrames(3);
 
         Assert.Single(output.Plays, p => p.Clip == "Buy");

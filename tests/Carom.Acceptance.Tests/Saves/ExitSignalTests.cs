@@ -31,6 +31,19 @@ public sealed class ExitSignalTests : IDisposable
         Assert.Equal("4321 0 0", read.Trim());
     }
 
+    [SkippableFact]
+    public void Signal_ToAGameWhoseLoopIsStuck_StillWritesTheSettingsAndEnds()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals only");
+        using Process child = SaveWriter("stuck");
+        Assert.Equal("ready", child.StandardOutput.ReadLine());
+        Send("TERM", child.Id);
+
+        Assert.True(child.WaitForExit(30_000), "the stuck game did not end on SIGTERM");
+        Assert.Equal(128 + 15, child.ExitCode);
+        Assert.Contains("\"stuck\"", File.ReadAllText(Path.Combine(dir, "settings.json")), StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]

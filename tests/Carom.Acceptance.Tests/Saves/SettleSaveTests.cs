@@ -20,7 +20,7 @@ public sealed class SettleSaveTests(PlayedGame game)
         byte[] before = File.ReadAllBytes(file);
 
         double changedAt = Time.RealtimeSinceStartup;
-        PlayedGame.User.GameMoney.Value = 123_456f;
+        PlayedGame.User.GameMoney.Value = 123_456;
         foreach (BaseObstacle obstacle in PlayedGame.Context.Obstacles.ToList())
         {
             obstacle.Hp.Value = 0;

@@ -9,6 +9,7 @@ using Carom.Engine.UI;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Carom.SaveWriter;
+using Carom.TestSupport;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
@@ -66,16 +67,47 @@ public sealed class PlayedGame : IDisposable
     public static string TextAt(View? window, string path) =>
         (window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<Text>() ?? throw new InvalidOperationException("no label at " + path)).Value;
 
-    /// <summary>Clicks the button at <paramref name="path"/> under <paramref name="window"/> as a single tap does.</summary>
-    public static void Click(View? window, string path) =>
-        (window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<CustomButton>() ?? throw new InvalidOperationException("no button at " + path)).OnSingleClick.Invoke();
+    /// <summary>
+    /// Taps the button at <paramref name="path"/> under <paramref name="window"/> as a player does:
+    /// the pointer moves to the middle of the button's on-screen rect, presses there for a frame and
+    /// releases, through the event system. Throws unless that made exactly one single click of the
+    /// button: something drawn over it, an inactive or non-interactable button, or a tap dropped as
+    /// too soon after the last one all fail the test here rather than later.
+    /// </summary>
+    public void Click(View? window, string path)
+    {
+        int clicks = Tap(window, path);
+        if (clicks != 1)
+        {
+            throw new InvalidOperationException("tapping " + path + " made " + clicks + " single clicks of it");
+        }
+    }
+
+    /// <summary>Taps where the button at <paramref name="path"/> is, shown or not, and returns how many single clicks of it that made.</summary>
+    public int Tap(View? window, string path)
+    {
+        CustomButton button = window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<CustomButton>() ?? throw new InvalidOperationException("no button at " + path);
+        int clicks = 0;
+        void Count() => clicks++;
+        button.OnSingleClick.AddListener(Count);
+        try
+        {
+            SimulatedPointer.Click(Host, button.RectTransform);
+        }
+        finally
+        {
+            button.OnSingleClick.RemoveListener(Count);
+        }
+
+        return clicks;
+    }
 
     /// <summary>Whether the object at <paramref name="path"/> under <paramref name="window"/> is active.</summary>
     public static bool ActiveAt(View? window, string path) =>
         window?.Go?.Transform.Find(path)?.SceneObject.ActiveSelf ?? throw new InvalidOperationException("nothing at " + path);
 
     /// <summary>Starts <paramref name="level"/> afresh through the console, with the given balls and money, no window over the main one.</summary>
-    public void Begin(int level, IEnumerable<int>? balls = null, float money = 3000f, int seed = 1234)
+    public void Begin(int level, IEnumerable<int>? balls = null, long money = 3000, int seed = 1234)
     {
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Settle>();
         UIManager.Ins.Close<GamePlay.Game.UI.Window_Setting>();
@@ -123,5 +155,5 @@ public sealed class PlayedGame : IDisposable
         }
     }
 
-    public sealed record Snapshot(List<int> Balls, float Money, bool IsFirseOpen, List<int> SavedBalls, float At);
+    public sealed record Snapshot(List<int> Balls, long Money, bool IsFirseOpen, List<int> SavedBalls, float At);
 }

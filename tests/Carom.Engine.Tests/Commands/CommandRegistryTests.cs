@@ -19,6 +19,8 @@ public sealed class CommandRegistryTests
     [InlineData("Nope 1", false, "Unknown command \"Nope\"")]
     [InlineData("", false, "Type a command name")]
     [InlineData("Boom", false, "Boom failed: broken")]
+    [InlineData("\"No\npe\" 1", false, "Unknown command \"No\\u000ape\".")]
+    [InlineData("分辨率 \"x\r\ny\"", false, "\"x\\u000d\\u000ay\" is not a number for rate")]
     public void Execute_ParsesArgumentsByTheHandlersTypes(string line, bool success, string message)
     {
         using var host = new HeadlessHost();
@@ -35,6 +37,10 @@ public sealed class CommandRegistryTests
 
         Assert.Equal(success, result.Success);
         Assert.Contains(message, result.Message, System.StringComparison.Ordinal);
+        if (!success)
+        {
+            Assert.DoesNotContain('\n', result.Message);
+        }
     }
 
     [Fact]

@@ -122,6 +122,24 @@ public sealed class KeyValueSettingsTimingTests
     }
 
     [Fact]
+    public void CommitHandlerThatThrows_IsLoggedOnce_AndTheRestIsStillWritten()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        KeyValueSettings.AddCommitHandler(() => throw new InvalidOperationException("no such value"));
+        KeyValueSettings.AddCommitHandler(() => KeyValueSettings.SetInt("other", 3));
+
+        for (int i = 0; i < 3; i++)
+        {
+            KeyValueSettings.MarkPending();
+            Assert.True(KeyValueSettings.Save());
+        }
+
+        Assert.Contains("no such value", Assert.Single(host.LoggedErrors), StringComparison.Ordinal);
+        Assert.Contains("\"other\"", File.ReadAllText(KeyValueSettings.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Save_OfATextTooLongForAJsonWriter_SucceedsAndReadsBack()
     {
         using var dir = new TempDir();

@@ -45,6 +45,56 @@ public sealed class TextTests
         Assert.Equal(150f, text.PreferredWidth, 3);
     }
 
+    [Theory]
+    [InlineData("1000.0k", 100f, 400f, 20f)]
+    [InlineData("1000.0k", 50f, 400f, 14.2857f)]
+    [InlineData("999", 30f, 400f, 20f)]
+    [InlineData("1000.0k", 1000f, 12f, 10f)]
+    [InlineData("", 10f, 400f, 20f)]
+    public void BestFit_TextWiderOrTallerThanItsRect_ShrinksToTheLargestSizeThatFitsOnOneLine(string value, float width, float height, float expected)
+    {
+        using var ui = new UiFixture();
+        RectTransform rt = ui.Element("Label", new Vector2(540f, 960f), new Vector2(width, height));
+        var text = ui.Add<RichText>(rt);
+        text.FontSize = 20f;
+        text.ResizeTextMinSize = 6f;
+        text.ResizeTextForBestFit = true;
+        text.OutlineWidth = 1f;
+        text.Value = value;
+
+        Assert.Equal(expected, text.FittedFontSize, 3);
+        Assert.Equal(1, text.LineCount);
+        Assert.InRange(text.DrawnTextSize.X, 0f, width + 0.001f);
+        Assert.InRange(text.DrawnTextSize.Y, 0f, height + 0.001f);
+        UIMesh mesh = text.GetMesh();
+        Assert.All(mesh.Vertices.Take(mesh.VertexCount), v => Assert.InRange(v.Position.X, -(width / 2f) - 1.5f, (width / 2f) + 1.5f));
+    }
+
+    [Fact]
+    public void BestFit_TooLongEvenAtTheLeastSize_StaysThereAndWraps()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "1000.0bb 1000.0bb", 40f);
+        text.ResizeTextMinSize = 8f;
+        text.ResizeTextForBestFit = true;
+
+        Assert.Equal(8f, text.FittedFontSize, 3);
+        Assert.True(text.LineCount > 1);
+    }
+
+    [Fact]
+    public void BestFit_ShorterTextAfterALongOne_GrowsBackToTheFontSize()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "1000.0k", 50f);
+        text.ResizeTextForBestFit = true;
+        Assert.True(text.FittedFontSize < 20f);
+
+        text.Value = "12";
+
+        Assert.Equal(20f, text.FittedFontSize, 3);
+    }
+
     [Fact]
     public void Mesh_OneQuadPerVisibleCharacter_AlignedInTheRect()
     {

@@ -32,6 +32,8 @@ public sealed class BadStartTests : IDisposable
         { "--console", 2, "--console" },
         { "--version --frames abc", 2, "--version" },
         { "--scene", 2, "--scene" },
+        { "@/", 2, "'@/'" },
+        { "--headless --frames 1 @{file}", 2, "@{file}" },
         { "--screenshot", 2, "--screenshot" },
         { "--data-dir", 2, "--data-dir" },
         { "--headless --frames", 2, "--frames" },

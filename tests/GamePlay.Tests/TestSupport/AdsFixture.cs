@@ -5,9 +5,10 @@ using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Platform.Ads;
-using Carom.Engine.Platform.Analytics;
 using Carom.Engine.Scene;
 using Carom.Framework.Async.Execution;
+using Carom.Platform.Simulated.Ads;
+using Carom.Platform.Simulated.Analytics;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Player;
 

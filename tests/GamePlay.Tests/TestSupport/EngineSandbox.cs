@@ -37,6 +37,7 @@ public sealed class EngineSandbox : IDisposable
         Host = new HeadlessHost(DataDir);
 
         // What start-up does before any of the game's content is loaded.
+        Carom.Platform.Simulated.SimulatedNetworks.Install();
         GamePlay.Game.State.GameLayers.Register();
     }
 

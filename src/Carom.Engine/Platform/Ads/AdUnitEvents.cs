@@ -6,10 +6,11 @@ namespace Carom.Engine.Platform.Ads;
 /// The events of the full-screen units of one format. Each carries the unit identifier. They
 /// are raised on the main thread, never inside the call that caused them; a listener that
 /// throws is logged and the others still run.
+/// The advert network serving the SDK raises them (the <c>Raise</c> methods); the game listens.
 /// </summary>
 public class AdUnitEvents
 {
-    internal AdUnitEvents()
+    public AdUnitEvents()
     {
     }
 
@@ -28,17 +29,17 @@ public class AdUnitEvents
     /// <summary>The player closed the advert.</summary>
     public event Action<string, AdInfo>? OnAdHiddenEvent;
 
-    internal void RaiseLoaded(string unit, AdInfo info) => SdkEvents.Raise(OnAdLoadedEvent, unit, info);
+    public void RaiseLoaded(string unit, AdInfo info) => SdkEvents.Raise(OnAdLoadedEvent, unit, info);
 
-    internal void RaiseLoadFailed(string unit, AdError error) => SdkEvents.Raise(OnAdLoadFailedEvent, unit, error);
+    public void RaiseLoadFailed(string unit, AdError error) => SdkEvents.Raise(OnAdLoadFailedEvent, unit, error);
 
-    internal void RaiseDisplayed(string unit, AdInfo info) => SdkEvents.Raise(OnAdDisplayedEvent, unit, info);
+    public void RaiseDisplayed(string unit, AdInfo info) => SdkEvents.Raise(OnAdDisplayedEvent, unit, info);
 
-    internal void RaiseDisplayFailed(string unit, AdError error, AdInfo info) => SdkEvents.Raise(OnAdDisplayFailedEvent, unit, error, info);
+    public void RaiseDisplayFailed(string unit, AdError error, AdInfo info) => SdkEvents.Raise(OnAdDisplayFailedEvent, unit, error, info);
 
-    internal void RaiseClicked(string unit, AdInfo info) => SdkEvents.Raise(OnAdClickedEvent, unit, info);
+    public void RaiseClicked(string unit, AdInfo info) => SdkEvents.Raise(OnAdClickedEvent, unit, info);
 
-    internal void RaiseRevenuePaid(string unit, AdInfo info) => SdkEvents.Raise(OnAdRevenuePaidEvent, unit, info);
+    public void RaiseRevenuePaid(string unit, AdInfo info) => SdkEvents.Raise(OnAdRevenuePaidEvent, unit, info);
 
-    internal void RaiseHidden(string unit, AdInfo info) => SdkEvents.Raise(OnAdHiddenEvent, unit, info);
+    public void RaiseHidden(string unit, AdInfo info) => SdkEvents.Raise(OnAdHiddenEvent, unit, info);
 }

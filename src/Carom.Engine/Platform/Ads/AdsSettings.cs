@@ -7,7 +7,7 @@ namespace Carom.Engine.Platform.Ads;
 /// The settings of the mediation SDK: its key, the three unit identifiers and how the local
 /// advert network behaves (how fast it initialises and loads, how often it fills and fails,
 /// how long a shown advert counts down). A built-in resource at <see cref="ResourcePath"/>;
-/// tests make their own and hand it to <see cref="MediationSdk.Settings"/>.
+/// tests make their own and hand it to the advert network serving <see cref="IMediationSdk"/>.
 /// </summary>
 public sealed class AdsSettings : DataAsset
 {
@@ -129,5 +129,6 @@ public sealed class AdsSettings : DataAsset
             : null;
     }
 
-    internal static float Clamp01(float rate) => float.IsNaN(rate) ? 0f : Math.Clamp(rate, 0f, 1f);
+    /// <summary>A rate read from the settings, kept within 0 to 1 (NaN counts as 0).</summary>
+    public static float Clamp01(float rate) => float.IsNaN(rate) ? 0f : Math.Clamp(rate, 0f, 1f);
 }

@@ -3,7 +3,7 @@ using System;
 namespace Carom.Engine.Platform.Ads;
 
 /// <summary>Raises an SDK event so that one failing listener neither stops the others nor reaches the SDK.</summary>
-internal static class SdkEvents
+public static class SdkEvents
 {
     public static void Raise<T>(Action<T>? handlers, T a)
     {

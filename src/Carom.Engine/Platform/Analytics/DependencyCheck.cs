@@ -18,7 +18,8 @@ public sealed class DependencyCheck : AsyncOperation
     /// <summary>Blocks until the check is done or <paramref name="timeout"/> passed; returns whether it is done.</summary>
     public bool Wait(TimeSpan timeout) => done.Wait(timeout);
 
-    internal void Complete(DependencyStatus status)
+    /// <summary>Called once by the analytics network that runs the check, with what it found.</summary>
+    public void Complete(DependencyStatus status)
     {
         Status = status;
         done.Set();

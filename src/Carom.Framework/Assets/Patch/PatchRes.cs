@@ -115,9 +115,20 @@ public class PatchRes : Res
         loadProgress.Clear();
     }
 
+    /// <summary>
+    /// Records a load that <see cref="Release"/> may have to cancel. Finished loads have nothing
+    /// left to cancel and are dropped here, so the record holds the running loads only instead of
+    /// one entry for every load ever made.
+    /// </summary>
+    private void Record(IProgressPromise<float> promise)
+    {
+        loadProgress.RemoveAll(static p => p.IsDone);
+        loadProgress.Add(promise);
+    }
+
     protected override IEnumerator loadAssetAsync<T>(string key, IProgressPromise<float, T> promise)
     {
-        loadProgress.Add(promise);
+        Record(promise);
         ContentRequest handle = ContentLoader.LoadAsync<T>(Locate(key));
         handles[key] = handle;
         while (!handle.IsDone)
@@ -147,7 +158,7 @@ public class PatchRes : Res
 
     protected override IEnumerator LoadScene(IProgressPromise<float, string> promise, string path, LoadSceneMode mode, bool allowSceneActivation)
     {
-        loadProgress.Add(promise);
+        Record(promise);
         if (!SceneManager.CanLoad(path))
         {
             promise.SetException($"Scene '{path}' couldn't be loaded: no scene has that key.");

@@ -10,8 +10,8 @@ namespace Carom.Framework.Assets.Resources;
 /// <summary>The resource facade over the engine's built-in resources ("Config/FrameworkRuntimeConfig"); nothing to download.</summary>
 public class ResourcesRes : Res
 {
-    private readonly List<object?> _handles = [];
-    private readonly List<ContentRequest> requests = [];
+    // The loaded assets and how many loads each had: a reference per load, one entry per asset.
+    private readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
 
     public override string HostServerURL { get; set; } = string.Empty;
 
@@ -27,7 +27,7 @@ public class ResourcesRes : Res
         where T : class
     {
         T? asset = BuiltInResources.Load<T>(key);
-        _handles.Add(asset);
+        Hold(asset);
         return asset;
     }
 
@@ -37,9 +37,9 @@ public class ResourcesRes : Res
     /// </summary>
     public override void Release()
     {
-        foreach (object? asset in _handles)
+        foreach ((object asset, int loads) in _handles)
         {
-            if (asset is not null)
+            for (int i = 0; i < loads; i++)
             {
                 ContentLoader.Release(asset);
             }
@@ -51,7 +51,6 @@ public class ResourcesRes : Res
     protected override IEnumerator loadAssetAsync<T>(string key, IProgressPromise<float, T> promise)
     {
         ContentRequest request = BuiltInResources.LoadAsync(key, typeof(T));
-        requests.Add(request);
         while (!request.IsDone)
         {
             promise.UpdateProgress(request.Progress);
@@ -61,7 +60,15 @@ public class ResourcesRes : Res
         promise.UpdateProgress(1f);
         var asset = request.Asset as T;
         promise.SetResult(asset!);
-        _handles.Add(asset);
+        Hold(asset);
+    }
+
+    private void Hold(object? asset)
+    {
+        if (asset is not null)
+        {
+            _handles[asset] = _handles.GetValueOrDefault(asset) + 1;
+        }
     }
 
     protected override IEnumerator LoadScene(IProgressPromise<float, string> promise, string path, LoadSceneMode mode, bool allowSceneActivation)

@@ -3,7 +3,6 @@ using System.Collections;
 using System.Globalization;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Framework.Async.Result;
 using Carom.Framework.Services.Logging;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 
@@ -14,7 +13,7 @@ namespace Carom.Framework.Async.Execution;
 /// game time, so it follows the time scale; once per frame it runs every task that is due, in
 /// due order, and a repeating task that fell behind runs again at once until it has caught up.
 /// </summary>
-public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDelayTaskHost
+public sealed class FrameTimerExecutor : TimerExecutorBase, IDelayTaskHost
 {
     // Main thread only, so the queue and the flag take no lock; compare ThreadTimerExecutor.
     private readonly DelayTaskQueue<IDelayTask> _queue = new(static t => t.DueTicks);
@@ -23,6 +22,8 @@ public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDela
 
     /// <summary>The executor's now, in ticks: fixed-step game time rounded to whole ticks.</summary>
     internal static long Now => (long)Math.Round(Time.FixedTimeAsDouble * TimeSpan.TicksPerSecond);
+
+    private protected override IDelayTaskHost Tasks => this;
 
     long IDelayTaskHost.Now => Now;
 
@@ -37,7 +38,7 @@ public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDela
         return executor.Delay(action, millisecond);
     }
 
-    public void Start()
+    public override void Start()
     {
         if (_running)
         {
@@ -51,7 +52,7 @@ public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDela
         Executors.RunOnFrameRoutineNoReturn(routine);
     }
 
-    public void Stop()
+    public override void Stop()
     {
         if (!_running)
         {
@@ -62,27 +63,6 @@ public sealed class FrameTimerExecutor : AbstractExecutor, ITimerExecutor, IDela
         DelayTasks.CancelPending(_queue.Snapshot());
         _queue.Clear();
     }
-
-    public void Dispose() => Stop();
-
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
-
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay) => new OneTimeDelayTask<TResult>(this, command, delay);
-
-    public IAsyncResult Delay(Action command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
-
-    public IAsyncResult Delay(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
-
-    public IAsyncResult FixedRate(Action command, long initialDelay, long period) =>
-        FixedRate(command, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period));
-
-    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period) => new FixedRateDelayTask(this, command, initialDelay, period);
-
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, long? initialDelay, long? period, long? duration) =>
-        FixedRateAtDuration(fixedUpdateCommand, endCommand, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period), DelayTasks.Milliseconds(duration));
-
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration) =>
-        new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
 
     void IDelayTaskHost.EnsureRunning() => DelayTasks.EnsureRunning(_running);
 

@@ -2,8 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
-using Carom.Framework.Async.Result;
-using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;
 
 namespace Carom.Framework.Async.Execution;
 
@@ -12,7 +10,7 @@ namespace Carom.Framework.Async.Execution;
 /// until the first task is due; each due task's body runs on another pool thread, so commands
 /// never run on the scheduling thread and bodies of different tasks may overlap.
 /// </summary>
-public sealed class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor, IDelayTaskHost
+public sealed class ThreadTimerExecutor : TimerExecutorBase, IDelayTaskHost
 {
     private static readonly double TicksPerTimestamp = (double)TimeSpan.TicksPerSecond / Stopwatch.Frequency;
 
@@ -27,12 +25,14 @@ public sealed class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor, IDel
     /// </summary>
     internal static long Now => (long)(Stopwatch.GetTimestamp() * TicksPerTimestamp);
 
+    private protected override IDelayTaskHost Tasks => this;
+
     long IDelayTaskHost.Now => Now;
 
     // Any end of a duration task, a caller's cancel and a stop included, runs its end command.
     bool IDelayTaskHost.EndCommandRunsOnCancel => true;
 
-    public void Start()
+    public override void Start()
     {
         lock (_lock)
         {
@@ -47,7 +47,7 @@ public sealed class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor, IDel
         Executors.DoRunAsync(Schedule);
     }
 
-    public void Stop()
+    public override void Stop()
     {
         List<IDelayTask> pending;
         lock (_lock)
@@ -69,27 +69,6 @@ public sealed class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor, IDel
             _queue.Clear();
         }
     }
-
-    public void Dispose() => Stop();
-
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
-
-    public IAsyncResult<TResult> Delay<TResult>(Func<TResult> command, TimeSpan delay) => new OneTimeDelayTask<TResult>(this, command, delay);
-
-    public IAsyncResult Delay(Action command, long delay) => Delay(command, DelayTasks.Milliseconds(delay));
-
-    public IAsyncResult Delay(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
-
-    public IAsyncResult FixedRate(Action command, long initialDelay, long period) =>
-        FixedRate(command, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period));
-
-    public IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period) => new FixedRateDelayTask(this, command, initialDelay, period);
-
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, long? initialDelay, long? period, long? duration) =>
-        FixedRateAtDuration(fixedUpdateCommand, endCommand, DelayTasks.Milliseconds(initialDelay), DelayTasks.Milliseconds(period), DelayTasks.Milliseconds(duration));
-
-    public IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period, TimeSpan? duration) =>
-        new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
 
     void IDelayTaskHost.EnsureRunning()
     {

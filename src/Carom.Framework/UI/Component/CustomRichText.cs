@@ -2,7 +2,6 @@ using System;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
-using Carom.Framework.Services.Messaging;
 using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Component;
@@ -57,19 +56,12 @@ public class CustomRichText : RichText,
     Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
 
     /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
-    public void ApplyLanguage()
-    {
-        if (GetLanguageStr is { } lookup && !string.IsNullOrEmpty(languageKey))
-        {
-            Value = lookup(languageKey);
-        }
-    }
+    public void ApplyLanguage() => LabelLanguage.Apply(this, GetLanguageStr, languageKey);
 
     protected override void Awake()
     {
         base.Awake();
-        Message.DefaultEvent.Register(this, CustomText.LanguageMessage, ApplyLanguage);
-        ApplyLanguage();
+        LabelLanguage.Listen(this, ApplyLanguage);
     }
 
     protected override void Start()
@@ -81,7 +73,7 @@ public class CustomRichText : RichText,
 
     protected override void OnDestroy()
     {
-        Message.DefaultEvent.Unregister(this);
+        LabelLanguage.Forget(this);
         base.OnDestroy();
     }
 }

@@ -46,25 +46,18 @@ public class CustomText : Text,
     Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
 
     /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
-    public void ApplyLanguage()
-    {
-        if (GetLanguageStr is { } lookup && !string.IsNullOrEmpty(languageKey))
-        {
-            Value = lookup(languageKey);
-        }
-    }
+    public void ApplyLanguage() => LabelLanguage.Apply(this, GetLanguageStr, languageKey);
 
     protected override void Awake()
     {
         base.Awake();
         Message.DefaultEvent.Register(this);
-        Message.DefaultEvent.Register(this, LanguageMessage, ApplyLanguage);
-        ApplyLanguage();
+        LabelLanguage.Listen(this, ApplyLanguage);
     }
 
     protected override void OnDestroy()
     {
-        Message.DefaultEvent.Unregister(this);
+        LabelLanguage.Forget(this);
         base.OnDestroy();
     }
 }

@@ -68,13 +68,10 @@ public class AsyncPool<T> : IAsyncPool<T>
     /// <summary>Calls <see cref="OnDispose"/> on every free object and forgets them.</summary>
     public virtual void Dispose()
     {
-        while (CacheStack.Count > 0)
-        {
-            T obj = CacheStack.Pop();
-            OnDispose?.Invoke(obj);
-        }
-
-        CacheStack.Clear();
+        FreeObjects.DisposeAll(CacheStack, DisposeFree);
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>What disposing the pool does to one free object: calls <see cref="OnDispose"/>.</summary>
+    protected virtual void DisposeFree(T obj) => OnDispose?.Invoke(obj);
 }

@@ -44,18 +44,12 @@ public class PoolWithKey<TKey, T> : IPoolWithKey<TKey, T>
     /// </summary>
     public virtual void Dispose()
     {
-        foreach (Stack<T> stack in CacheStack.Values)
-        {
-            while (stack.Count > 0)
-            {
-                T obj = stack.Pop();
-                OnDispose?.Invoke(obj);
-            }
-        }
-
-        CacheStack.Clear();
+        FreeObjects.DisposeAll(CacheStack, DisposeFree);
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>What disposing the pool does to one free object: calls <see cref="OnDispose"/>.</summary>
+    protected virtual void DisposeFree(T obj) => OnDispose?.Invoke(obj);
 
     /// <summary>Pops a free object of <paramref name="key"/> or makes one for it, then calls <see cref="OnAlloc"/>.</summary>
     public virtual T Allocate(TKey key)

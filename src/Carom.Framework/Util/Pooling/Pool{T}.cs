@@ -81,15 +81,12 @@ public class Pool<T> : IPool<T>
     /// </summary>
     public virtual void Dispose()
     {
-        while (CacheStack.Count > 0)
-        {
-            T obj = CacheStack.Pop();
-            OnDispose?.Invoke(obj);
-        }
-
-        CacheStack.Clear();
+        FreeObjects.DisposeAll(CacheStack, DisposeFree);
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>What disposing the pool does to one free object: calls <see cref="OnDispose"/>.</summary>
+    protected virtual void DisposeFree(T obj) => OnDispose?.Invoke(obj);
 
     /// <summary>Makes <see cref="InitCount"/> objects and frees each one.</summary>
     protected void Prefill()

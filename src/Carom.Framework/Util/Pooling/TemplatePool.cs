@@ -47,17 +47,11 @@ public class TemplatePool : Pool<SceneObject>
         obj.SetActive(false);
     }
 
-    /// <summary>Calls the dispose hook on every free instance and destroys it; handed-out instances stay.</summary>
-    public override void Dispose()
+    /// <summary>Disposing calls the dispose hook on a free instance, then destroys it; handed-out instances stay.</summary>
+    protected override void DisposeFree(SceneObject obj)
     {
-        while (CacheStack.Count > 0)
-        {
-            SceneObject obj = CacheStack.Pop();
-            OnDispose?.Invoke(obj);
-            SceneObject.Destroy(obj);
-        }
-
-        base.Dispose();
+        base.DisposeFree(obj);
+        SceneObject.Destroy(obj);
     }
 
     private static Func<SceneObject> MakeFactory(SceneObject template, Transform? parent)

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Carom.Engine.Scene;
 
 namespace Carom.Framework.Util.Pooling;
@@ -43,20 +42,11 @@ public class TemplatePoolWithKey<TKey, TComponent> : PoolWithKey<TKey, TComponen
         obj.SceneObject.SetActive(false);
     }
 
-    /// <summary>Calls the dispose hook on every free component and destroys its object; handed-out ones stay.</summary>
-    public override void Dispose()
+    /// <summary>Disposing calls the dispose hook on a free component, then destroys its object; handed-out ones stay.</summary>
+    protected override void DisposeFree(TComponent obj)
     {
-        foreach (Stack<TComponent> stack in CacheStack.Values)
-        {
-            while (stack.Count > 0)
-            {
-                TComponent component = stack.Pop();
-                OnDispose?.Invoke(component);
-                SceneObject.Destroy(component.SceneObject);
-            }
-        }
-
-        base.Dispose();
+        base.DisposeFree(obj);
+        SceneObject.Destroy(obj.SceneObject);
     }
 
     private static Func<TKey, TComponent> MakeFactory(Func<TKey, TComponent> factory, Transform? parent)

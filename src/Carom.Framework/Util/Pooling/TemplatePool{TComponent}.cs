@@ -65,17 +65,11 @@ public class TemplatePool<TComponent> : Pool<TComponent>
         }
     }
 
-    /// <summary>Calls the dispose hook on every free component and destroys its object; handed-out ones stay.</summary>
-    public override void Dispose()
+    /// <summary>Disposing calls the dispose hook on a free component, then destroys its object; handed-out ones stay.</summary>
+    protected override void DisposeFree(TComponent obj)
     {
-        while (CacheStack.Count > 0)
-        {
-            TComponent component = CacheStack.Pop();
-            OnDispose?.Invoke(component);
-            SceneObject.Destroy(component.SceneObject);
-        }
-
-        base.Dispose();
+        base.DisposeFree(obj);
+        SceneObject.Destroy(obj.SceneObject);
     }
 
     private static Func<TComponent> MakeFactory(TComponent template, Transform? parent)

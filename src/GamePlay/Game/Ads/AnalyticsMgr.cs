@@ -62,7 +62,7 @@ public sealed class AnalyticsMgr : Behaviour
 
         if (initialized)
         {
-            AnalyticsSdk.Instance.LogEvent(key, parameters);
+            PlatformNetworks.Analytics.LogEvent(key, parameters);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class AnalyticsMgr : Behaviour
     {
         if (initialized)
         {
-            AnalyticsSdk.Instance.SetUserProperty(property.Name, property.Value);
+            PlatformNetworks.Analytics.SetUserProperty(property.Name, property.Value);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class AnalyticsMgr : Behaviour
         {
             // The check completes on a worker thread; the executor must exist before it does.
             Executors.Create(true, true);
-            DependencyCheck check = AnalyticsSdk.Instance.CheckAndFixDependenciesAsync();
+            DependencyCheck check = PlatformNetworks.Analytics.CheckAndFixDependenciesAsync();
             check.Completed += _ => Executors.RunOnMainThread(() => OnDependencies(check.Status));
         }
 
@@ -103,7 +103,7 @@ public sealed class AnalyticsMgr : Behaviour
         if (status == DependencyStatus.Available)
         {
             Log.Msg("AnalyticsMgr: analytics ready");
-            AnalyticsSdk.Instance.SetAnalyticsCollectionEnabled(true);
+            PlatformNetworks.Analytics.SetAnalyticsCollectionEnabled(true);
         }
         else
         {

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Carom.Engine.Platform;
 using Carom.Engine.Platform.Ads;
 using Carom.Engine.Rendering;
 using Carom.Framework.Async.Result;
@@ -35,7 +36,7 @@ public sealed class MediationAds : BaseAds
 
     private static readonly Color BannerBackground = new(0.5f, 0.5f, 0.5f, 1f);
 
-    private readonly MediationSdk sdk;
+    private readonly IMediationSdk sdk;
     private readonly string interstitialAdUnitId;
     private readonly string rewardUnitId;
     private readonly string bannerAdUnitId;
@@ -49,7 +50,7 @@ public sealed class MediationAds : BaseAds
     /// <summary>Sets the units up from the SDK's settings, hands the SDK its key, opens the debugger and starts initialising.</summary>
     public MediationAds()
     {
-        sdk = MediationSdk.Instance;
+        sdk = PlatformNetworks.Ads;
         interstitialAdUnitId = sdk.Settings.InterstitialAdUnitId;
         rewardUnitId = sdk.Settings.RewardedAdUnitId;
         bannerAdUnitId = sdk.Settings.BannerAdUnitId;

@@ -9,6 +9,8 @@ using Carom.Engine.Scene;
 using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Logging;
+using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
@@ -160,7 +162,7 @@ public class BaseBall : Behaviour, IDisposable
 
         ClickTime = 0;
         UserManager user = UserManager.Ins;
-        user.GameMoney.Value += BallRules.Income(attack, user.MoneyUpgradeTimes.Value);
+        user.GameMoney.Value = GameLimits.Earn(user.GameMoney.Value, BallRules.Income(attack, user.MoneyUpgradeTimes.Value));
         SetHeading(Reflect(forward, hit.Normal));
         Damage(hit, user);
     }
@@ -215,9 +217,26 @@ public class BaseBall : Behaviour, IDisposable
         t.Position = p + step;
     }
 
+    /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
+    public bool IsWatched { get; private set; }
+
+    /// <summary>
+    /// The bounds check: a ball found outside the field (−13..13 by −30..30, the bounds
+    /// included) is put back at <see cref="ReturnPoint"/>; its heading stays.
+    /// </summary>
+    public void CheckBounds()
+    {
+        Vector3 p = Transform.Position;
+        if (!ConstData.IsInside(p.X, p.Z))
+        {
+            Transform.Position = ReturnPoint;
+        }
+    }
+
     /// <summary>Stops the ball's bounds check.</summary>
     public void Dispose()
     {
+        IsWatched = false;
         if (intervalRoutine is not null)
         {
             StopRoutine(intervalRoutine);
@@ -266,7 +285,16 @@ public class BaseBall : Behaviour, IDisposable
             hasHeading = true;
         }
 
-        intervalRoutine = StartRoutine(BoundsCheck());
+        // The controller checks all its balls in one pass a frame; a ball without one checks itself.
+        if (context?.Get<GameCtrl>() is { } owner && owner)
+        {
+            IsWatched = true;
+            owner.BoundsWatch.Add(this, Time.GameTimeAsDouble);
+        }
+        else
+        {
+            intervalRoutine = StartRoutine(BoundsCheck());
+        }
     }
 
     private IEnumerator BoundsCheck()
@@ -275,11 +303,7 @@ public class BaseBall : Behaviour, IDisposable
         while (true)
         {
             yield return wait;
-            Vector3 p = Transform.Position;
-            if (!ConstData.IsInside(p.X, p.Z))
-            {
-                Transform.Position = ReturnPoint;
-            }
+            CheckBounds();
         }
     }
 

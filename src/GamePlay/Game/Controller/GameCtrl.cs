@@ -62,6 +62,9 @@ public sealed partial class GameCtrl : Behaviour
     /// <summary>The live balls in spawn order, kept in step with the game context's list.</summary>
     public List<BaseBall> Balls => balls;
 
+    /// <summary>The bounds checks of this controller's balls, run once per frame after the balls have moved.</summary>
+    public BoundsWatch BoundsWatch { get; } = new();
+
     /// <summary>How many live balls there are of each level, kept as balls are spawned and removed.</summary>
     public BallCensus Census => census;
 
@@ -242,6 +245,9 @@ public sealed partial class GameCtrl : Behaviour
             }
         }
     }
+
+    // After every update and routine of the frame, as the balls' own checks once ran; also while paused.
+    protected override void LateUpdate() => BoundsWatch.Run(Time.GameTimeAsDouble);
 
     protected override void OnDestroy()
     {

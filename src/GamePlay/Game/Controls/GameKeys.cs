@@ -44,7 +44,7 @@ public sealed class GameKeys : Behaviour
     /// Escape: closes a full-screen advert that may be closed (one that may not stays); else
     /// cancels the top dialog; else closes the settings window; else opens the settings.
     /// </summary>
-    public static EscapeResult PressEscape(UIManager ui, MediationSdk sdk, Action openSettings)
+    public static EscapeResult PressEscape(UIManager ui, IMediationSdk sdk, Action openSettings)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(sdk);
@@ -69,7 +69,7 @@ public sealed class GameKeys : Behaviour
     }
 
     /// <summary>Brings every automatic pause reason up to date: advert, settings, dialog, background.</summary>
-    public static void UpdatePause(GamePause pause, UIManager ui, MediationSdk sdk)
+    public static void UpdatePause(GamePause pause, UIManager ui, IMediationSdk sdk)
     {
         ArgumentNullException.ThrowIfNull(pause);
         ArgumentNullException.ThrowIfNull(ui);
@@ -88,7 +88,7 @@ public sealed class GameKeys : Behaviour
         }
 
         UIManager ui = UIManager.Ins;
-        MediationSdk sdk = MediationSdk.Instance;
+        IMediationSdk sdk = PlatformNetworks.Ads;
         GamePause pause = context.Pause;
         UpdatePause(pause, ui, sdk);
 
@@ -164,7 +164,7 @@ public sealed class GameKeys : Behaviour
     }
 
     /// <summary>Whether something lies over the main window: any other window of the game (toasts aside) or a full-screen advert.</summary>
-    private static bool IsCovered(UIManager ui, MediationSdk sdk)
+    private static bool IsCovered(UIManager ui, IMediationSdk sdk)
     {
         if (sdk.CurrentAdvert is { IsClosed: false })
         {

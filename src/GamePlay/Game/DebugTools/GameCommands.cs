@@ -32,15 +32,15 @@ public static class GameCommands
         ArgumentNullException.ThrowIfNull(ctrl);
         CommandRegistry.Register(AddGameMoney, "添加金币", (int c) =>
         {
-            ObservableProperty<float> money = UserManager.Ins.GameMoney;
-            float sum = money.Value + c;
-            float held = GameLimits.ClampMoney(sum);
+            ObservableProperty<long> money = UserManager.Ins.GameMoney;
+            long sum = money.Value + c;
+            long held = GameLimits.ClampMoney(sum);
             money.Value = held;
             string text = "money " + held.ToString(CultureInfo.InvariantCulture);
-            if (!held.Equals(sum))
+            if (held != sum)
             {
                 // Money is never below zero nor above the top: the command says where it was held.
-                string note = sum < 0f ? " (held at 0: money can't go below zero)" : " (held at the most money, " + GameLimits.MaxMoney.ToString(CultureInfo.InvariantCulture) + ")";
+                string note = sum < 0L ? " (held at 0: money can't go below zero)" : " (held at the most money, " + GameLimits.MaxMoney.ToString(CultureInfo.InvariantCulture) + ")";
                 Log.Warning(AddGameMoney + " " + c.ToString(CultureInfo.InvariantCulture) + ": " + text + note);
                 return text + note;
             }

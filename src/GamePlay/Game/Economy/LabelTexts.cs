@@ -43,6 +43,12 @@ public static class LabelTexts
     /// <summary>The short money text of <paramref name="money"/> (<see cref="MathUtils.GetSimpleMoney(int)"/>), pooled.</summary>
     public static string Money(int money) => Money((float)money);
 
+    /// <summary>
+    /// The short money text of <paramref name="money"/> coins, pooled: the same text as
+    /// <see cref="Money(float)"/> (its one decimal needs no more than 32-bit precision).
+    /// </summary>
+    public static string Money(long money) => Money((float)money);
+
     /// <summary>The short money text of <paramref name="money"/> (<see cref="MathUtils.GetSimpleMoney(float)"/>), pooled.</summary>
     public static string Money(float money)
     {

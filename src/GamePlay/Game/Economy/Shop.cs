@@ -42,13 +42,13 @@ public sealed class Shop
     public float PriceOf(ShopItem item) => Prices.Of(item, CounterOf(item).Value);
 
     /// <summary>Whether the money pays the next <paramref name="item"/>: money at least the price.</summary>
-    public bool CanAfford(ShopItem item) => user.GameMoney.Value >= PriceOf(item);
+    public bool CanAfford(ShopItem item) => user.GameMoney.Value >= (double)PriceOf(item);
 
     /// <summary>
     /// Whether the button of <paramref name="item"/> shows its need-money indicator: whenever the
     /// money does not exceed the price, so also when it equals the price and still pays.
     /// </summary>
-    public bool IsNeedMoneyShown(ShopItem item) => !(user.GameMoney.Value > PriceOf(item));
+    public bool IsNeedMoneyShown(ShopItem item) => !(user.GameMoney.Value > (double)PriceOf(item));
 
     /// <summary>
     /// Buys a ball or an upgrade with money: when the money pays the price, takes it, raises the
@@ -60,13 +60,13 @@ public sealed class Shop
     {
         RejectMerge(item);
         float price = PriceOf(item);
-        ObservableProperty<float> money = user.GameMoney;
-        if (!(money.Value >= price))
+        ObservableProperty<long> money = user.GameMoney;
+        if (!(money.Value >= (double)price))
         {
             return false;
         }
 
-        money.Value -= price;
+        money.Value -= (long)price;
         CounterOf(item).Value += 1f;
         GameSounds.Buy();
         return true;
@@ -91,7 +91,7 @@ public sealed class Shop
     {
         if (!isReward)
         {
-            user.GameMoney.Value -= price;
+            user.GameMoney.Value -= (long)price;
             GameSounds.Buy();
         }
 

@@ -19,10 +19,11 @@ public static class GameLimits
     public const int MaxBallLevel = 81;
 
     /// <summary>
-    /// The most money held: 10^27, the largest amount the short money text shows in its last unit
-    /// (999.9bb). It leaves room for any earning or reward to be added without reaching infinity.
+    /// The most money held: 10^18 coins ("1.0e" in the short text). Money is a 64-bit count of
+    /// coins, so every hit is counted coin by coin up to here, and any earning or reward added to
+    /// it stays far from the 64-bit limit.
     /// </summary>
-    public const float MaxMoney = 1e27f;
+    public const long MaxMoney = 1_000_000_000_000_000_000L;
 
     /// <summary>
     /// The largest purchase count: 2^24, where a 32-bit float stops counting by one (2^24 + 1
@@ -40,7 +41,21 @@ public static class GameLimits
     public static int ClampBallLevel(int level) => Math.Clamp(level, 1, MaxBallLevel);
 
     /// <summary>Money within 0 to <see cref="MaxMoney"/>: NaN and amounts below zero are 0, infinity and amounts above the top are the top.</summary>
-    public static float ClampMoney(float money) => float.IsNaN(money) || money <= 0f ? 0f : MathF.Min(money, MaxMoney);
+    public static long ClampMoney(long money) => Math.Clamp(money, 0L, MaxMoney);
+
+    /// <summary>The whole coins of an amount held as a float: NaN and amounts below zero are 0, infinity and amounts above the top are the top, fractions are dropped.</summary>
+    public static long ClampMoney(double money) =>
+        double.IsNaN(money) || money <= 0d ? 0L : money >= MaxMoney ? MaxMoney : (long)money;
+
+    /// <summary>
+    /// <paramref name="money"/> after earning <paramref name="income"/> coins, held within 0 to
+    /// <see cref="MaxMoney"/>. O(1), for every hit.
+    /// </summary>
+    public static long Earn(long money, int income)
+    {
+        long sum = money + income;
+        return sum < MaxMoney ? (sum > 0L ? sum : 0L) : MaxMoney;
+    }
 
     /// <summary>A purchase count: a whole number within 0 to <see cref="MaxCounter"/> (NaN is 0, fractions are dropped).</summary>
     public static float ClampCounter(float count) => float.IsNaN(count) || count <= 0f ? 0f : MathF.Min(MathF.Floor(count), MaxCounter);

@@ -56,6 +56,16 @@ public static class LoadedSaveLimits
         }
     }
 
+    private static void Clamp(ObservableProperty<long> item, string name, System.Func<long, long> clamp, List<string> changes)
+    {
+        long clamped = clamp(item.Value);
+        if (clamped != item.Value)
+        {
+            changes.Add(name + " " + Text(item.Value) + " -> " + Text(clamped));
+            item.Value = clamped;
+        }
+    }
+
     private static void ClampBalls(ObservableList<int> levels, int most, List<string> changes)
     {
         int count = levels.Count;
@@ -102,6 +112,8 @@ public static class LoadedSaveLimits
     }
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

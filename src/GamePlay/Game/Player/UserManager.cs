@@ -36,8 +36,13 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     /// <summary>The first tutorial hint has been shown.</summary>
     public ObservableProperty<bool> HasShowGuideOne { get; private set; } = new(false);
 
-    /// <summary>The player's money; 3000 at first.</summary>
-    public ObservableProperty<float> GameMoney { get; private set; } = new(3000f);
+    /// <summary>
+    /// The player's money in whole coins; 3000 at first. A 64-bit integer, so that every hit's
+    /// coins still count at the largest amounts the game holds (a 32-bit float stops counting
+    /// small hits at about 16.7 million); saves from when it was a float are converted before
+    /// loading (<see cref="MoneyMigration"/>).
+    /// </summary>
+    public ObservableProperty<long> GameMoney { get; private set; } = new(3000L);
 
     /// <summary>Damage upgrades bought; each adds 1 to the damage of every hit.</summary>
     public ObservableProperty<float> DamageUpgradeTimes { get; private set; } = new(0f);
@@ -100,6 +105,7 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     protected override void Awake()
     {
         preferences = Preferences.GetGlobalPreferences();
+        MoneyMigration.Apply(preferences);
         saved = SavedItems.LoadAndSubscribe(this, preferences);
         Limits.LoadedSaveLimits.Apply(this);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Carom.Framework.Core;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Timer = Carom.Framework.Async.Execution.Timer;
@@ -18,16 +19,28 @@ public sealed class Window_Loading : View
     [TransformPath("ProgressBg/TxtProgress")]
     private CustomRichText? TxtProgress;
 
+    [TransformPath("Hint")]
+    private Carom.Engine.UI.Text? Hint;
+
     private Window_LoadingVM? vm;
     private bool hasFinish;
 
     public override UILevel UILevel => UILevel.FullScreen;
+
+    /// <summary>The loading tip: how to speed the balls up with what this device has (a mouse and keys on the desktop, a finger on a phone).</summary>
+    public static string HintText(bool desktop) =>
+        desktop ? "Hold the mouse button (or Space) to speed the balls up" : "Hold the screen to speed the balls up";
 
     /// <summary>The text the label shows for <paramref name="progress"/> in 0..1: "{0:.0}%" of the percentage.</summary>
     public static string ProgressText(float progress) => string.Format(CultureInfo.InvariantCulture, "{0:.0}%", progress * 100f);
 
     protected override void OnVmChange()
     {
+        if (Hint is not null)
+        {
+            Hint.Value = HintText(FApplication.IsPC || FApplication.IsEditor);
+        }
+
         vm = ViewModel as Window_LoadingVM;
         if (vm is null)
         {

@@ -97,10 +97,14 @@ public sealed class Window_Main : View
     // Money and the level's hit points change on every hit: a change only marks its labels, and
     // they are shown once per frame (LateRefresh), from the state as it is at the end of the frame.
     private LateRefresh? refresher;
-    private Action<float>? onMoney;
+    private Action<long>? onMoney;
     private Action<float>? onProgress;
     private Action<System.Collections.Generic.List<int>>? onBalls;
     private bool moneyDirty;
+
+    // What the tutorial asks for; each guide shows only while its button is there and affordable.
+    private bool guideOneWanted;
+    private bool guideTwoWanted;
     private bool progressDirty;
 
     // What the labels last showed, so that an unchanged figure costs no new text.
@@ -141,7 +145,7 @@ public sealed class Window_Main : View
     {
         context = Context.GetContext<GameContext>();
         GameCommands.Register(Ctrl);
-        PerfCommands.Register(Ctrl);
+        PerfCommands.Register();
     }
 
     protected override void OnVmChange()
@@ -168,7 +172,11 @@ public sealed class Window_Main : View
             ShopKey(KeyCode.Alpha4, BtnMoney, () => AfterShop(actions.AddMoneyFactor), () => actions.Shop.CanAfford(ShopItem.IncomeUpgrade)),
         ];
         BindButton(BtnSetting, OpenSettings);
-        BindButton(BtnGuide, () => GuideTwo?.SetActive(false));
+        BindButton(BtnGuide, () =>
+        {
+            guideTwoWanted = false;
+            RefreshGuides();
+        });
         BindButton(BtnNoAd, OnNoAd);
         if (Go is { } root)
         {
@@ -190,8 +198,16 @@ public sealed class Window_Main : View
         Binding.BindData(user.MergeTimes, t => OnCounter(TextMerge, ShopItem.Merge, t));
         Binding.BindData(user.DamageUpgradeTimes, t => OnCounter(TextPower, ShopItem.DamageUpgrade, t));
         Binding.BindData(user.MoneyUpgradeTimes, t => OnCounter(TextMoney, ShopItem.IncomeUpgrade, t));
-        Binding.BindData(ctx.CurrShowGuideTwo, show => GuideTwo?.SetActive(show));
-        Binding.BindData(user.HasShowGuideOne, shown => GuideOne?.SetActive(!shown));
+        Binding.BindData(ctx.CurrShowGuideTwo, show =>
+        {
+            guideTwoWanted = show;
+            RefreshGuides();
+        });
+        Binding.BindData(user.HasShowGuideOne, shown =>
+        {
+            guideOneWanted = !shown;
+            RefreshGuides();
+        });
         Binding.BindData(ctx.TimeDown, ShowTime);
 
         RemoveListeners();
@@ -316,8 +332,7 @@ public sealed class Window_Main : View
     {
         moneyDirty = false;
         UserManager user = UserManager.Ins;
-        float money = user.GameMoney.Value;
-        SetText(TxtMoney, LabelTexts.Money((int)money));
+        SetText(TxtMoney, LabelTexts.Money(user.GameMoney.Value));
         Shop prices = Shop.For(user);
         SetIndicator(BtnAddBall, prices.IsNeedMoneyShown(ShopItem.Ball));
         SetIndicator(BtnPower, prices.IsNeedMoneyShown(ShopItem.DamageUpgrade));
@@ -325,6 +340,7 @@ public sealed class Window_Main : View
         SetIndicator(BtnMerge, prices.IsNeedMoneyShown(ShopItem.Merge));
         GameCtrl? ctrl = Ctrl();
         BtnMerge?.SceneObject.SetActive(ctrl is not null && ctrl.CheckCanMerge());
+        RefreshGuides();
         int dps = ctrl is null ? 0 : ctrl.OnCalcAllBallAttack();
         if (dps != shownDps)
         {
@@ -332,6 +348,20 @@ public sealed class Window_Main : View
             SetText(TxtDPS, DpsText(dps));
         }
     }
+
+    /// <summary>
+    /// Shows each guide while the tutorial wants it and its button can be pressed with money:
+    /// a hand pointing at a hidden button, or at one the money does not pay, would point at
+    /// nothing to do. It shows again as soon as both hold again.
+    /// </summary>
+    private void RefreshGuides()
+    {
+        Shop prices = Shop.For(UserManager.Ins);
+        GuideOne?.SetActive(guideOneWanted && Shows(BtnAddBall) && prices.CanAfford(ShopItem.Ball));
+        GuideTwo?.SetActive(guideTwoWanted && Shows(BtnMerge) && prices.CanAfford(ShopItem.Merge));
+    }
+
+    private static bool Shows(CustomButton? button) => button is not null && button.SceneObject.ActiveSelf;
 
     private void ShowProgress(float remaining)
     {

@@ -43,6 +43,41 @@ public sealed class LabelComponentTests
     }
 
     [Fact]
+    public void CustomRichText_LanguageKey_FollowsItsOwnHookNotThePlainLabels()
+    {
+        using var ui = new UiScene();
+        (Func<string, string>? plain, Func<string, string>? rich) previous = (CustomText.GetLanguageStr, CustomRichText.GetLanguageStr);
+        CustomText.GetLanguageStr = key => "plain:" + key;
+        CustomRichText.GetLanguageStr = null;
+        try
+        {
+            RectTransform rt = ui.Element("Rich", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
+            rt.SceneObject.SetActive(false);
+            CustomRichText label = rt.SceneObject.AddComponent<CustomRichText>();
+            label.Value = "from the asset";
+            label.LanguageKey = "coins";
+            rt.SceneObject.SetActive(true);
+            Assert.Equal("from the asset", label.Value);
+
+            CustomRichText.GetLanguageStr = key => "金币:" + key;
+            Message.DefaultEvent.Post(CustomText.LanguageMessage);
+            Assert.Equal("金币:coins", label.Value);
+
+            label.LanguageKey = string.Empty;
+            CustomRichText.GetLanguageStr = key => "never:" + key;
+            Message.DefaultEvent.Post(CustomText.LanguageMessage);
+            Assert.Equal("金币:coins", label.Value);
+
+            Carom.Engine.Scene.SceneObject.DestroyImmediate(rt.SceneObject);
+            Assert.False(Message.DefaultEvent.IsRegistered(label));
+        }
+        finally
+        {
+            (CustomText.GetLanguageStr, CustomRichText.GetLanguageStr) = previous;
+        }
+    }
+
+    [Fact]
     public void CustomRichText_OutlineSettings_ApplyWhenItStarts()
     {
         using var ui = new UiScene();

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform.Ads;
-using Carom.Engine.Platform.Analytics;
+using Carom.Platform.Simulated.Analytics;
 using GamePlay.Game.Ads;
 using GamePlay.Tests.TestSupport;
 

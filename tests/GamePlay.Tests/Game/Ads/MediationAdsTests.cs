@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Carom.Engine.Platform.Ads;
 using Carom.Engine.Rendering;
+using Carom.Platform.Simulated.Ads;
 using GamePlay.Game.Ads;
 using GamePlay.Tests.TestSupport;
 using IAsyncResult = Carom.Framework.Async.Result.IAsyncResult;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Carom.Engine.Rendering;
 using GamePlay.Game.Ball;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Obstacle;
 using GamePlay.Tests.TestSupport;
 
@@ -28,7 +29,7 @@ public sealed class BaseBallTests : IDisposable
         BaseBall ball = ctrl.GenBall(ballLevel)!;
         var target = (CustomObstacle)game.NearestObstacle();
         int before = target.Hp.Value;
-        float money = game.User.GameMoney.Value;
+        long money = game.User.GameMoney.Value;
         GameSandbox.Aim(ball, target);
 
         ball.UpdateRaycast();
@@ -39,6 +40,32 @@ public sealed class BaseBallTests : IDisposable
         Assert.Equal((float)game.Context.Obstacles.Sum(o => o.Hp.Value), game.Context.CurLevelLastHp.Value);
         Assert.True(ball.Heading.Z < 0f, "the ball bounces back off the near face");
         Assert.Equal(0, ball.ClickTime);
+    }
+
+    [Theory]
+    [InlineData(10_000_000L, 10_000_021L)]
+    [InlineData(1_000_000_000L, 1_000_000_021L)]
+    [InlineData(2_147_483_648L, 2_147_483_669L)]
+    [InlineData(1_000_000_000_000L, 1_000_000_000_021L)]
+    [InlineData(GameLimits.MaxMoney - 10L, GameLimits.MaxMoney)]
+    public void ObstacleHits_AtLargeMoney_EachCountCoinByCoin(long money, long afterThreeHits)
+    {
+        game.User.GameLevel.Value = 3;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        game.User.MoneyUpgradeTimes.Value = 5f;
+        game.User.GameMoney.Value = money;
+        BaseBall ball = ctrl.GenBall(1)!;
+        var target = (CustomObstacle)game.NearestObstacle();
+
+        // A level-1 ball with five income upgrades earns 7 coins a hit.
+        for (int hit = 0; hit < 3; hit++)
+        {
+            GameSandbox.Aim(ball, target);
+            ball.UpdateRaycast();
+        }
+
+        Assert.Equal(afterThreeHits, game.User.GameMoney.Value);
     }
 
     [Fact]

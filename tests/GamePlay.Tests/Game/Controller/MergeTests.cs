@@ -74,9 +74,9 @@ public sealed class MergeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50f, new[] { 3, 2, 2 }, 0f)]
-    [InlineData(1000f, new[] { 3, 3 }, 1f)]
-    public void OneGenMerge_FiveLevelTwoBalls_MakesALevelThreeAndPairMergesWhenTheMoneyPays(float money, int[] after, float merges)
+    [InlineData(50L, new[] { 3, 2, 2 }, 0f)]
+    [InlineData(1000L, new[] { 3, 3 }, 1f)]
+    public void OneGenMerge_FiveLevelTwoBalls_MakesALevelThreeAndPairMergesWhenTheMoneyPays(long money, int[] after, float merges)
     {
         GameCtrl ctrl = EnterWith(80, [2, 2, 2, 2, 2]);
         game.User.GameMoney.Value = money;

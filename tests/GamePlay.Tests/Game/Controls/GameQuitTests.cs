@@ -16,7 +16,7 @@ public sealed class GameQuitTests : IDisposable
     [Fact]
     public void Quit_WritesTheProgressToDiskBeforeTheLoopStops()
     {
-        UserManager.Ins.GameMoney.Value = 4321f;
+        UserManager.Ins.GameMoney.Value = 4321;
         GameSettings.Current.NoAds.Value = true;
         Assert.True(KeyValueSettings.HasUnsavedChanges);
 

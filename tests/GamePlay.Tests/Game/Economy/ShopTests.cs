@@ -32,7 +32,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void TryBuy_MoneyExactlyThePrice_ShowsTheIndicatorYetBuysDownToZero()
     {
-        user.GameMoney.Value = 92f;
+        user.GameMoney.Value = 92;
 
         Assert.True(shop.IsNeedMoneyShown(ShopItem.Ball));
         Assert.True(shop.CanAfford(ShopItem.Ball));
@@ -41,13 +41,13 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ShopItem.Ball, 91.9f, true, false)]
-    [InlineData(ShopItem.Ball, 92.1f, false, true)]
-    [InlineData(ShopItem.Merge, 300f, true, true)]
-    [InlineData(ShopItem.Merge, 301f, false, true)]
-    [InlineData(ShopItem.DamageUpgrade, 104f, true, false)]
-    [InlineData(ShopItem.IncomeUpgrade, 3000f, false, true)]
-    public void Indicators_AroundThePrice_FollowMoneyAgainstPrice(ShopItem item, float money, bool shown, bool affordable)
+    [InlineData(ShopItem.Ball, 91L, true, false)]
+    [InlineData(ShopItem.Ball, 93L, false, true)]
+    [InlineData(ShopItem.Merge, 300L, true, true)]
+    [InlineData(ShopItem.Merge, 301L, false, true)]
+    [InlineData(ShopItem.DamageUpgrade, 104L, true, false)]
+    [InlineData(ShopItem.IncomeUpgrade, 3000L, false, true)]
+    public void Indicators_AroundThePrice_FollowMoneyAgainstPrice(ShopItem item, long money, bool shown, bool affordable)
     {
         user.GameMoney.Value = money;
 
@@ -61,7 +61,7 @@ public sealed class ShopTests : IDisposable
     [InlineData(ShopItem.IncomeUpgrade)]
     public void TryBuy_MoneyShort_ChangesNothing(ShopItem item)
     {
-        user.GameMoney.Value = 50f;
+        user.GameMoney.Value = 50;
 
         Assert.False(shop.TryBuy(item));
 

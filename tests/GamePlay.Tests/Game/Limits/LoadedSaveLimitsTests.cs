@@ -19,8 +19,8 @@ public sealed class LoadedSaveLimitsTests : IDisposable
     {
         { "GameMoney", "NaN", "0" },
         { "GameMoney", "-Infinity", "0" },
-        { "GameMoney", "Infinity", "1E+27" },
-        { "GameMoney", "3.4E+38", "1E+27" },
+        { "GameMoney", "Infinity", "1000000000000000000" },
+        { "GameMoney", "3.4E+38", "1000000000000000000" },
         { "GameMoney", "-5", "0" },
         { "GameLevel", "-3", "1" },
         { "GameLevel", "0", "1" },
@@ -101,7 +101,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
     {
         UserManager first = UserManager.Ins;
         first.GameLevel.Value = 5;
-        first.GameMoney.Value = 2500f;
+        first.GameMoney.Value = 2500;
         first.MergeTimes.Value = 4f;
         first.GenBallTimes.Value = 3f;
         first.DamageUpgradeTimes.Value = 2f;
@@ -118,7 +118,7 @@ public sealed class LoadedSaveLimitsTests : IDisposable
         (string Name, object Expected, object Actual)[] items =
         [
             ("GameLevel", 5, user.GameLevel.Value),
-            ("GameMoney", 2500f, user.GameMoney.Value),
+            ("GameMoney", 2500L, user.GameMoney.Value),
             ("MergeTimes", 4f, user.MergeTimes.Value),
             ("GenBallTimes", 3f, user.GenBallTimes.Value),
             ("DamageUpgradeTimes", 2f, user.DamageUpgradeTimes.Value),

@@ -99,7 +99,7 @@ public sealed class SaveLossPropertyTests
     private static string Snapshot(UserManager u) => string.Join(
         ";",
         u.GameLevel.Value.ToString(CultureInfo.InvariantCulture),
-        u.GameMoney.Value.ToString("R", CultureInfo.InvariantCulture),
+        u.GameMoney.Value.ToString(CultureInfo.InvariantCulture),
         u.DamageUpgradeTimes.Value.ToString("R", CultureInfo.InvariantCulture),
         string.Join(",", u.LevelBall),
         string.Join(",", u.LevelObstacles));

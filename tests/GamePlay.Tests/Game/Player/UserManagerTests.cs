@@ -55,7 +55,7 @@ public sealed class UserManagerTests : IDisposable
     {
         UserManager user = UserManager.Ins;
 
-        user.GameMoney.Value = 2500f;
+        user.GameMoney.Value = 2500;
         user.LevelBall.Add(3);
         Assert.True(user.Save());
 
@@ -82,7 +82,7 @@ public sealed class UserManagerTests : IDisposable
     public void Restart_AfterChanges_RestoresThemAndKeepsOtherCreationValues()
     {
         UserManager first = UserManager.Ins;
-        first.GameMoney.Value = 2500f;
+        first.GameMoney.Value = 2500;
         first.GameLevel.Value = 7;
         first.IsFirseOpen.Value = false;
         first.LevelBall.Add(1);
@@ -131,8 +131,8 @@ public sealed class UserManagerTests : IDisposable
         user.LevelBall.Add(1);
         user.LevelBall.Add(2);
         user.LevelBall.Add(3);
-        user.GameMoney.Value = 10f;
-        user.GameMoney.Value = 20f;
+        user.GameMoney.Value = 10;
+        user.GameMoney.Value = 20;
         Assert.Empty(factory.Writes);
         user.Save();
         user.Save();
@@ -151,7 +151,7 @@ public sealed class UserManagerTests : IDisposable
         // Half a second of play changing money and balls on every frame: nothing is serialised yet.
         for (int frame = 0; frame < 30; frame++)
         {
-            user.GameMoney.Value += 5f;
+            user.GameMoney.Value += 5;
             user.LevelBall.Add(frame % 3);
             sandbox.Host.Step();
         }
@@ -211,7 +211,7 @@ public sealed class UserManagerTests : IDisposable
     {
         UserManager first = UserManager.Ins;
         first.GameLevel.Value = 5;
-        first.GameMoney.Value = 2500f;
+        first.GameMoney.Value = 2500;
         first.MergeTimes.Value = 4f;
         first.LevelObstacles.Add(221);
         sandbox.Restart();
@@ -227,7 +227,7 @@ public sealed class UserManagerTests : IDisposable
         string error = Assert.Single(sandbox.Errors);
         Assert.Contains("\"GameMoney\"", error, StringComparison.Ordinal);
 
-        user.GameMoney.Value = 1234f;
+        user.GameMoney.Value = 1234;
         user.Save();
         Assert.Equal("1234", EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_.GameMoney")));
         user.MergeTimes.Value = 6f;
@@ -242,7 +242,7 @@ public sealed class UserManagerTests : IDisposable
     [Fact]
     public void Create_UndecryptableValueOnDisk_KeepsTheFileAsideBeforeItIsWrittenAfresh()
     {
-        UserManager.Ins.GameMoney.Value = 2500f;
+        UserManager.Ins.GameMoney.Value = 2500;
         UserManager.Ins.GameLevel.Value = 6;
         sandbox.Restart();
         string file = System.IO.Path.Combine(sandbox.DataDir, KeyValueSettings.FileName);
@@ -257,7 +257,7 @@ public sealed class UserManagerTests : IDisposable
         Assert.Equal(3000f, user.GameMoney.Value);
         Assert.Equal(6, user.GameLevel.Value);
         string kept = Assert.Single(System.IO.Directory.GetFiles(sandbox.DataDir, KeyValueSettings.FileName + ".damaged-*"));
-        user.GameMoney.Value = 10f;
+        user.GameMoney.Value = 10;
         user.Save();
         Assert.Equal(damaged, System.IO.File.ReadAllText(kept));
     }

@@ -1,8 +1,0 @@
-namespace Carom.Engine.Platform.Analytics;
-
-/// <summary>What an analytics record is.</summary>
-public enum AnalyticsRecordKind
-{
-    Event = 0,
-    UserProperty = 1,
-}

@@ -1,0 +1,149 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Carom.Engine.Headless;
+using Carom.Engine.Rendering;
+using Carom.Engine.Scene;
+using Carom.Engine.UI;
+
+namespace Carom.Engine.Tests.UI;
+
+/// <summary>Headless metrics: bold characters advance 0.55 of the size; glyph boxes are 0.7 of it high.</summary>
+public sealed class WorldLabelBatchTests
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    [Theory]
+    [InlineData(30f, 2f, 0f, 30f)]
+    [InlineData(5f, 2f, 0f, WorldLabelBatch.MinReadablePixels)]
+    [InlineData(30f, 2f, 40f, 20f)]
+    [InlineData(30f, 2f, 10f, WorldLabelBatch.LeastPixels)]
+    [InlineData(5f, 2f, 100f, WorldLabelBatch.MinReadablePixels)]
+    public void FitPixels_HoldsTheReadableMinimum_ThenNarrowsToTheObjectsWidth(float natural, float widthPerPixel, float maxWidth, float expected)
+    {
+        Assert.Equal(expected, WorldLabelBatch.FitPixels(natural, widthPerPixel, maxWidth), 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.4f)]
+    public void Build_AtAnyRenderScale_SetsTheLabelInWindowPixelsAtItsBlocksCentreAndWithinItsWidth(float renderScale)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 22f, -16f));
+        SceneObject block = MakeBlock(new Vector3(2f, 0.5f, 3f), new Vector3(3f, 1f, 1.5f));
+        WorldText label = block.AddComponent<WorldText>();
+        label.Text = "1.4k";
+        label.Size = 1.1f;
+        label.MaxWidth = 0.9f;
+        RenderScale.ResizeBuffers(renderScale, renderScale);
+        (int bw, int bh) = WorldDrawList.BufferSizeFor(WindowWidth, WindowHeight);
+        var world = new WorldDrawList();
+        world.Build(camera, bw, bh);
+        var batch = new WorldLabelBatch();
+
+        Assert.Equal(1, batch.Build(world, WindowWidth, WindowHeight));
+
+        // The last four characters drawn are the label itself (the outline's copies come first).
+        UIVertex[] glyphs = [.. batch.DrawList.Vertices.TakeLast(16)];
+        float left = glyphs.Min(v => v.Position.X), right = glyphs.Max(v => v.Position.X);
+        float bottom = glyphs.Min(v => v.Position.Y), top = glyphs.Max(v => v.Position.Y);
+        Vector2 anchor = ProjectToWindow(camera, block.Transform.Position);
+        Assert.InRange((left + right) / 2f, anchor.X - 2f, anchor.X + 2f);
+        Assert.InRange(WindowHeight - ((bottom + top) / 2f), anchor.Y - 4f, anchor.Y + 4f);
+
+        // Its size comes from the window, not the buffer: the same at every render scale.
+        float expectedSize = Math.Max(WorldLabelBatch.MinReadablePixels, SizeAtFullScale(camera, block));
+        Assert.Equal(expectedSize * 0.7f, top - bottom, 0.5f);
+        Assert.True(right - left <= BlockWidthInWindow(camera, block) * 0.9f + 1f, "the label is wider than its block");
+    }
+
+    [Fact]
+    public void Build_NarrowBlock_ShrinksTheTextToItsWidthButNotBelowTheLeastSize()
+    {
+        using var host = new HeadlessHost();
+        RenderScale.ResizeBuffers(1f, 1f);
+        Camera camera = MakeCamera(new Vector3(0f, 22f, -16f));
+        SceneObject block = MakeBlock(new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f));
+        WorldText label = block.AddComponent<WorldText>();
+        label.Text = "1000.0k";
+        label.Size = 1.1f;
+        label.MaxWidth = 0.9f;
+        label.OutlineColor = Color.Clear;
+        var world = new WorldDrawList();
+        world.Build(camera, WindowWidth, WindowHeight);
+        var batch = new WorldLabelBatch();
+
+        batch.Build(world, WindowWidth, WindowHeight);
+
+        float width = batch.DrawList.Vertices.Max(v => v.Position.X) - batch.DrawList.Vertices.Min(v => v.Position.X);
+        float height = batch.DrawList.Vertices.Max(v => v.Position.Y) - batch.DrawList.Vertices.Min(v => v.Position.Y);
+        float room = BlockWidthInWindow(camera, block) * 0.9f;
+        Assert.InRange(height, (WorldLabelBatch.LeastPixels * 0.7f) - 0.01f, (WorldLabelBatch.MinReadablePixels * 0.7f) + 0.01f);
+        Assert.True(width <= room + 1f || height <= (WorldLabelBatch.LeastPixels * 0.7f) + 0.01f, $"{width} px wide in {room} px");
+    }
+
+    [Fact]
+    public void Build_NoLabels_DrawsNothing()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(0f, 22f, -16f));
+        MakeBlock(Vector3.Zero, Vector3.One);
+        var world = new WorldDrawList();
+        world.Build(camera, WindowWidth, WindowHeight);
+        var batch = new WorldLabelBatch();
+
+        Assert.Equal(0, batch.Build(world, WindowWidth, WindowHeight));
+        Assert.Empty(batch.DrawList.Commands);
+    }
+
+    private static Camera MakeCamera(Vector3 position)
+    {
+        var eye = new SceneObject("Camera");
+        eye.Transform.Position = position;
+        eye.Transform.LookAt(Vector3.Zero);
+        return eye.AddComponent<Camera>();
+    }
+
+    private static SceneObject MakeBlock(Vector3 position, Vector3 scale)
+    {
+        var item = new SceneObject("Block");
+        item.Transform.Position = position;
+        item.Transform.LocalScale = scale;
+        MeshRenderer renderer = item.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cube;
+        renderer.SharedMaterial = new Material { Color = Color.Gray };
+        renderer.CastShadows = false;
+        return item;
+    }
+
+    private static Vector2 ProjectToWindow(Camera camera, Vector3 point)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix(WindowWidth / (float)WindowHeight));
+        return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * WindowWidth, (1f - (clip.Y / clip.W)) * 0.5f * WindowHeight);
+    }
+
+    private static float BlockWidthInWindow(Camera camera, SceneObject block)
+    {
+        Vector3 half = new(block.Transform.LocalScale.X / 2f, 0f, 0f);
+        return ProjectToWindow(camera, block.Transform.Position + half).X - ProjectToWindow(camera, block.Transform.Position - half).X;
+    }
+
+    private static float SizeAtFullScale(Camera camera, SceneObject block)
+    {
+        RenderScale.ResizeBuffers(1f, 1f);
+        var full = new WorldDrawList();
+        full.Build(camera, WindowWidth, WindowHeight);
+        for (int i = 0; i < full.Count; i++)
+        {
+            if (full[i].Kind == WorldDrawItemKind.Label)
+            {
+                return full[i].Size;
+            }
+        }
+
+        throw new InvalidOperationException("no label at full scale for " + block.Name);
+    }
+}
