@@ -130,6 +130,37 @@ public sealed class LabelComponentTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BoundValues_OfEveryKind_ShowOnBothCustomLabels(bool rich)
+    {
+        using var ui = new UiScene();
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            Text label = rich ? ui.Add<CustomRichText>("Rich") : ui.Add<CustomText>("Plain");
+            var factory = new BindFactory(null);
+            var shown = new System.Collections.Generic.List<string>();
+            factory.Bind(label, new ObservableProperty<bool>(true));
+            shown.Add(label.Value);
+            factory.Bind(label, new ObservableProperty<string>("七"));
+            shown.Add(label.Value);
+            factory.Bind(label, new ObservableProperty<long>(-9_000_000_000L));
+            shown.Add(label.Value);
+            factory.Bind(label, new ObservableProperty<double>(0.125));
+            shown.Add(label.Value);
+
+            Assert.Equal(["True", "七", (-9_000_000_000L).ToString(CultureInfo.CurrentCulture), "0.125"], shown);
+            Assert.True(label.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
     [Fact]
     public void CustomSlider_IntegerBound_SetsTheValue()
     {
