@@ -72,7 +72,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         open = true;
         Place(saved, options);
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
-        font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs);
+        font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs?.Invoke());
         release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());

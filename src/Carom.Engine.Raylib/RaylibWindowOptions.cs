@@ -20,6 +20,9 @@ public sealed record RaylibWindowOptions
     /// <summary>A TTF file for the bold face; the regular face stands in when there is none.</summary>
     public string? FontBold { get; init; }
 
-    /// <summary>The characters the program can show (see <see cref="GlyphSet"/>); null: the printable ASCII range.</summary>
-    public System.Collections.Generic.IReadOnlyCollection<int>? Glyphs { get; init; }
+    /// <summary>
+    /// Gives the characters the program can show (see <see cref="GlyphSet"/>); null: the printable
+    /// ASCII range. Called once the window is open, so the set may be gathered meanwhile.
+    /// </summary>
+    public System.Func<System.Collections.Generic.IReadOnlyCollection<int>>? Glyphs { get; init; }
 }

@@ -78,7 +78,9 @@ public static class WavCodec
 
             return (samples, format.Channels, format.SampleRate);
         }
-        catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or NotSupportedException or InvalidOperationException)
+        // The reader divides and indexes by header fields as they stand: a zero block size or a
+        // count past the data fails with an arithmetic or index error, which is damage as well.
+        catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or NotSupportedException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
         {
             throw new InvalidDataException("unreadable WAVE file: " + e.Message, e);
         }

@@ -9,8 +9,8 @@ internal sealed partial class ColliderIndex
 {
     /// <summary>
     /// The nearest box hit by <c>from + t * along</c>, t from 0 to <paramref name="maxT"/>, on a
-    /// layer of <paramref name="layerMask"/>; <paramref name="distancePerT"/> is the length of
-    /// <paramref name="along"/>. The vectors' fourth lanes are zero. A line inside the grid whose
+    /// layer of <paramref name="layerMask"/>; <paramref name="lengthSquared"/> is the squared length
+    /// of <paramref name="along"/> (its root, taken only when needed, is the distance per unit of t). The vectors' fourth lanes are zero. A line inside the grid whose
     /// bounding box is shorter than a cell in every axis reads the one cell its lower corner is in
     /// (each cell lists the boxes within a cell of it). Any other line is walked in pieces about
     /// two cells long, nearest first, and the walk stops after the first piece that holds a hit: a
@@ -19,7 +19,7 @@ internal sealed partial class ColliderIndex
     /// </summary>
     /// <remarks>The vectors come as 128-bit values: a <see cref="Vector3"/> argument is split
     /// across registers and read back whole, which stalls the store and costs more than the test.</remarks>
-    public bool Cast(Vector128<float> from, Vector128<float> along, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    public bool Cast(Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
         Refresh();
         hit = default;
@@ -37,16 +37,19 @@ internal sealed partial class ColliderIndex
                 Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
                 if ((Vector128.LessThanOrEqual(hi - lo, shortSpan).ExtractMostSignificantBits() & 7u) == 7u)
                 {
-                    return CastInCell(lo, hi, from.AsVector3(), along.AsVector3(), maxT, distancePerT, layerMask, out hit);
+                    return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
                 }
             }
         }
 
-        return Walk(from.AsVector3(), along.AsVector3(), maxT, distancePerT, layerMask, out hit);
+        return Walk(from.AsVector3(), along.AsVector3(), maxT, lengthSquared, layerMask, out hit);
     }
 
-    private bool CastInCell(Vector128<float> lo, Vector128<float> hi, Vector3 origin, Vector3 direction, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool CastInCell(Vector128<float> lo, Vector128<float> hi, Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
+        Vector3 origin = from.AsVector3();
+        Vector3 direction = along.AsVector3();
         // The same truncation and clamp as CellX, CellY and CellZ, lane by lane.
         Vector128<int> at = Vector128.ConvertToInt32Native((lo - gridOrigin) * inverseCellSize);
         at = Vector128.Min(Vector128.Max(at, Vector128<int>.Zero), lastCell);
@@ -83,12 +86,13 @@ internal sealed partial class ColliderIndex
             }
         }
 
-        return Report(origin, direction, distancePerT, bestT, bestFaces, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestFaces, bestSlot, out hit);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool Walk(Vector3 origin, Vector3 direction, float maxT, float distancePerT, int layerMask, out RaycastHit hit)
+    private bool Walk(Vector3 origin, Vector3 direction, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
+        float distancePerT = MathF.Sqrt(lengthSquared);
         hit = default;
         float t0 = 0f;
         float t1 = maxT;
@@ -177,10 +181,10 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, distancePerT, bestT, bestFaces, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestFaces, bestSlot, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float distancePerT, float bestT, int bestFaces, int bestSlot, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestFaces, int bestSlot, out RaycastHit hit)
     {
         if (bestSlot < 0)
         {
@@ -189,7 +193,7 @@ internal sealed partial class ColliderIndex
         }
 
         ref Entry best = ref entries[bestSlot];
-        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(bestFaces), bestT * distancePerT, best.Collider!);
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(bestFaces), bestT * MathF.Sqrt(lengthSquared), best.Collider!);
         return true;
     }
 

@@ -33,15 +33,17 @@ public static class PhysicsQuery
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
     {
+        // The squared length says the same as the length here (above zero, finite); its root is
+        // taken only for a hit.
         Vector3 delta = end - start;
-        float length = delta.Length();
-        if (!(length > 0f) || !float.IsFinite(length))
+        float lengthSquared = delta.LengthSquared();
+        if (!(lengthSquared > 0f) || !float.IsFinite(lengthSquared))
         {
             hit = default;
             return false;
         }
 
-        return World.Current.Colliders.Cast(start.AsVector128(), delta.AsVector128(), 1f, length, layerMask, out hit);
+        return World.Current.Colliders.Cast(start.AsVector128(), delta.AsVector128(), 1f, lengthSquared, layerMask, out hit);
     }
 
     /// <summary>True when the ray hits a collider on the mask within <paramref name="maxDistance"/>.</summary>

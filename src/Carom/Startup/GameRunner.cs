@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Runtime.CompilerServices;
+using System.Threading.Tasks;
 using Carom.Demos;
 using Carom.Engine.Audio;
 using Carom.Engine.Commands;
@@ -177,11 +178,13 @@ public static class GameRunner
         RaylibBackend backend;
         try
         {
+            // Gathered while the window opens: the font asks for the set only once it is open.
+            Task<int[]> glyphs = Task.Run(GatherGlyphs);
             var window = new RaylibWindowOptions
             {
                 Title = Title,
                 Geometry = WindowGeometry.Load(),
-                Glyphs = GatherGlyphs(),
+                Glyphs = () => glyphs.GetAwaiter().GetResult(),
             };
             backend = new RaylibBackend(window, "version " + Version);
         }

@@ -95,6 +95,7 @@ public sealed class WavCodecTests
             { "12-bit PCM", Wave(1, 1, 8000, 12, [1, 2], false) },
             { "no channels", Patch(good, 22, 0) },
             { "format chunk too short", Patch(good, 16, 8) },
+            { "no block size nor sample bits", Patch(good, 32, 0) },
         };
     }
 

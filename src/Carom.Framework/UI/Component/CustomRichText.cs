@@ -2,7 +2,6 @@ using System;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
-using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Component;
 
@@ -10,8 +9,7 @@ namespace Carom.Framework.UI.Component;
 /// A rich text label with the localization and value display of <see cref="CustomText"/> (its
 /// own <see cref="GetLanguageStr"/> hook), that takes its outline from its settings when it starts.
 /// </summary>
-public class CustomRichText : RichText,
-    IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<float>, IFieldChangeCb<long>, IFieldChangeCb<double>
+public class CustomRichText : RichText, IValueLabel
 {
     [SerializeField]
     private string languageKey = string.Empty;
@@ -42,18 +40,6 @@ public class CustomRichText : RichText,
         get => customOutLineWidth;
         set => customOutLineWidth = value;
     }
-
-    Action<bool> IFieldChangeCb<bool>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<string> IFieldChangeCb<string>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<int> IFieldChangeCb<int>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<float> IFieldChangeCb<float>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<long> IFieldChangeCb<long>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
 
     /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
     public void ApplyLanguage() => LabelLanguage.Apply(this, GetLanguageStr, languageKey);

@@ -2,7 +2,6 @@ using System;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
 using Carom.Framework.Services.Messaging;
-using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Component;
 
@@ -12,8 +11,7 @@ namespace Carom.Framework.UI.Component;
 /// shows bound values itself: bools as "True"/"False", integers in the device's culture, float and
 /// double culture-invariantly.
 /// </summary>
-public class CustomText : Text,
-    IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<float>, IFieldChangeCb<long>, IFieldChangeCb<double>
+public class CustomText : Text, IValueLabel
 {
     /// <summary>The message that makes localized labels read their texts again.</summary>
     public const string LanguageMessage = "Language";
@@ -32,18 +30,6 @@ public class CustomText : Text,
         get => languageKey;
         set => languageKey = value ?? string.Empty;
     }
-
-    Action<bool> IFieldChangeCb<bool>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<string> IFieldChangeCb<string>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<int> IFieldChangeCb<int>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<float> IFieldChangeCb<float>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<long> IFieldChangeCb<long>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
-
-    Action<double> IFieldChangeCb<double>.GetFieldChangeCb() => value => Value = LabelText.Of(value);
 
     /// <summary>Shows the text of <see cref="LanguageKey"/> when there is a hook and a key; otherwise keeps the text.</summary>
     public void ApplyLanguage() => LabelLanguage.Apply(this, GetLanguageStr, languageKey);
