@@ -46,6 +46,22 @@ Write("Lose.wav", 1.3f, 0.55f, buf =>
         Note(buf, i * 0.16f, len, Midi(notes[i]), 0.01f, len * 0.5f, 1f, sine: false);
     }
 });
+Write("Merge.wav", 0.45f, 0.55f, buf =>
+{
+    // Two notes meeting in a third, higher one: two balls becoming one.
+    Note(buf, 0f, 0.12f, Midi(76), 0.003f, 0.06f, 0.8f, sine: true);
+    Note(buf, 0.04f, 0.12f, Midi(79), 0.003f, 0.06f, 0.8f, sine: true);
+    Note(buf, 0.11f, 0.32f, Midi(88), 0.004f, 0.14f, 1f, sine: true);
+    Note(buf, 0.11f, 0.3f, Midi(76), 0.01f, 0.12f, 0.35f, sine: false);
+});
+Write("Popup.wav", 0.3f, 0.5f, buf =>
+{
+    // A soft rising pop as a window opens.
+    for (int i = 0; i < 4; i++)
+    {
+        Note(buf, i * 0.025f, 0.12f, Midi(67 + (i * 4)), 0.004f, 0.05f, 0.5f + (i * 0.15f), sine: true);
+    }
+});
 
 Console.WriteLine("audio written to " + dir);
 

@@ -58,6 +58,10 @@ Pic(art, "NoAd.png", 128, 128, p => p.Fill(NoAd, white));
 Pic(art, "Close.png", 96, 96, p => p.Fill((x, y) => MathF.Min(Segment(x, y, 26, 26, 70, 70), Segment(x, y, 70, 26, 26, 70)) - 8, white));
 Pic(art, "Vibrate.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Max(RoundedBox(x, y, 64, 64, 24, 44, 8), -RoundedBox(x, y, 64, 60, 14, 30, 2)), MathF.Min(MathF.Min(Segment(x, y, 20, 44, 20, 84), Segment(x, y, 108, 44, 108, 84)) - 5, MathF.Min(Segment(x, y, 6, 54, 6, 74), Segment(x, y, 122, 54, 122, 74)) - 4)), white));
 Pic(art, "Music.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(Circle(x, y, 40, 96, 18), Circle(x, y, 92, 84, 18)), MathF.Min(MathF.Min(Segment(x, y, 56, 96, 56, 24), Segment(x, y, 108, 84, 108, 14)) - 6, Polygon(x, y, [(50, 18), (114, 6), (114, 30), (50, 42)]))), white));
+// A speaker with two sound waves.
+Pic(art, "Sound.png", 128, 128, p => p.Fill((x, y) => MathF.Min(MathF.Min(RoundedBox(x, y, 30, 64, 14, 18, 3), Polygon(x, y, [(30, 50), (64, 20), (64, 108), (30, 78)])), MathF.Max(MathF.Min(MathF.Abs(Circle(x, y, 62, 64, 28)) - 5, MathF.Abs(Circle(x, y, 62, 64, 48)) - 5), -(x - 74) + (MathF.Abs(y - 64) * 0.2f))), white));
+// A ball with three speed lines behind it, for motion.
+Pic(art, "Motion.png", 128, 128, p => p.Fill((x, y) => MathF.Min(Circle(x, y, 86, 64, 28), MathF.Min(MathF.Min(Segment(x, y, 10, 40, 46, 40), Segment(x, y, 4, 64, 46, 64)), Segment(x, y, 10, 88, 46, 88)) - 6), white));
 Pic(art, "Pause.png", 128, 128, p => p.Fill((x, y) => MathF.Min(RoundedBox(x, y, 42, 64, 16, 48, 6), RoundedBox(x, y, 86, 64, 16, 48, 6)), white));
 Pic(art, "Coin.png", 128, 128, Coin);
 Pic(art, "Crown.png", 320, 240, Crown);
@@ -89,7 +93,7 @@ JsonObject LoadingWindow()
         Node("Title", At(0.5f, 0.5f, 0, 200, 1000, 220), [Rich("CAROM", 190, "#FFFFFF", bold: true, outline: cyan, outlineWidth: 5)]),
         Node("Subtitle", At(0.5f, 0.5f, 0, 40, 1000, 80), [Txt("bounce  -  break  -  merge", 46, "#8FA3D9")]),
         progressBg,
-        Node("Hint", At(0.5f, 0, 0, 220, 900, 60), [Txt("Hold the screen to speed the balls up", 34, "#8FA3D9")]),
+        Node("Hint", At(0.5f, 0, 0, 220, 980, 60), [Txt("Hold the screen to speed the balls up", 34, "#8FA3D9")]),
     ]);
 }
 
@@ -199,14 +203,16 @@ JsonObject SettingWindow() =>
         [
             Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
             Node("Title", At(0.5f, 1, 0, -100, 700, 110), [Rich("SETTINGS", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3)]),
-            ToggleRow("BtnShark", 510, "Vibrate.png", "Vibration"),
-            ToggleRow("BtnMusic", 330, "Music.png", "Music"),
-            ToggleRow("BtnPauseBg", 150, "Pause.png", "Pause in background", 38),
-            Node("KeysTitle", At(0.5f, 0.5f, 0, 10, 700, 70), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
+            ToggleRow("BtnShark", 560, "Vibrate.png", "Vibration", height: 118),
+            ToggleRow("BtnMusic", 430, "Music.png", "Music", height: 118),
+            ToggleRow("BtnSound", 300, "Sound.png", "Sound", height: 118),
+            ToggleRow("BtnMotion", 170, "Motion.png", "Reduce motion", 40, height: 118),
+            ToggleRow("BtnPauseBg", 40, "Pause.png", "Pause in background", 38, height: 118),
+            Node("KeysTitle", At(0.5f, 0.5f, 0, -70, 700, 60), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
             // Filled from the game's key list when the window opens: names on the left, what they do on the right.
-            Node("KeyNames", At(0.5f, 0.5f, -300, -200, 170, 340), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
-            Node("KeyActions", At(0.5f, 0.5f, 90, -200, 580, 340), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
-            Node("BtnQuit", At(0.5f, 0.5f, 0, -470, 420, 130), [Img(red, Round, sliced: 1f), Btn()],
+            Node("KeyNames", At(0.5f, 0.5f, -300, -260, 170, 320), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
+            Node("KeyActions", At(0.5f, 0.5f, 90, -260, 580, 320), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
+            Node("BtnQuit", At(0.5f, 0.5f, 0, -530, 420, 120), [Img(red, Round, sliced: 1f), Btn()],
             [
                 Node("Label", Stretch(0, 0, 0, 0), [Txt("QUIT", 54, "#FFFFFF", bold: true)]),
             ]),
@@ -218,10 +224,10 @@ JsonObject SettingWindow() =>
         ]),
     ]);
 
-JsonObject ToggleRow(string name, float y, string icon, string label, float labelSize = 50) =>
-    Node(name, At(0.5f, 0.5f, 0, y, 760, 160), [Img("#2B3658", Round, sliced: 1f), Btn()],
+JsonObject ToggleRow(string name, float y, string icon, string label, float labelSize = 50, float height = 160) =>
+    Node(name, At(0.5f, 0.5f, 0, y, 760, height), [Img("#2B3658", Round, sliced: 1f), Btn()],
     [
-        Node("Icon", At(0, 0.5f, 80, 0, 96, 96), [Img(cyan, ArtKey + icon, ray: false)]),
+        Node("Icon", At(0, 0.5f, 80, 0, 88, 88), [Img(cyan, ArtKey + icon, ray: false)]),
         Node("Label", At(0, 0.5f, 360, 0, 400, 110), [Txt(label, labelSize, "#FFFFFF", bold: true, align: "MiddleLeft")]),
         Node("State", At(1, 0.5f, -110, 0, 170, 92), [Img(green, Round, sliced: 1f, ray: false)],
         [

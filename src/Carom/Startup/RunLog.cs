@@ -79,7 +79,15 @@ public sealed class RunLog : IDisposable
         EngineLog.ConsoleEnabled = consoleBefore;
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk loses the last lines of the log; it must not turn a quit into a crash.
+            }
+
             file = null;
         }
     }

@@ -28,8 +28,8 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         Assert.True(music.Loop);
         Assert.Equal("Music", music.Clip!.Name);
 
-        UIManager.Ins.OpenAsync<Window_Setting>(null);
-        game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30);
+        game.Click(PlayedGame.MainWindow, "BtnSetting");
+        Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30), "the settings did not open");
         View? settings = UIManager.Ins.Get<Window_Setting>();
         game.Click(settings, "Bg/BtnMusic");
         game.Advance(0.5);
@@ -121,6 +121,81 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         Assert.Equal([clip], output.Plays.Where(p => p.Clip is "Win" or "Lose").Select(p => p.Clip));
     }
 
+    [Fact]
+    public void HitsInARow_VaryALittleInPitch()
+    {
+        game.Begin(1, []);
+        game.Advance(0.5);
+        output.Plays.Clear();
+        output.Pitches.Clear();
+
+        for (int i = 0; i < 8; i++)
+        {
+            GameSounds.Hit();
+            game.Host.Step(GameSounds.HitInterval + 0.01f);
+        }
+
+        float[] pitches = [.. output.Plays.Select((p, i) => (p.Clip, Pitch: output.Pitches[i])).Where(p => p.Clip == "Hit").Select(p => p.Pitch)];
+        Assert.Equal(8, pitches.Length);
+        Assert.True(pitches.Distinct().Count() >= 5, "the hits repeat one pitch: " + string.Join(", ", pitches));
+        Assert.All(pitches, p => Assert.InRange(p, 0.9f, 1.1f));
+        Assert.All(pitches.Zip(pitches.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+    }
+
+    [Fact]
+    public void Merge_PlaysTheMergeSound_AndTheSettleWindowAPopAsItAppears()
+    {
+        game.Begin(3, [1, 1, 2]);
+        PlayedGame.User.MergeTimes.Value = 0f;
+        output.Plays.Clear();
+
+        game.Click(PlayedGame.MainWindow, "BtnMerge");
+        game.Host.RunFrames(2);
+        Assert.Single(output.Plays, p => p.Clip == "Merge");
+
+        foreach (BaseObstacle obstacle in PlayedGame.Context.Obstacles.ToList())
+        {
+            obstacle.Hp.Value = 0;
+        }
+
+        Assert.True(game.Host.RunUntil(() => PlayedGame.SettleWindow is { Go: not null }, 30), "no settle window");
+        game.Host.RunFrames(3);
+        Assert.Single(output.Plays, p => p.Clip == "Popup");
+    }
+
+    [Fact]
+    public void SoundSwitchedOff_InTheSettings_SilencesTheEffectsButNotTheMusic()
+    {
+        game.Begin(3, [1, 1, 2]);
+        UIManager.Ins.OpenAsync<Window_Setting>(null);
+        game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30);
+        game.Click(UIManager.Ins.Get<Window_Setting>(), "Bg/BtnSound");
+        Assert.False(PlayedGame.User.OpenSound.Value);
+        UIManager.Ins.Close<Window_Setting>();
+        output.Plays.Clear();
+
+        try
+        {
+            game.Click(PlayedGame.MainWindow, "BtnAddBall");
+            game.Click(PlayedGame.MainWindow, "BtnMerge");
+            GameSounds.Hit();
+            foreach (BaseObstacle obstacle in PlayedGame.Context.Obstacles.ToList())
+            {
+                obstacle.Hp.Value = 0;
+            }
+
+            Assert.True(game.Host.RunUntil(() => PlayedGame.SettleWindow is { Go: not null }, 30), "no settle window");
+            game.Host.RunFrames(3);
+
+            Assert.DoesNotContain(output.Plays, p => p.Source != AudioManager.Ins.BackgroundAudio);
+            Assert.True(AudioManager.Ins.BackgroundAudio.IsPlaying);
+        }
+        finally
+        {
+            PlayedGame.User.OpenSound.Value = true;
+        }
+    }
+
     private static RecordingOutput Install()
     {
         var recording = new RecordingOutput();
@@ -132,9 +207,15 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
     {
         public List<(AudioSource Source, string Clip)> Plays { get; } = [];
 
+        public List<float> Pitches { get; } = [];
+
         public bool IsAudible => false;
 
-        public void Play(AudioSource source) => Plays.Add((source, source.Clip?.Name ?? ""));
+        public void Play(AudioSource source)
+        {
+            Plays.Add((source, source.Clip?.Name ?? ""));
+            Pitches.Add(source.Pitch);
+        }
 
         public void Pause(AudioSource source)
         {

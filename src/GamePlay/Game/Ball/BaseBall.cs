@@ -323,7 +323,7 @@ public class BaseBall : Behaviour, IDisposable
         // Read before the flash below recolours the block: the sparks take the colour it showed.
         // The pool keeps only the last Capacity sparks: past that many in one frame (thousands of
         // balls) a burst would only push out another of the same frame, so none is thrown.
-        if (SparkBudget() && obstacle.GetComponent<MeshRenderer>() is { } look)
+        if (!user.ReduceMotion.Value && SparkBudget() && obstacle.GetComponent<MeshRenderer>() is { } look)
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
@@ -333,7 +333,7 @@ public class BaseBall : Behaviour, IDisposable
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
         obstacle.Hp.Value = (int)Math.Max(int.MinValue, (long)obstacle.Hp.Value - damage);
         GameSounds.Hit();
-        if (standing && obstacle.Hp.Value <= 0 && user.OpenShake.Value)
+        if (standing && obstacle.Hp.Value <= 0 && !user.ReduceMotion.Value)
         {
             Camera.Main?.GetComponent<CameraShake>()?.Shake(FallShakeSeconds, FallShakeStrength);
         }

@@ -3,6 +3,7 @@ using Carom.Engine.Scene;
 using GamePlay.Game.Ball;
 using GamePlay.Game.Economy;
 using GamePlay.Game.Player;
+using GamePlay.Game.State;
 
 namespace GamePlay.Game.Controller;
 
@@ -58,6 +59,7 @@ public sealed partial class GameCtrl
             }
 
             GenBall(target + 1);
+            GameSounds.Merge();
         }
 
         SaveData();
@@ -108,6 +110,7 @@ public sealed partial class GameCtrl
             return;
         }
 
+        GameSounds.Merge();
         float price = Prices.TripleMergeFollowUp(UserManager.Ins.MergeTimes.Value);
         if (UserManager.Ins.GameMoney.Value >= price)
         {

@@ -71,6 +71,12 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     /// <summary>The hit points of every obstacle of the current level when it was built, in obstacle order.</summary>
     public ObservableList<int> LevelObstacles { get; private set; } = [];
 
+    /// <summary>Sound effects setting (hits, purchases, merges, jingles), apart from the music.</summary>
+    public ObservableProperty<bool> OpenSound { get; private set; } = new(true);
+
+    /// <summary>Reduce-motion setting: no camera shake, no sparks or other moving effects.</summary>
+    public ObservableProperty<bool> ReduceMotion { get; private set; } = new(false);
+
     /// <summary>The store the items are loaded from and written to; set once the object exists.</summary>
     public Preferences Preferences => preferences ?? throw new InvalidOperationException("The player data has not been loaded yet.");
 

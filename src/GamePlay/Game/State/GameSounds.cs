@@ -10,7 +10,9 @@ namespace GamePlay.Game.State;
 /// <summary>
 /// The game's sounds: the background music follows the player's music setting from start-up on
 /// (playing while it is on, stopped when it is turned off), and short effects mark a hit on a
-/// block (at most one per <see cref="HitInterval"/>), a purchase, and a won or lost level.
+/// block (at most one per <see cref="HitInterval"/>, its pitch varied a little), a purchase, a
+/// merge, and a won or lost level with the settle window's appearance; the effects follow the
+/// sound setting (<see cref="UserManager.OpenSound"/>), apart from the music.
 /// Everything plays through <see cref="AudioManager"/>; where no sound device exists it is silent.
 /// </summary>
 [GameStartAfterManager]
@@ -21,6 +23,13 @@ public static class GameSounds
     public const string BuyKey = "Assets/Res/Audio/Buy.wav";
     public const string WinKey = "Assets/Res/Audio/Win.wav";
     public const string LoseKey = "Assets/Res/Audio/Lose.wav";
+    public const string MergeKey = "Assets/Res/Audio/Merge.wav";
+    public const string PopupKey = "Assets/Res/Audio/Popup.wav";
+
+    // The hit sound's playback speeds in turn: a little higher or lower each time, so that a
+    // stream of hits does not repeat one note. Within about a semitone of the recorded pitch.
+    private static readonly float[] HitPitches = [1f, 1.05f, 0.95f, 1.03f, 0.97f, 1.06f, 0.94f, 1.02f];
+    private static int nextPitch;
 
     /// <summary>Seconds of real time between two hit sounds: many balls hitting at once make one tick, not a roar.</summary>
     public const float HitInterval = 0.08f;
@@ -45,14 +54,46 @@ public static class GameSounds
             return;
         }
 
+        if (!EffectsOn)
+        {
+            return;
+        }
+
         lastHit = now;
-        Report(AudioManager.Ins.PlayMultipleSound(HitKey));
+        float pitch = HitPitches[nextPitch];
+        nextPitch = (nextPitch + 1) % HitPitches.Length;
+        Report(AudioManager.Ins.PlayMultipleSound(HitKey, speed: pitch));
     }
 
-    public static void Buy() => Report(AudioManager.Ins.PlayMultipleSound(BuyKey));
+    /// <summary>The speed the next hit sound plays at (1 is as recorded).</summary>
+    public static float NextHitPitch => HitPitches[nextPitch];
 
-    /// <summary>The jingle of a level's end.</summary>
-    public static void Settle(bool isVictory) => Report(AudioManager.Ins.PlaySingleSound(isVictory ? WinKey : LoseKey));
+    public static void Buy() => Effect(BuyKey);
+
+    /// <summary>Two balls merged into one.</summary>
+    public static void Merge() => Effect(MergeKey);
+
+    /// <summary>The settle window appears: a pop, then the jingle of a won or lost level.</summary>
+    public static void Settle(bool isVictory)
+    {
+        if (!EffectsOn)
+        {
+            return;
+        }
+
+        Report(AudioManager.Ins.PlayMultipleSound(PopupKey));
+        Report(AudioManager.Ins.PlaySingleSound(isVictory ? WinKey : LoseKey));
+    }
+
+    private static bool EffectsOn => UserManager.Ins.OpenSound.Value;
+
+    private static void Effect(string key)
+    {
+        if (EffectsOn)
+        {
+            Report(AudioManager.Ins.PlayMultipleSound(key));
+        }
+    }
 
     private static void OnMusicSetting(bool on)
     {

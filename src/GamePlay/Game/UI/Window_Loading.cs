@@ -29,7 +29,7 @@ public sealed class Window_Loading : View
 
     /// <summary>The loading tip: how to speed the balls up with what this device has (a mouse and keys on the desktop, a finger on a phone).</summary>
     public static string HintText(bool desktop) =>
-        desktop ? "Hold the mouse button (or Space) to speed the balls up" : "Hold the screen to speed the balls up";
+        desktop ? "Hold the mouse button or Space to speed the balls up" : "Hold the screen to speed the balls up";
 
     /// <summary>The text the label shows for <paramref name="progress"/> in 0..1: "{0:.0}%" of the percentage.</summary>
     public static string ProgressText(float progress) => string.Format(CultureInfo.InvariantCulture, "{0:.0}%", progress * 100f);

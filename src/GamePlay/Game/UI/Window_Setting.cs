@@ -9,8 +9,9 @@ using GamePlay.Game.State;
 namespace GamePlay.Game.UI;
 
 /// <summary>
-/// The settings panel: vibration and music toggles over the player data's <c>OpenShake</c> and
-/// <c>OpenMusic</c> and the "Pause in background" toggle, each showing its state (a green "ON" or
+/// The settings panel: vibration, music, sound and reduce-motion toggles over the player data's
+/// <c>OpenShake</c>, <c>OpenMusic</c>, <c>OpenSound</c> and <c>ReduceMotion</c>, and the "Pause
+/// in background" toggle, each showing its state (a green "ON" or
 /// a grey "OFF"); the game's keys; a Quit button, which saves the progress and ends the program;
 /// and a close button.
 /// </summary>
@@ -34,6 +35,12 @@ public sealed class Window_Setting : View
 
     [TransformPath("Bg/BtnMusic")]
     private CustomButton? BtnMusic;
+
+    [TransformPath("Bg/BtnSound")]
+    private CustomButton? BtnSound;
+
+    [TransformPath("Bg/BtnMotion")]
+    private CustomButton? BtnMotion;
 
     [TransformPath("Bg/BtnPauseBg")]
     private CustomButton? BtnPauseBg;
@@ -70,6 +77,8 @@ public sealed class Window_Setting : View
 
         BindToggle(BtnShark, user.OpenShake);
         BindToggle(BtnMusic, user.OpenMusic);
+        BindToggle(BtnSound, user.OpenSound);
+        BindToggle(BtnMotion, user.ReduceMotion);
         BindToggle(BtnPauseBg, Controls.GameSettings.Current.PauseInBackground);
         if (BtnQuit is not null)
         {

@@ -20,12 +20,7 @@ public sealed class LabelComponentTests
         CustomText.GetLanguageStr = null;
         try
         {
-            RectTransform rt = ui.Element("Title", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
-            rt.SceneObject.SetActive(false);
-            CustomText label = rt.SceneObject.AddComponent<CustomText>();
-            label.Value = "from the asset";
-            label.LanguageKey = "title";
-            rt.SceneObject.SetActive(true);
+            CustomText label = WokenWithKey<CustomText>(ui, "title");
             Assert.Equal("from the asset", label.Value);
 
             CustomText.GetLanguageStr = key => "<" + key + ">";
@@ -33,7 +28,7 @@ public sealed class LabelComponentTests
             Message.DefaultEvent.Post(CustomText.LanguageMessage);
             Assert.Equal("标题:title", label.Value);
 
-            Carom.Engine.Scene.SceneObject.DestroyImmediate(rt.SceneObject);
+            Carom.Engine.Scene.SceneObject.DestroyImmediate(label.SceneObject);
             Assert.False(Message.DefaultEvent.IsRegistered(label));
         }
         finally
@@ -51,12 +46,7 @@ public sealed class LabelComponentTests
         CustomRichText.GetLanguageStr = null;
         try
         {
-            RectTransform rt = ui.Element("Rich", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
-            rt.SceneObject.SetActive(false);
-            CustomRichText label = rt.SceneObject.AddComponent<CustomRichText>();
-            label.Value = "from the asset";
-            label.LanguageKey = "coins";
-            rt.SceneObject.SetActive(true);
+            CustomRichText label = WokenWithKey<CustomRichText>(ui, "coins");
             Assert.Equal("from the asset", label.Value);
 
             CustomRichText.GetLanguageStr = key => "金币:" + key;
@@ -68,7 +58,7 @@ public sealed class LabelComponentTests
             Message.DefaultEvent.Post(CustomText.LanguageMessage);
             Assert.Equal("金币:coins", label.Value);
 
-            Carom.Engine.Scene.SceneObject.DestroyImmediate(rt.SceneObject);
+            Carom.Engine.Scene.SceneObject.DestroyImmediate(label.SceneObject);
             Assert.False(Message.DefaultEvent.IsRegistered(label));
         }
         finally
@@ -181,5 +171,27 @@ public sealed class LabelComponentTests
         Assert.Equal(Transition.None, button.Transition);
         button.EnableInteract();
         Assert.True(button.Interactable);
+    }
+
+    /// <summary>A label with the text "from the asset" and <paramref name="key"/> set before it wakes, as a window asset makes it.</summary>
+    private static T WokenWithKey<T>(UiScene ui, string key)
+        where T : Text, new()
+    {
+        RectTransform rt = ui.Element(typeof(T).Name, new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(400f, 80f));
+        rt.SceneObject.SetActive(false);
+        T label = rt.SceneObject.AddComponent<T>();
+        label.Value = "from the asset";
+        switch (label)
+        {
+            case CustomText plain:
+                plain.LanguageKey = key;
+                break;
+            case CustomRichText rich:
+                rich.LanguageKey = key;
+                break;
+        }
+
+        rt.SceneObject.SetActive(true);
+        return label;
     }
 }

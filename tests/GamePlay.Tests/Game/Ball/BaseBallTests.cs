@@ -139,6 +139,24 @@ public sealed class BaseBallTests : IDisposable
     }
 
     [Fact]
+    public void ObstacleHit_WithReducedMotion_ThrowsNoSparks()
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        game.User.ReduceMotion.Value = true;
+        BaseBall ball = ctrl.Balls[0];
+        BaseObstacle target = game.NearestObstacle();
+        int hp = target.Hp.Value;
+        GameSandbox.Aim(ball, target);
+        Sparks.Current.Clear();
+
+        ball.UpdateRaycast();
+
+        Assert.True(target.Hp.Value < hp, "the ball hit the block");
+        Assert.Equal(0, Sparks.Current.Count);
+    }
+
+    [Fact]
     public void WallBounce_WithoutAnObstacleHit_ThrowsNoSparks()
     {
         GameCtrl ctrl = game.Enter();
@@ -176,14 +194,16 @@ public sealed class BaseBallTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 2, true)]
-    [InlineData(false, 2, false)]
-    [InlineData(true, 1000000, false)]
-    public void ObstacleHit_ShakesTheCameraSlightly_OnlyWhenItBringsTheBlockDownWithShakeOn(bool shakeOn, int hp, bool shakes)
+    [InlineData(false, true, 2, true)]
+    [InlineData(false, false, 2, true)]
+    [InlineData(true, true, 2, false)]
+    [InlineData(false, true, 1000000, false)]
+    public void ObstacleHit_ShakesTheCameraSlightly_OnlyWhenItBringsTheBlockDownAndMotionIsNotReduced(bool reduceMotion, bool vibration, int hp, bool shakes)
     {
         GameCtrl ctrl = game.Enter();
         game.Step();
-        game.User.OpenShake.Value = shakeOn;
+        game.User.ReduceMotion.Value = reduceMotion;
+        game.User.OpenShake.Value = vibration;
         CameraShake shake = Camera.Main!.GetComponent<CameraShake>()!;
         BaseBall ball = ctrl.Balls[0];
         BaseObstacle target = game.NearestObstacle();

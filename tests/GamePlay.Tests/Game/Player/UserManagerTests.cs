@@ -15,6 +15,7 @@ public sealed class UserManagerTests : IDisposable
     [
         "GameLevel", "CurModelType", "HasShowGuideTwo", "HasShowGuideOne", "GameMoney", "DamageUpgradeTimes",
         "MoneyUpgradeTimes", "GenBallTimes", "MergeTimes", "IsFirseOpen", "OpenShake", "OpenMusic", "LevelBall", "LevelObstacles",
+        "OpenSound", "ReduceMotion",
     ];
 
     private readonly EngineSandbox sandbox = new();
@@ -22,7 +23,7 @@ public sealed class UserManagerTests : IDisposable
     public void Dispose() => sandbox.Dispose();
 
     [Fact]
-    public void PersistedItems_OfUserManager_AreTheFourteenInDeclarationOrder()
+    public void PersistedItems_OfUserManager_AreTheSixteenInDeclarationOrder()
     {
         Assert.Equal(ItemNames, SavedItems.PersistedProperties(typeof(UserManager)).Select(p => p.Name));
     }
