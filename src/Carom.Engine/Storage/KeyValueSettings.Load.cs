@@ -35,6 +35,7 @@ public static partial class KeyValueSettings
             entries = before.Entries;
             knownFile = before.File;
             keptCopy = before.KeptCopy;
+            backupPending = before.BackupPending;
             writeBlockedReason = before.WriteBlockedReason;
             foreach (string notice in before.Notices)
             {
@@ -121,10 +122,24 @@ public static partial class KeyValueSettings
             return;
         }
 
-        // The last file that loaded cleanly: one step back for the player.
-        if (!TryCopy(path, bytes, path + ".bak"))
+        // The file loaded cleanly: it becomes the backup, one step back for the player, just
+        // before this run first writes over it, unless its owner finds a value in it unreadable
+        // (see KeepCopyAside) and the previous backup stays the last good save.
+        backupPending = true;
+    }
+
+    /// <summary>Copies the file as it was read to the backup, before the first write replaces it.</summary>
+    private static void RotateBackup(string path)
+    {
+        backupPending = false;
+        try
         {
-            EngineLog.Warning($"Settings: the backup '{path}.bak' could not be written.");
+            byte[] bytes = File.ReadAllBytes(path);
+            WriteAtomically(path + ".bak", stream => stream.Write(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Settings: the backup '{path}.bak' could not be written: {e.Message}");
         }
     }
 
@@ -139,6 +154,7 @@ public static partial class KeyValueSettings
         lock (Gate)
         {
             EnsureLoaded();
+            backupPending = false;
             if (keptCopy is not null || dirty)
             {
                 // A copy exists already, or the file has been written since it was read: the
@@ -159,6 +175,7 @@ public static partial class KeyValueSettings
             }
 
             keptCopy = copy;
+            backupPending = false;
             EngineLog.Warning($"Settings: kept a copy of '{path}' as '{copy}' because {reason}.");
             return copy;
         }

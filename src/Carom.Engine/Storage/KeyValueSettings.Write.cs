@@ -29,6 +29,11 @@ public static partial class KeyValueSettings
                     throw new IOException($"the settings file could not be read ({writeBlockedReason}) and is not written over");
                 }
 
+                if (backupPending)
+                {
+                    RotateBackup(filePath!);
+                }
+
                 Dictionary<string, Entry> all = entries;
                 WriteAtomically(filePath!, stream => Serialize(all, stream));
                 dirty = false;

@@ -16,8 +16,9 @@ namespace Carom.Engine.Storage;
 /// <para>
 /// A file is never silently replaced: one that cannot be read at all is kept aside before
 /// anything is written (and nothing is written over it when it cannot be), a damaged entry is
-/// dropped alone while a copy of the file is kept aside, and after every clean load the file is
-/// copied to <see cref="BackupFileName"/>, one step back for the player. A failed write never
+/// dropped alone while a copy of the file is kept aside, and a file that loaded cleanly is copied
+/// to <see cref="BackupFileName"/> just before the run first writes over it, one step back for
+/// the player. A failed write never
 /// throws: it is logged once per kind of failure, told to the player once through
 /// <see cref="TryTakeNotice"/>, and retried after 1, 2, 4, ... up to <see cref="MaxRetrySeconds"/>.
 /// </para>
@@ -52,6 +53,7 @@ public static partial class KeyValueSettings
     private static string? writeBlockedReason;
     private static string? keptCopy;
     private static string? knownFile;
+    private static bool backupPending;
     private static Carried? carried;
     private static volatile int noticeCount;
 
@@ -291,7 +293,7 @@ public static partial class KeyValueSettings
             // file already: a runtime that finds it unchanged takes over what was read rather than
             // reading it again, so a damaged or unreadable save is set aside and told of once.
             carried = entries is not null && !dirty && knownFile is not null
-                ? new Carried(filePath!, entries, knownFile, [.. Notices], keptCopy, writeBlockedReason)
+                ? new Carried(filePath!, entries, knownFile, [.. Notices], keptCopy, writeBlockedReason, backupPending)
                 : null;
             knownFile = null;
             entries = null;
@@ -303,6 +305,7 @@ public static partial class KeyValueSettings
             failureToldToPlayer = false;
             writeBlockedReason = null;
             keptCopy = null;
+            backupPending = false;
             Committers.Clear();
             Notices.Clear();
             noticeCount = 0;
@@ -403,5 +406,5 @@ public static partial class KeyValueSettings
 
     private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Float);
 
-    private sealed record Carried(string Path, Dictionary<string, Entry> Entries, string File, string[] Notices, string? KeptCopy, string? WriteBlockedReason);
+    private sealed record Carried(string Path, Dictionary<string, Entry> Entries, string File, string[] Notices, string? KeptCopy, string? WriteBlockedReason, bool BackupPending);
 }

@@ -7,6 +7,7 @@ using Carom.Engine.UI;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Carom.Platform.Simulated.Ads;
+using Carom.TestSupport;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Controls;
 using GamePlay.Game.Economy;
@@ -206,9 +207,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         game.Begin(3, money: 1_000_000_000);
         float times = PlayedGame.User.DamageUpgradeTimes.Value;
         CustomButton button = PlayedGame.MainWindow!.Go!.Transform.Find("BtnPower")!.SceneObject.GetComponent<CustomButton>()!;
-        Canvas canvas = Canvas.RootCanvasOf(button.Transform)!;
-        Vector2 pixel = canvas.Scaling.CanvasToScreen(button.RectTransform.WorldRect.Center, game.Host.Backend.ScreenHeight);
-        Input.MoveTo(pixel.X, pixel.Y);
+        SimulatedPointer.PointAt(game.Host, Canvas.RootCanvasOf(button.Transform)!, button.RectTransform.WorldRect.Center);
         game.Host.Step();
 
         Input.PressButton();
@@ -297,7 +296,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
 
     private void OpenSettings()
     {
-        UIManager.Ins.OpenAsync<Window_Setting>(null);
+        game.Click(PlayedGame.MainWindow, "BtnSetting");
         Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 60), "the settings did not open");
     }
 

@@ -27,7 +27,7 @@ public sealed class MemoryTests(PlayedGame game)
             long warm = HeapAfterFullCollection();
             (int Objects, int Channels, int Clips) held = Held();
 
-            // Every frame plays a hit tick, a purchase and the settle jingle: about 40,000 sounds.
+            // Every frame plays a hit tick, a purchase and the settle jingle: about 45,000 sounds.
             Play(27000);
             long end = HeapAfterFullCollection();
 

@@ -28,8 +28,8 @@ public sealed class SoundTests(PlayedGame game) : IDisposable
         Assert.True(music.Loop);
         Assert.Equal("Music", music.Clip!.Name);
 
-        UIManager.Ins.OpenAsync<Window_Setting>(null);
-        game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30);
+        game.Click(PlayedGame.MainWindow, "BtnSetting");
+        Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 30), "the settings did not open");
         View? settings = UIManager.Ins.Get<Window_Setting>();
         game.Click(settings, "Bg/BtnMusic");
         game.Advance(0.5);

@@ -70,12 +70,19 @@ public sealed class PlayedGame : IDisposable
     /// <summary>
     /// Taps the button at <paramref name="path"/> under <paramref name="window"/> as a player does:
     /// the pointer moves to the middle of the button's on-screen rect, presses there for a frame and
-    /// releases, through the event system. Throws unless that made exactly one single click of the
-    /// button: something drawn over it, an inactive or non-interactable button, or a tap dropped as
-    /// too soon after the last one all fail the test here rather than later.
+    /// releases, through the event system. It first lets the button's single-click interval pass,
+    /// as a player's next tap would (a tap sooner after the last release is dropped as a rapid
+    /// tap). Throws unless the tap made exactly one single click of the button: something drawn
+    /// over it or an inactive or non-interactable button fail the test here rather than later.
     /// </summary>
     public void Click(View? window, string path)
     {
+        float interval = ButtonAt(window, path).SingleClickIntervalTime;
+        if (interval > 0f)
+        {
+            Advance(interval);
+        }
+
         int clicks = Tap(window, path);
         if (clicks != 1)
         {
@@ -86,7 +93,7 @@ public sealed class PlayedGame : IDisposable
     /// <summary>Taps where the button at <paramref name="path"/> is, shown or not, and returns how many single clicks of it that made.</summary>
     public int Tap(View? window, string path)
     {
-        CustomButton button = window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<CustomButton>() ?? throw new InvalidOperationException("no button at " + path);
+        CustomButton button = ButtonAt(window, path);
         int clicks = 0;
         void Count() => clicks++;
         button.OnSingleClick.AddListener(Count);
@@ -101,6 +108,9 @@ public sealed class PlayedGame : IDisposable
 
         return clicks;
     }
+
+    private static CustomButton ButtonAt(View? window, string path) =>
+        window?.Go?.Transform.Find(path)?.SceneObject.GetComponent<CustomButton>() ?? throw new InvalidOperationException("no button at " + path);
 
     /// <summary>Whether the object at <paramref name="path"/> under <paramref name="window"/> is active.</summary>
     public static bool ActiveAt(View? window, string path) =>

@@ -114,6 +114,34 @@ public sealed class KeyValueSettingsRecoveryTests
     }
 
     [Fact]
+    public void FileWithAValueItsOwnerCannotRead_DoesNotReplaceTheBackup()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, KeyValueSettings.FileName);
+        using (var host = new HeadlessHost(dir.Path))
+        {
+            KeyValueSettings.SetInt("level", 3);
+        }
+
+        byte[] good = File.ReadAllBytes(file);
+        using (var host = new HeadlessHost(dir.Path))
+        {
+            KeyValueSettings.SetString("money", "garbled");
+        }
+
+        Assert.Equal(good, File.ReadAllBytes(file + ".bak"));
+        using (var host = new HeadlessHost(dir.Path))
+        {
+            // The player data finds "money" unreadable and writes it afresh.
+            Assert.NotNull(KeyValueSettings.KeepCopyAside("\"money\" could not be read"));
+            KeyValueSettings.SetString("money", "fresh");
+        }
+
+        Assert.Equal(good, File.ReadAllBytes(file + ".bak"));
+        Assert.Contains("garbled", File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, KeyValueSettings.FileName + ".damaged-*"))), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FileHeldByAnotherProgramForAMoment_IsReadOnceItIsFree()
     {
         using var dir = new TempDir();
