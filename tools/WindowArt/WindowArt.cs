@@ -74,6 +74,7 @@ WritePrefab(ui, "Window_Loading.prefab", LoadingWindow());
 WritePrefab(ui, "Window_Main.prefab", MainWindow());
 WritePrefab(ui, "Window_Settle.prefab", SettleWindow());
 WritePrefab(ui, "Window_Setting.prefab", SettingWindow());
+WritePrefab(ui, "Window_Away.prefab", AwayWindow());
 Console.WriteLine("window art and prefabs written to " + ui + " and " + needLoad);
 
 // ---- windows ----
@@ -194,6 +195,28 @@ JsonObject SettleWindow() =>
         Node("Reward", At(0.5f, 0.5f, 0, 40, 700, 80), [Txt("Every ball comes with you", 40, "#FFF3D6")]),
         Node("BtnContinue", At(0.5f, 0.5f, 0, -230, 600, 160), [Img(green, Round, sliced: 1f), Btn()]),
         Node("TxtTip", At(0.5f, 0.5f, 0, -230, 600, 160), [Plain("Goto Level1", 60, "#FFFFFF", bold: true, fitDownTo: 34)]),
+    ]);
+
+JsonObject AwayWindow() =>
+    Node("Window_Away", Stretch(0, 0, 0, 0), [Img("#05081ACC")],
+    [
+        Node("Rays", At(0.5f, 0.5f, 0, 120, 1000, 1000), [Img(gold + "30", ArtKey + "Rays.png", ray: false)]),
+        Node("Bg", At(0.5f, 0.5f, 0, 40, 820, 860), [Img(cyan, Round, sliced: 0.8f)],
+        [
+            Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
+            Node("Title", At(0.5f, 1, 0, -110, 740, 110), [Rich("WELCOME BACK", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3, fitDownTo: 40)]),
+            Node("Text", At(0.5f, 1, 0, -215, 740, 60), [Txt("The balls kept bouncing while you were away", 30, "#8FA3D9")]),
+            Node("Coin", At(0.5f, 0.5f, -220, 90, 130, 130), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
+            Node("TxtAmount", At(0.5f, 0.5f, 60, 90, 400, 130), [Rich("+1.2k", 96, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 40)]),
+            Node("BtnDouble", At(0.5f, 0.5f, 0, -130, 620, 140), [Img(green, Round, sliced: 1f), Btn()],
+            [
+                Node("Label", Stretch(0, 0, 0, 0), [Rich("VIDEO: DOUBLE IT", 48, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2, fitDownTo: 30)]),
+            ]),
+            Node("BtnCollect", At(0.5f, 0.5f, 0, -300, 620, 120), [Img("#2B3658", Round, sliced: 1f), Btn()],
+            [
+                Node("Label", Stretch(0, 0, 0, 0), [Txt("COLLECT", 46, "#FFFFFF", bold: true)]),
+            ]),
+        ]),
     ]);
 
 JsonObject SettingWindow() =>

@@ -1,12 +1,17 @@
 using System;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Loop;
+using Carom.Framework.Assets.Patch;
 using Carom.Framework.Services.Audio;
 using GamePlay.Game.State;
 
 namespace Carom.Acceptance.Tests.Play;
 
-/// <summary>A long run keeps its memory: nothing the game does over and over is kept for good.</summary>
+/// <summary>
+/// A long run keeps its memory: nothing the game does over and over is kept for good. What is
+/// counted is what the game holds (objects, sound channels, kept clips, the audio loader's records
+/// of its loads), not the process's heap, which the other tests of this process move as they run.
+/// </summary>
 [Collection(PlayedGameCollection.Name)]
 public sealed class MemoryTests(PlayedGame game)
 {
@@ -14,26 +19,23 @@ public sealed class MemoryTests(PlayedGame game)
     private const float Frame = 2f;
 
     [Fact]
-    public void LongPlayWithSounds_HeapAndWhatItHoldsStayFlat()
+    public void LongPlayWithSounds_WhatTheGameHoldsStaysTheSame()
     {
-        // A level one ball never wins, so the field stays the same and the heap compares like
-        // with like; the sounds are what is measured, and more balls would only make the run long.
+        // A level one ball never wins, so the field stays the same; the sounds are what is
+        // measured, and more balls would only make the run long.
         game.Begin(400, [1]);
         float longest = Time.MaximumDeltaTime;
         Time.MaximumDeltaTime = Frame;
         try
         {
             Play(3000);
-            long warm = HeapAfterFullCollection();
-            (int Objects, int Channels, int Clips) held = Held();
+            (int Objects, int Channels, int Clips, int Loads) held = Held();
 
-            // Every frame plays a hit tick, a purchase and the settle jingle: about 45,000 sounds.
+            // Every frame plays a hit tick, a purchase and the settle jingle: about 40,000 sounds.
             Play(27000);
-            long end = HeapAfterFullCollection();
 
             Assert.True(Time.GameTimeAsDouble >= 30000d, "played " + Time.GameTimeAsDouble + " s");
             Assert.Equal(held, Held());
-            Assert.True(end <= warm + (warm / 10), $"the heap grew from {warm} to {end} bytes over 27,000 s of play");
         }
         finally
         {
@@ -41,15 +43,11 @@ public sealed class MemoryTests(PlayedGame game)
         }
     }
 
-    private static (int Objects, int Channels, int Clips) Held() =>
-        (EngineRuntime.LiveObjectCount, AudioManager.Ins.MultipleAudio.Count, AudioManager.Ins.LoadedClipCount);
-
-    private static long HeapAfterFullCollection()
+    private static (int Objects, int Channels, int Clips, int Loads) Held()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return GC.GetTotalMemory(false);
+        AudioManager audio = AudioManager.Ins;
+        var loader = Assert.IsType<PatchRes>(audio.ResourceLoader);
+        return (EngineRuntime.LiveObjectCount, audio.MultipleAudio.Count, audio.LoadedClipCount, loader.RecordedLoadCount);
     }
 
     private void Play(double seconds)
@@ -61,7 +59,6 @@ public sealed class MemoryTests(PlayedGame game)
             GameSounds.Buy();
             GameSounds.Settle(true);
             PlayedGame.Context.TimeDown.Value = 30f;
-
             if (!game.Host.Step(Frame))
             {
                 throw new InvalidOperationException("the game quit");

@@ -59,6 +59,9 @@ public class PatchRes : Res
     /// <summary>The downloader made by the last <see cref="CheckDownloadSize"/>, or null before.</summary>
     public PatchDownloader? Downloader => downloader;
 
+    /// <summary>Loads recorded for <see cref="Release"/> to cancel: those running, and those finished since the latest load began.</summary>
+    public int RecordedLoadCount => loadProgress.Count;
+
     /// <summary>The handles of the last asynchronous load of each key.</summary>
     public IReadOnlyDictionary<string, ContentRequest> Handles => handles;
 

@@ -262,6 +262,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     /// <summary>Clips loaded and kept for the next play, one per key.</summary>
     public int LoadedClipCount => clips.Count;
 
+    /// <summary>The resource object the clips load through (null before the first use and after <see cref="Dispose"/>).</summary>
+    public IRes? ResourceLoader => res;
+
     /// <summary>A channel on a new child object named <paramref name="name"/>, not playing on creation.</summary>
     public AudioSource CreateAudioSource(string name, int priority, float volume)
     {

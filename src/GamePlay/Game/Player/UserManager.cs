@@ -77,6 +77,12 @@ public sealed class UserManager : ComponentSingleton<UserManager>
     /// <summary>Reduce-motion setting: no camera shake, no sparks or other moving effects.</summary>
     public ObservableProperty<bool> ReduceMotion { get; private set; } = new(false);
 
+    /// <summary>When the game was last seen running, in milliseconds since 1970 on the wall clock (UTC); 0 before the first stamp.</summary>
+    public ObservableProperty<long> ClosedAt { get; private set; } = new(0L);
+
+    /// <summary>The income per second when <see cref="ClosedAt"/> was stamped: what the away earnings pay from.</summary>
+    public ObservableProperty<double> IncomeAtClose { get; private set; } = new(0d);
+
     /// <summary>The store the items are loaded from and written to; set once the object exists.</summary>
     public Preferences Preferences => preferences ?? throw new InvalidOperationException("The player data has not been loaded yet.");
 

@@ -101,6 +101,7 @@ public sealed class Window_Main : View
     private Action<float>? onProgress;
     private Action<System.Collections.Generic.List<int>>? onBalls;
     private bool moneyDirty;
+    private double lastStamp = double.NegativeInfinity;
 
     // What the tutorial asks for; each guide shows only while its button is there and affordable.
     private bool guideOneWanted;
@@ -223,6 +224,9 @@ public sealed class Window_Main : View
             refresher = Go.GetComponent<LateRefresh>() ?? Go.AddComponent<LateRefresh>();
             refresher.Refresh = RefreshChanged;
         }
+
+        // Read the stamp the last run left before this run starts stamping its own.
+        Window_Away.Offer(user, static coins => UIManager.Ins.OpenAsync<Window_Away>(new Window_AwayVM(coins)));
     }
 
     protected override void OnClose()
@@ -315,6 +319,7 @@ public sealed class Window_Main : View
 
     private void RefreshChanged()
     {
+        StampIfDue();
         if (moneyDirty)
         {
             RefreshMoney();
@@ -347,6 +352,20 @@ public sealed class Window_Main : View
             shownDps = dps;
             SetText(TxtDPS, DpsText(dps));
         }
+    }
+
+    /// <summary>Keeps the away-earnings stamp (the wall clock and the income per second) fresh while the game runs.</summary>
+    private void StampIfDue()
+    {
+        double now = Carom.Engine.Loop.Time.UnscaledTimeAsDouble;
+        if (now >= lastStamp && now - lastStamp < AwayEarnings.StampSeconds)
+        {
+            return;
+        }
+
+        lastStamp = now;
+        GameCtrl? ctrl = Ctrl();
+        AwayEarnings.Stamp(UserManager.Ins, ctrl is null ? 0d : ctrl.OnCalcAllBallAttack());
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public sealed class UserManagerTests : IDisposable
     [
         "GameLevel", "CurModelType", "HasShowGuideTwo", "HasShowGuideOne", "GameMoney", "DamageUpgradeTimes",
         "MoneyUpgradeTimes", "GenBallTimes", "MergeTimes", "IsFirseOpen", "OpenShake", "OpenMusic", "LevelBall", "LevelObstacles",
-        "OpenSound", "ReduceMotion",
+        "OpenSound", "ReduceMotion", "ClosedAt", "IncomeAtClose",
     ];
 
     private readonly EngineSandbox sandbox = new();
@@ -23,7 +23,7 @@ public sealed class UserManagerTests : IDisposable
     public void Dispose() => sandbox.Dispose();
 
     [Fact]
-    public void PersistedItems_OfUserManager_AreTheSixteenInDeclarationOrder()
+    public void PersistedItems_OfUserManager_AreTheEighteenInDeclarationOrder()
     {
         Assert.Equal(ItemNames, SavedItems.PersistedProperties(typeof(UserManager)).Select(p => p.Name));
     }
