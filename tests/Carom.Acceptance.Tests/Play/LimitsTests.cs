@@ -3,6 +3,7 @@ using System.Linq;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Commands;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Obstacle;
 
 namespace Carom.Acceptance.Tests.Play;
@@ -78,5 +79,24 @@ public sealed class LimitsTests(PlayedGame game)
         Assert.False(result.Success);
         Assert.Equal(message, result.Message);
         Assert.Equal(3, PlayedGame.User.GameLevel.Value);
+    }
+
+    [Fact]
+    public void BuyingABall_OnAFullField_TakesNoMoneyAndAddsNoBall()
+    {
+        game.Begin(1, money: 1_000_000);
+        Assert.True(CommandRegistry.Execute("AddBalls " + (GameLimits.MaxBalls - PlayedGame.Ctrl.Balls.Count) + " 1").Success);
+        Assert.Equal(GameLimits.MaxBalls, PlayedGame.Ctrl.Balls.Count);
+
+        float bought = PlayedGame.User.GenBallTimes.Value;
+        long money = PlayedGame.User.GameMoney.Value;
+
+        game.Click(PlayedGame.MainWindow, "BtnAddBall");
+        game.Advance(0.1);
+
+        Assert.Equal(GameLimits.MaxBalls, PlayedGame.Ctrl.Balls.Count);
+        Assert.Equal(bought, PlayedGame.User.GenBallTimes.Value);
+        Assert.True(PlayedGame.User.GameMoney.Value >= money, "the full field still took money");
+        Assert.Equal(GameLimits.MaxBalls, PlayedGame.User.LevelBall.Count);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Threading;
 using System.Linq;
 using System.Text.Json;
 using Carom.Engine.Headless;
@@ -35,15 +36,26 @@ public sealed class AnalyticsSdkTests : IDisposable
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int? completedOn = null;
+        bool ranWhileSubscribing = false;
+        int subscribing = 1;
 
         DependencyCheck check = Sdk.CheckAndFixDependenciesAsync();
-        check.Completed += _ => completedOn ??= Environment.CurrentManagedThreadId;
+
+        // A listener added after the check finished runs at once on the adding thread; only a
+        // listener that the finishing check itself runs tells which thread finished it.
+        check.Completed += _ =>
+        {
+            ranWhileSubscribing = Volatile.Read(ref subscribing) == 1;
+            completedOn = Environment.CurrentManagedThreadId;
+        };
+        Volatile.Write(ref subscribing, 0);
 
         Assert.True(check.Wait(TimeSpan.FromSeconds(5)));
         Assert.Equal(DependencyStatus.Available, check.Status);
         Assert.True(File.Exists(AnalyticsSdk.FilePath));
         Assert.True(check.IsDone);
-        Assert.True(completedOn is null || completedOn != mainThread);
+        Assert.NotNull(completedOn);
+        Assert.True(ranWhileSubscribing || completedOn != mainThread, "the check finished on the main thread");
     }
 
     [Fact]

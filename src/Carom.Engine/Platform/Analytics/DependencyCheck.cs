@@ -22,7 +22,10 @@ public sealed class DependencyCheck : AsyncOperation
     public void Complete(DependencyStatus status)
     {
         Status = status;
-        done.Set();
+
+        // Done first, then release the waiters: one that wakes must find the check done and its
+        // listeners already run.
         Finish();
+        done.Set();
     }
 }

@@ -2,6 +2,7 @@ using System;
 using Carom.Framework.Services.Logging;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Limits;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
 
@@ -31,6 +32,9 @@ public sealed class ShopActions
     /// <summary>What the player is told when a purchase needs a video and none is loaded.</summary>
     public const string NoVideoText = "No video ready — try again in a moment";
 
+    /// <summary>What the player is told when the field already holds as many balls as a save keeps.</summary>
+    public static readonly string FieldFullText = "The field is full: merge balls to make room";
+
     /// <summary>The shop over the current player data.</summary>
     public Shop Shop => Shop.For(user());
 
@@ -43,6 +47,13 @@ public sealed class ShopActions
         GameCtrl? ctrl = Ctrl();
         if (ctrl is null)
         {
+            return;
+        }
+
+        // A save holds at most that many balls: selling one more would lose it at the next start.
+        if (ctrl.Balls.Count >= GameLimits.MaxBalls)
+        {
+            GameWindows.Current.ShowToast(FieldFullText);
             return;
         }
 
@@ -92,7 +103,7 @@ public sealed class ShopActions
 
     private static void SpawnBall(GameCtrl ctrl)
     {
-        if (ctrl)
+        if (ctrl && ctrl.Balls.Count < GameLimits.MaxBalls)
         {
             ctrl.GenBall(1);
             ctrl.SaveData();
