@@ -21,7 +21,7 @@ public sealed class WorldLabelBatch
     public const float MinReadablePixels = 16f;
 
     /// <summary>The least a label is set at when its object is too narrow for the readable size.</summary>
-    public const float LeastPixels = 12f;
+    public const float LeastPixels = 10f;
 
     private static readonly Vector2[] OutlineDirections =
     [

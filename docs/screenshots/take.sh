@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Takes the review screenshots of the game: levels 1, 7, 11 and 200 at 540 x 960 (the default
+# window), 270 x 480 (small) and 1200 x 700 (wide), each from a fresh data folder.
+# Run from the repository root: docs/screenshots/take.sh
+# Needs Xvfb and xdotool. The window is resized with xdotool a few seconds in; the shot is taken
+# at 8 seconds, after the loading window and a few seconds of play.
+set -euo pipefail
+out="$(cd "$(dirname "$0")" && pwd)"
+dotnet build src/Carom -v q -nologo > /dev/null
+display=":$(( 90 + RANDOM % 400 ))"
+Xvfb "$display" -screen 0 1600x1200x24 > /dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb' EXIT
+sleep 1
+# One shot: shot NAME SIZE [console command ...]; with PAUSE set, the game is paused once it shows.
+shot() {
+  local name=$1 size=$2
+  shift 2
+  local w=${size%x*} h=${size#*x}
+  data=$(mktemp -d)
+  args=(--data-dir "$data" --screenshot "$out/${name}-${size}.png" --at-seconds 8)
+  for c in "$@"; do args+=(--console "$c"); done
+  DISPLAY=$display dotnet run --no-build --project src/Carom -- "${args[@]}" > /dev/null &
+  game=$!
+  if [ "$size" != 540x960 ] || [ -n "${PAUSE:-}" ]; then
+    for _ in $(seq 40); do
+      id=$(DISPLAY=$display xdotool search --name Carom 2>/dev/null | head -1 || true)
+      [ -n "$id" ] && break
+      sleep 0.1
+    done
+    sleep 1
+    DISPLAY=$display xdotool windowsize "$id" "$w" "$h"
+    # P pauses the game as soon as the main window is up: no hit changes the money shown.
+    if [ -n "${PAUSE:-}" ]; then sleep 0.8; DISPLAY=$display xdotool key --window "$id" p; fi
+  fi
+  wait $game
+  rm -rf "$data"
+  echo "$name at $size: $out/${name}-${size}.png"
+}
+
+for size in ${SIZES:-540x960 270x480 1200x700}; do
+  shot level1 "$size"
+  for level in 7 11 200; do
+    shot "level$level" "$size" "StepToLevel $level"
+  done
+done
+
+# The longest money texts in the money pill: 999,999 coins ("1000.0k") and 2.1 billion ("2.1g"),
+# set from zero (money is held at 0, so the first command empties it whatever was earned).
+for size in 540x960 270x480; do
+  PAUSE=1 shot money-1000.0k "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 999999"
+  PAUSE=1 shot money-2.1g "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 2100000000"
+done
