@@ -153,18 +153,32 @@ public sealed partial class WorldDrawList
             world[CylinderSides + i] = Vector3.Transform(new Vector3(x, 1f, z), toWorld);
         }
 
-        Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
+        // Both rims on screen at once: the top reuses them, and they tell how tall the side looks.
+        bool rimsSeen = true;
+        float tallest = 0f;
         for (int i = 0; i < CylinderSides; i++)
         {
-            int j = (i + 1) % CylinderSides;
-            Vector3 faceCentre = (world[i] + world[j] + world[CylinderSides + i] + world[CylinderSides + j]) * 0.25f;
-            Vector3 normal = Vector3.Normalize(faceCentre - axisCentre);
-            if (Vector3.Dot(normal, faceCentre - eye) >= 0f)
-            {
-                continue;
-            }
+            rimsSeen &= Project(world[i], out rims[i]) & Project(world[CylinderSides + i], out rims[CylinderSides + i]);
+            tallest = MathF.Max(tallest, Vector2.DistanceSquared(rims[i], rims[CylinderSides + i]));
+        }
 
-            AddPolygon(world[i], world[j], world[CylinderSides + j], world[CylinderSides + i], material, normal, Depth(faceCentre), ObjectLayer);
+        // A side under a pixel tall everywhere (a disc seen from above) shows nothing its top does
+        // not cover: its faces would only be slivers in the list, so the cylinder is its top alone.
+        Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
+        if (!rimsSeen || tallest >= MinSidePixels * MinSidePixels)
+        {
+            for (int i = 0; i < CylinderSides; i++)
+            {
+                int j = (i + 1) % CylinderSides;
+                Vector3 faceCentre = (world[i] + world[j] + world[CylinderSides + i] + world[CylinderSides + j]) * 0.25f;
+                Vector3 normal = Vector3.Normalize(faceCentre - axisCentre);
+                if (Vector3.Dot(normal, faceCentre - eye) >= 0f)
+                {
+                    continue;
+                }
+
+                AddPolygon(world[i], world[j], world[CylinderSides + j], world[CylinderSides + i], material, normal, Depth(faceCentre), ObjectLayer);
+            }
         }
 
         Vector3 top = Vector3.Transform(new Vector3(0f, 1f, 0f), toWorld);
@@ -174,9 +188,9 @@ public sealed partial class WorldDrawList
             int count = 0;
             for (int i = 0; i < CylinderSides; i++)
             {
-                if (Project(world[CylinderSides + i], out Vector2 p))
+                if (rimsSeen || Project(world[CylinderSides + i], out rims[CylinderSides + i]))
                 {
-                    screen[count++] = p;
+                    screen[count++] = rims[CylinderSides + i];
                 }
             }
 

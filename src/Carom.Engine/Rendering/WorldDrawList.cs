@@ -25,6 +25,9 @@ public sealed partial class WorldDrawList
 
     private const int CylinderSides = 12;
 
+    // A cylinder's side less tall than this on screen is left out (see AddCylinder).
+    private const float MinSidePixels = 1f;
+
     // A spark is drawn as the path it covered in this long: a streak that reads as fast.
     private const float SparkStreakSeconds = 0.06f;
     private const float SparkWidth = 0.35f;
@@ -62,6 +65,7 @@ public sealed partial class WorldDrawList
 
     private readonly Vector3[] world = new Vector3[2 * CylinderSides];
     private readonly Vector2[] screen = new Vector2[CylinderSides];
+    private readonly Vector2[] rims = new Vector2[2 * CylinderSides];
     private WorldDrawItem[] items = new WorldDrawItem[256];
     private long[] keys = new long[256];
     private int[] order = new int[256];

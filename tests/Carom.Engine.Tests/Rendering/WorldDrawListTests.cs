@@ -159,6 +159,48 @@ public sealed class WorldDrawListTests
         Assert.Equal([WorldDrawItemKind.Shadow, WorldDrawItemKind.Sphere], Kinds(list));
     }
 
+    public static TheoryData<string, Vector3, Vector3, bool> Cylinders => new()
+    {
+        // what, camera position, cylinder scale, side faces expected
+        { "a flat disc seen from above", new Vector3(0f, 10f, -10f), new Vector3(1f, 0.01f, 1f), false },
+        { "a flat disc seen from high above", new Vector3(0f, 30f, -2f), new Vector3(3f, 0.01f, 3f), false },
+        { "a tall cylinder seen from above", new Vector3(0f, 10f, -10f), Vector3.One, true },
+        { "a thin disc seen nearly edge on", new Vector3(0f, 1.5f, -12f), new Vector3(6f, 0.2f, 6f), true },
+        { "a flat disc right before the camera", new Vector3(0f, 1f, -2f), new Vector3(1f, 0.01f, 1f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cylinders))]
+    public void Build_Cylinder_DrawsItsSideOnlyWhenItIsAPixelTallOrMore(string what, Vector3 cameraAt, Vector3 scale, bool sides)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(cameraAt);
+        MeshRenderer cylinder = Add(PrimitiveMesh.Cylinder, Vector3.Zero, Color.White);
+        cylinder.Transform.LocalScale = scale;
+        var list = new WorldDrawList();
+
+        int count = list.Build(camera, W, H);
+
+        // The top is one polygon of every rim point; a side face is a quad.
+        int tops = 0, faces = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(WorldDrawItemKind.Polygon, list[i].Kind);
+            if (list[i].Count == 12)
+            {
+                tops++;
+            }
+            else if (list[i].Count == 4)
+            {
+                faces++;
+            }
+        }
+
+        Assert.True(tops == 1, $"{what}: {tops} tops");
+        Assert.True(faces == count - 1, $"{what}: {count - 1 - faces} items neither top nor side");
+        Assert.True(sides ? faces >= 3 : faces == 0, $"{what}: {faces} side faces");
+    }
+
     [Fact]
     public void Build_BlockWhoseCentreIsJustLeftOfTheView_IsKept()
     {
