@@ -162,7 +162,9 @@ public class BaseBall : Behaviour, IDisposable
 
         ClickTime = 0;
         UserManager user = UserManager.Ins;
-        user.GameMoney.Value = GameLimits.Earn(user.GameMoney.Value, BallRules.Income(attack, user.MoneyUpgradeTimes.Value));
+        int income = BallRules.Income(attack, user.MoneyUpgradeTimes.Value);
+        user.GameMoney.Value = GameLimits.Earn(user.GameMoney.Value, income);
+        Effects.FloatingNumbers.Show(hit.Point, income);
         SetHeading(Reflect(forward, hit.Normal));
         Damage(hit, user);
     }

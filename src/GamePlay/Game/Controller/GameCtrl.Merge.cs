@@ -43,6 +43,7 @@ public sealed partial class GameCtrl
         {
             Shop.For(UserManager.Ins).ChargeMerge(needCoin, isReward);
             currThreeBalls.Clear();
+            System.Numerics.Vector3 pairCentre = System.Numerics.Vector3.Zero;
             int taken = 0;
             for (int i = 0; i < balls.Count && taken < 2;)
             {
@@ -54,11 +55,16 @@ public sealed partial class GameCtrl
                 }
 
                 currThreeBalls.Add(ball);
+                pairCentre += ball.Transform.Position / 2f;
                 RemoveBall(ball);
                 taken++;
             }
 
-            GenBall(target + 1);
+            if (GenBall(target + 1) is { } made)
+            {
+                Effects.GrowIn.Merge(made, pairCentre);
+            }
+
             GameSounds.Merge();
         }
 
