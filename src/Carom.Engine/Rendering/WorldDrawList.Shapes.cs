@@ -145,20 +145,21 @@ public sealed partial class WorldDrawList
 
     private void AddCylinder(in Matrix4x4 toWorld, Material material)
     {
-        for (int i = 0; i < CylinderSides; i++)
-        {
-            float angle = i * MathF.Tau / CylinderSides;
-            float x = MathF.Cos(angle) * 0.5f, z = MathF.Sin(angle) * 0.5f;
-            world[i] = Vector3.Transform(new Vector3(x, -1f, z), toWorld);
-            world[CylinderSides + i] = Vector3.Transform(new Vector3(x, 1f, z), toWorld);
-        }
-
-        // Both rims on screen at once: the top reuses them, and they tell how tall the side looks.
+        // Both rims straight to the screen through one combined matrix: a rim point is the
+        // axis's clip position plus its cosine and sine of the two radii, either end one half
+        // height up or down, so each costs a few multiply-adds instead of two transforms. The
+        // top reuses them, and they tell how tall the side looks.
+        Matrix4x4 m = toWorld * viewProjection;
+        var radiusX = new Vector4(m.M11, m.M12, m.M13, m.M14) * 0.5f;
+        var halfHeight = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var radiusZ = new Vector4(m.M31, m.M32, m.M33, m.M34) * 0.5f;
+        var axis = new Vector4(m.M41, m.M42, m.M43, m.M44);
         bool rimsSeen = true;
         float tallest = 0f;
         for (int i = 0; i < CylinderSides; i++)
         {
-            rimsSeen &= Project(world[i], out rims[i]) & Project(world[CylinderSides + i], out rims[CylinderSides + i]);
+            Vector4 rim = axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ);
+            rimsSeen &= ToScreen(rim - halfHeight, out rims[i]) & ToScreen(rim + halfHeight, out rims[CylinderSides + i]);
             tallest = MathF.Max(tallest, Vector2.DistanceSquared(rims[i], rims[CylinderSides + i]));
         }
 
@@ -167,6 +168,12 @@ public sealed partial class WorldDrawList
         Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
         if (!rimsSeen || tallest >= MinSidePixels * MinSidePixels)
         {
+            for (int i = 0; i < CylinderSides; i++)
+            {
+                world[i] = Vector3.Transform(new Vector3(RimCos[i] * 0.5f, -1f, RimSin[i] * 0.5f), toWorld);
+                world[CylinderSides + i] = Vector3.Transform(new Vector3(RimCos[i] * 0.5f, 1f, RimSin[i] * 0.5f), toWorld);
+            }
+
             for (int i = 0; i < CylinderSides; i++)
             {
                 int j = (i + 1) % CylinderSides;
@@ -188,7 +195,7 @@ public sealed partial class WorldDrawList
             int count = 0;
             for (int i = 0; i < CylinderSides; i++)
             {
-                if (rimsSeen || Project(world[CylinderSides + i], out rims[CylinderSides + i]))
+                if (rimsSeen || ToScreen(axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ) + halfHeight, out rims[CylinderSides + i]))
                 {
                     screen[count++] = rims[CylinderSides + i];
                 }

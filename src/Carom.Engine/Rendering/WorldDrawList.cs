@@ -46,6 +46,10 @@ public sealed partial class WorldDrawList
     private const float ShadowHalfWidth = 1.2f;
     private const float ShadowHalfHeight = 0.9f;
 
+    // A cylinder's rim points: the cosine and sine of each one's angle round the axis.
+    private static readonly float[] RimCos = Rim(MathF.Cos);
+    private static readonly float[] RimSin = Rim(MathF.Sin);
+
     private static readonly Vector3[] CubeCorners =
     [
         new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
@@ -136,6 +140,17 @@ public sealed partial class WorldDrawList
         int bits = BitConverter.SingleToInt32Bits(depth);
         uint ascending = bits >= 0 ? (uint)bits ^ 0x80000000u : ~(uint)bits;
         return ((long)layer << 32) | (~ascending);
+    }
+
+    private static float[] Rim(Func<float, float> trig)
+    {
+        var values = new float[CylinderSides];
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            values[i] = trig(i * MathF.Tau / CylinderSides);
+        }
+
+        return values;
     }
 
     private static Color Mix(Color color, Color emission) => new(color.R + emission.R, color.G + emission.G, color.B + emission.B, color.A);
@@ -235,9 +250,11 @@ public sealed partial class WorldDrawList
     private bool OutsideBuffer(Vector2 centre, float halfWidth, float halfHeight) =>
         centre.X + halfWidth < 0f || centre.X - halfWidth > bufferWidth || centre.Y + halfHeight < 0f || centre.Y - halfHeight > bufferHeight;
 
-    private bool Project(Vector3 position, out Vector2 result)
+    private bool Project(Vector3 position, out Vector2 result) => ToScreen(Vector4.Transform(new Vector4(position, 1f), viewProjection), out result);
+
+    /// <summary>The buffer pixel of a clip-space point; false for a point on or behind the camera's plane.</summary>
+    private bool ToScreen(Vector4 clip, out Vector2 result)
     {
-        Vector4 clip = Vector4.Transform(new Vector4(position, 1f), viewProjection);
         if (clip.W <= 1e-5f)
         {
             result = default;
