@@ -33,74 +33,29 @@ public class MobileInputDevice : InputDeviceBase
     public override bool CanUse() => FApplication.IsMobile;
 
     /// <summary>The single finger's x movement since this axis last saw it; 0 in the frame it lands and while it rests.</summary>
-    public override float Horizontal()
-    {
-        if (horizontalFrame != Time.FrameCount)
-        {
-            horizontalFrame = Time.FrameCount;
-            horizontalValue = ReadHorizontal();
-        }
-
-        return horizontalValue;
-    }
-
-    private float ReadHorizontal()
-    {
-        if (!SingleTouch(out Touch touch))
-        {
-            return 0f;
-        }
-
-        Vector2 position = ScreenPosition(touch);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                horizontalLastPos = position;
-                return 0f;
-            case TouchPhase.Moved:
-                float delta = position.X - horizontalLastPos.X;
-                horizontalLastPos = position;
-                return delta;
-            default:
-                return 0f;
-        }
-    }
+    public override float Horizontal() => OncePerFrame(ref horizontalFrame, ref horizontalValue, ref horizontalLastPos, alongX: true);
 
     /// <summary>The single finger's x offset from where it went down, while it moves or rests; 0 once it lifts.</summary>
-    public override float HorizontalConst()
-    {
-        if (!SingleTouch(out Touch touch))
-        {
-            return 0f;
-        }
-
-        Vector2 position = ScreenPosition(touch);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                horizontalFirstPressPos = position;
-                return 0f;
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-                return position.X - horizontalFirstPressPos.X;
-            default:
-                return 0f;
-        }
-    }
+    public override float HorizontalConst() => OffsetSincePress(ref horizontalFirstPressPos, alongX: true);
 
     /// <summary>As <see cref="Horizontal"/> along y.</summary>
-    public override float Vertical()
+    public override float Vertical() => OncePerFrame(ref verticalFrame, ref verticalValue, ref verticalStartPos, alongX: false);
+
+    /// <summary>As <see cref="HorizontalConst"/> along y.</summary>
+    public override float VerticalConst() => OffsetSincePress(ref verticalFirstPressPos, alongX: false);
+
+    private float OncePerFrame(ref int frame, ref float value, ref Vector2 lastPos, bool alongX)
     {
-        if (verticalFrame != Time.FrameCount)
+        if (frame != Time.FrameCount)
         {
-            verticalFrame = Time.FrameCount;
-            verticalValue = ReadVertical();
+            frame = Time.FrameCount;
+            value = MovementSince(ref lastPos, alongX);
         }
 
-        return verticalValue;
+        return value;
     }
 
-    private float ReadVertical()
+    private static float MovementSince(ref Vector2 lastPos, bool alongX)
     {
         if (!SingleTouch(out Touch touch))
         {
@@ -111,19 +66,18 @@ public class MobileInputDevice : InputDeviceBase
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                verticalStartPos = position;
+                lastPos = position;
                 return 0f;
             case TouchPhase.Moved:
-                float delta = position.Y - verticalStartPos.Y;
-                verticalStartPos = position;
+                float delta = alongX ? position.X - lastPos.X : position.Y - lastPos.Y;
+                lastPos = position;
                 return delta;
             default:
                 return 0f;
         }
     }
 
-    /// <summary>As <see cref="HorizontalConst"/> along y.</summary>
-    public override float VerticalConst()
+    private static float OffsetSincePress(ref Vector2 firstPressPos, bool alongX)
     {
         if (!SingleTouch(out Touch touch))
         {
@@ -134,11 +88,11 @@ public class MobileInputDevice : InputDeviceBase
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                verticalFirstPressPos = position;
+                firstPressPos = position;
                 return 0f;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                return position.Y - verticalFirstPressPos.Y;
+                return alongX ? position.X - firstPressPos.X : position.Y - firstPressPos.Y;
             default:
                 return 0f;
         }
