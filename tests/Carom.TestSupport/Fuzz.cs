@@ -73,69 +73,43 @@ public static class Fuzz
     public static Gen<string> Mutated(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Edits.Select(edits =>
-        {
-            var s = new System.Text.StringBuilder(text);
-            foreach ((int kind, int at, char c, int length) in edits)
-            {
-                int p = s.Length == 0 ? 0 : at % (s.Length + 1);
-                switch (kind)
-                {
-                    case 0 when p < s.Length:
-                        s[p] = c;
-                        break;
-                    case 1:
-                        s.Insert(p, c);
-                        break;
-                    case 2 when p < s.Length:
-                        s.Remove(p, Math.Min(length, s.Length - p));
-                        break;
-                    case 3 when p < s.Length:
-                        s.Insert(p, s.ToString(p, Math.Min(length, s.Length - p)));
-                        break;
-                    case 4:
-                        s.Length = p;
-                        break;
-                }
-            }
-
-            return s.ToString();
-        });
+        return Edits.Select(edits => new string(Apply(text.ToCharArray(), edits, static c => c)));
     }
 
     /// <summary><paramref name="bytes"/> with one to six random edits, as <see cref="Mutated(string)"/> does for text.</summary>
     public static Gen<byte[]> Mutated(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Edits.Select(edits =>
-        {
-            var b = new System.Collections.Generic.List<byte>(bytes);
-            foreach ((int kind, int at, char c, int length) in edits)
-            {
-                int p = b.Count == 0 ? 0 : at % (b.Count + 1);
-                byte value = (byte)(c * 31);
-                switch (kind)
-                {
-                    case 0 when p < b.Count:
-                        b[p] = value;
-                        break;
-                    case 1:
-                        b.Insert(p, value);
-                        break;
-                    case 2 when p < b.Count:
-                        b.RemoveRange(p, Math.Min(length, b.Count - p));
-                        break;
-                    case 3 when p < b.Count:
-                        b.InsertRange(p, b.GetRange(p, Math.Min(length, b.Count - p)));
-                        break;
-                    case 4:
-                        b.RemoveRange(p, b.Count - p);
-                        break;
-                }
-            }
+        return Edits.Select(edits => Apply(bytes, edits, static c => (byte)(c * 31)));
+    }
 
-            return b.ToArray();
-        });
+    private static T[] Apply<T>(T[] original, (int Kind, int At, char C, int Length)[] edits, Func<char, T> value)
+    {
+        var b = new System.Collections.Generic.List<T>(original);
+        foreach ((int kind, int at, char c, int length) in edits)
+        {
+            int p = b.Count == 0 ? 0 : at % (b.Count + 1);
+            switch (kind)
+            {
+                case 0 when p < b.Count:
+                    b[p] = value(c);
+                    break;
+                case 1:
+                    b.Insert(p, value(c));
+                    break;
+                case 2 when p < b.Count:
+                    b.RemoveRange(p, Math.Min(length, b.Count - p));
+                    break;
+                case 3 when p < b.Count:
+                    b.InsertRange(p, b.GetRange(p, Math.Min(length, b.Count - p)));
+                    break;
+                case 4:
+                    b.RemoveRange(p, b.Count - p);
+                    break;
+            }
+        }
+
+        return b.ToArray();
     }
 
     private static Gen<(int Kind, int At, char C, int Length)[]> Edits =>
