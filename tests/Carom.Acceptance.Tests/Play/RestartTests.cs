@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using Carom.Acceptance.Tests.TestSupport;
 
 namespace Carom.Acceptance.Tests.Play;
 
@@ -45,17 +46,7 @@ public sealed class RestartTests : IDisposable
 
     private string[] Play(string seconds, params string[] commands)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
-        start.ArgumentList.Add("play");
-        start.ArgumentList.Add(dir);
-        start.ArgumentList.Add(seconds);
-        foreach (string c in commands)
-        {
-            start.ArgumentList.Add(c);
-        }
-
-        using Process process = Process.Start(start)!;
+        using Process process = SaveWriterProcess.Start("play", dir, [seconds, .. commands]);
         var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "the game did not finish");

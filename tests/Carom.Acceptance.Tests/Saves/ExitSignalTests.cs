@@ -112,21 +112,7 @@ public sealed class ExitSignalTests : IDisposable
 
     private Process SaveWriter(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
-        start.ArgumentList.Add(args[0]);
-        start.ArgumentList.Add(dir);
-        for (int i = 1; i < args.Length; i++)
-        {
-            start.ArgumentList.Add(args[i]);
-        }
-
-        Process process = Process.Start(start)!;
+        Process process = SaveWriterProcess.Start(args[0], dir, args[1..]);
         _ = process.StandardError.ReadToEndAsync();
         return process;
     }

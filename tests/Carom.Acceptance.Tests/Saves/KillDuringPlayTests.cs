@@ -5,6 +5,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Threading;
+using Carom.Acceptance.Tests.TestSupport;
 using Xunit.Abstractions;
 
 namespace Carom.Acceptance.Tests.Saves;
@@ -135,22 +136,5 @@ public sealed class KillDuringPlayTests : IDisposable
         return (state, int.Parse(text.Last(l => l.StartsWith("errors=", StringComparison.Ordinal))[7..], CultureInfo.InvariantCulture));
     }
 
-    private Process Start(string mode, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(dir);
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        return Process.Start(start)!;
-    }
+    private Process Start(string mode, params string[] args) => SaveWriterProcess.Start(mode, dir, args);
 }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Threading;
+using Carom.Acceptance.Tests.TestSupport;
 
 namespace Carom.Acceptance.Tests.Saves;
 
@@ -62,24 +63,7 @@ public sealed class SaveDurabilityTests : IDisposable
         }
     }
 
-    private Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
-        start.ArgumentList.Add(args[0]);
-        start.ArgumentList.Add(dir);
-        for (int i = 1; i < args.Length; i++)
-        {
-            start.ArgumentList.Add(args[i]);
-        }
-
-        return Process.Start(start)!;
-    }
+    private Process Start(params string[] args) => SaveWriterProcess.Start(args[0], dir, args[1..]);
 
     private (int Code, string Output) Run(params string[] args)
     {
