@@ -63,6 +63,12 @@ public sealed class EngineRuntime
     /// <summary>The running engine, or null before the first one is made.</summary>
     public static EngineRuntime? Current { get; private set; }
 
+    /// <summary>
+    /// The state the framework and the game keep for the running game (see <see cref="RuntimeServices"/>):
+    /// the current runtime's, or before any runtime a detached one of its own.
+    /// </summary>
+    public static RuntimeServices Services => World.Current.Services;
+
     /// <summary>The thread the frame loop runs on.</summary>
     public static Thread? MainThread { get; private set; }
 
@@ -180,6 +186,7 @@ public sealed class EngineRuntime
 
         // The process would end here: every object goes, so code that still holds one sees it gone.
         World.Current.DestroyEverything();
+        World.Current.Services.Dispose(e => World.Current.ReportException(e, null));
         Application.IsPlaying = false;
     }
 

@@ -54,6 +54,9 @@ internal sealed class World
     /// <summary>The active drawable components, for the backend.</summary>
     public Rendering.RenderRegistry Renderables { get; } = new();
 
+    /// <summary>The state the code above the engine keeps for this runtime.</summary>
+    public RuntimeServices Services { get; } = new();
+
     /// <summary>The short-lived sparks of this world, in their fixed pool.</summary>
     public Rendering.Sparks Sparks { get; } = new();
 
