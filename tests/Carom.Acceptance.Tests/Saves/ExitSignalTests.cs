@@ -17,6 +17,7 @@ public sealed class ExitSignalTests : IDisposable
     public void Signal_WithAChangeNotYetDue_SavesItAndExitsCleanly(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals only");
+        Skip.If(IgnoredByThisProcess(signal), "SIG" + signal + " is ignored here (started in the background by a shell), so the child inherits that");
 
         // The child's clock stands still: no timed write can come, only the quit's.
         using Process child = SaveWriter("signal", "4321");
@@ -29,6 +30,29 @@ public sealed class ExitSignalTests : IDisposable
         string read = reader.StandardOutput.ReadToEnd();
         reader.WaitForExit();
         Assert.Equal("4321 0 0", read.Trim());
+    }
+
+    // A shell without job control starts background jobs with SIGINT and SIGQUIT ignored, and an
+    // ignored signal stays ignored in every child: the game then never sees it, as intended.
+    private static bool IgnoredByThisProcess(string signal)
+    {
+        int number = signal switch { "HUP" => 1, "INT" => 2, _ => 15 };
+        const string status = "/proc/self/status";
+        if (!File.Exists(status))
+        {
+            return false;
+        }
+
+        foreach (string line in File.ReadLines(status))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+                return (mask & (1UL << (number - 1))) != 0;
+            }
+        }
+
+        return false;
     }
 
     [SkippableFact]
