@@ -131,6 +131,7 @@ public sealed class PlayedGame : IDisposable
         GameRandom.Seed(seed);
         Run("StepToLevel " + level);
         User.GameMoney.Value = money;
+        (MainWindow as GamePlay.Game.UI.Window_Main)?.ShowMoneyNow();
     }
 
     public static void Run(string line)
