@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.Globalization;
-using System.IO;
 using BenchmarkDotNet.Running;
 using Carom.Benchmarks.Game;
 
