@@ -23,8 +23,8 @@ public sealed class PrefsSandbox : IDisposable
 
     public PrefsSandbox()
     {
-        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
         Host = new HeadlessHost(log.DataDir);
+        UseTestKey();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -38,17 +38,20 @@ public sealed class PrefsSandbox : IDisposable
 
     public static DefaultEncryptor TestEncryptor() => new(Encoding.ASCII.GetBytes(TestKey), Encoding.ASCII.GetBytes(TestIv));
 
-    /// <summary>Stops the engine as a quit would and starts a fresh one on the same directory.</summary>
+    /// <summary>Stops the engine as a quit would and starts a fresh one on the same directory, with the same key.</summary>
     public void Restart()
     {
         Host.Dispose();
         Host = new HeadlessHost(log.DataDir);
+        UseTestKey();
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        PreferencesSettings.Reset();
         log.Dispose();
     }
+
+    // The key is a setting of the running engine: each new one is given it as the program would read it.
+    private static void UseTestKey() => PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
 }
