@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Engine.Commands;
 

@@ -41,9 +41,9 @@ public sealed class EngineRuntime
         Time.Reset(clock);
         SceneManager.Reset();
         Input.UserInput.Reset();
-        UI.Canvas.ResetAll();
-        UI.EventSystem.ResetAll();
-        UI.Selectable.ResetAll();
+        UI.Layout.Canvas.ResetAll();
+        UI.Events.EventSystem.ResetAll();
+        UI.Widgets.Selectable.ResetAll();
         UI.DebugGui.Reset();
         Rendering.RenderScale.Reset();
         Vibration.Reset();

@@ -5,6 +5,8 @@ using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.UI;
 

@@ -5,7 +5,7 @@ using System.Linq;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Carom.SaveWriter;
@@ -131,6 +131,7 @@ public sealed class PlayedGame : IDisposable
         GameRandom.Seed(seed);
         Run("StepToLevel " + level);
         User.GameMoney.Value = money;
+        (MainWindow as GamePlay.Game.UI.Window_Main)?.ShowMoneyNow();
     }
 
     public static void Run(string line)

@@ -3,7 +3,7 @@ using System.Collections;
 using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 using Carom.Framework.Async.Execution;
 
 namespace Carom.Framework.Services.Input;

@@ -1,7 +1,7 @@
 using System;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Framework.UI.Component;
 

@@ -1,6 +1,6 @@
 using System;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.Services.Messaging;
 
 namespace Carom.Framework.UI.Component;

@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Threading.Tasks;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
 using Carom.Framework.Async.Tasks;

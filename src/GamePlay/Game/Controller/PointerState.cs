@@ -1,6 +1,6 @@
 using System;
 using Carom.Engine.Input;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 
 namespace GamePlay.Game.Controller;
 
