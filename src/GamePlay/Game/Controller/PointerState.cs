@@ -11,6 +11,12 @@ namespace GamePlay.Game.Controller;
 /// </summary>
 public static class PointerState
 {
+    /// <summary>
+    /// The engine's own pointer: it holds nothing and reads the input of whichever engine runtime
+    /// is running, so one serves the whole process.
+    /// </summary>
+    public static IPointerState Engine { get; } = new EngineInput();
+
     /// <summary>The pointer in use; never null.</summary>
     public static IPointerState Current
     {
@@ -21,7 +27,7 @@ public static class PointerState
     // The pointer of one engine runtime.
     private sealed class Installed
     {
-        public IPointerState Pointer = new EngineInput();
+        public IPointerState Pointer = Engine;
     }
 
     private sealed class EngineInput : IPointerState

@@ -52,6 +52,10 @@ public sealed class PrefsSandbox : IDisposable
         log.Dispose();
     }
 
-    // The key is a setting of the running engine: each new one is given it as the program would read it.
-    private static void UseTestKey() => PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
+    // The key and the log switches belong to the running engine: each new one is given them as the program's start-up would.
+    private static void UseTestKey()
+    {
+        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
+        LogSandbox.ApplySwitches();
+    }
 }
