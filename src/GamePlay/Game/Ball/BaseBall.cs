@@ -62,9 +62,6 @@ public class BaseBall : Behaviour, IDisposable
     // Cosmetic only: the flash colours must not move the game's seeded sequence.
     private static readonly Random FlashRandom = new();
 
-    // The sparks thrown so far in the frame counted here (at most SparksMost a hit).
-    private static int sparkFrame = -1;
-    private static int sparksThisFrame;
 
     /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
     public int BallLevel = 1;
@@ -359,18 +356,19 @@ public class BaseBall : Behaviour, IDisposable
     private static bool SparkBudget()
     {
         int frame = Time.FrameCount;
-        if (frame != sparkFrame)
+        SparkCount budget = Carom.Engine.Loop.EngineRuntime.Services.Get<SparkCount>();
+        if (frame != budget.Frame)
         {
-            sparkFrame = frame;
-            sparksThisFrame = 0;
+            budget.Frame = frame;
+            budget.Thrown = 0;
         }
 
-        if (sparksThisFrame >= Sparks.Capacity)
+        if (budget.Thrown >= Sparks.Capacity)
         {
             return false;
         }
 
-        sparksThisFrame += SparksMost;
+        budget.Thrown += SparksMost;
         return true;
     }
 
@@ -399,5 +397,13 @@ public class BaseBall : Behaviour, IDisposable
 
         layer.SceneObject.SetActive(false);
         stack.Position -= new Vector3(0f, SinkStep, 0f);
+    }
+
+    // The sparks thrown so far in the frame counted here (at most SparksMost a hit), in one engine runtime.
+    private sealed class SparkCount
+    {
+        public int Frame = -1;
+
+        public int Thrown;
     }
 }
