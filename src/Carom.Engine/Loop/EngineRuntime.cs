@@ -39,16 +39,6 @@ public sealed class EngineRuntime
         World world = World.StartNew();
         Current = this;
         world.Time.Start(clock);
-        SceneManager.Reset();
-        Input.UserInput.Reset();
-        UI.Layout.Canvas.ResetAll();
-        UI.Events.EventSystem.ResetAll();
-        UI.Widgets.Selectable.ResetAll();
-        UI.DebugGui.Reset();
-        Audio.AudioDevice.ResetVoices();
-        Audio.AudioListener.ResetAll();
-        Commands.CommandRegistry.Reset();
-        SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
         lastFrameStart = clock.Now;
         Application.IsPlaying = true;
         Started?.Invoke(this);

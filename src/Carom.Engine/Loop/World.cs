@@ -75,6 +75,24 @@ internal sealed class World
     /// <summary>The drawing settings behind <see cref="Rendering.RenderScale"/> and <see cref="Rendering.FrameRateOverlay"/>.</summary>
     public Rendering.RenderState Render { get; } = new();
 
+    /// <summary>The input behind <see cref="Input.UserInput"/>.</summary>
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>The enabled canvases, event systems and selectables.</summary>
+    public UI.UiRegistry Ui { get; } = new();
+
+    /// <summary>The controls behind <see cref="UI.DebugGui"/>.</summary>
+    public UI.DebugGuiState DebugGui { get; } = new();
+
+    /// <summary>The voices and listeners behind <see cref="Audio.AudioDevice"/> and <see cref="Audio.AudioListener"/>.</summary>
+    public Audio.AudioState Audio { get; } = new();
+
+    /// <summary>The console commands behind <see cref="Commands.CommandRegistry"/> and the console.</summary>
+    public Commands.CommandState Commands { get; } = new();
+
+    /// <summary>The builders, pending loads and listeners behind <see cref="SceneManager"/>.</summary>
+    public SceneState SceneLoading { get; } = new();
+
     /// <summary>The stream behind <see cref="GameRandom"/>; seeding replaces it.</summary>
     public Random Random { get; set; } = GameRandom.NewStream();
 
