@@ -28,6 +28,21 @@ public sealed class MainWindowRefreshTests(PlayedGame game)
         // Two level-1 balls and many of level 2: the merge button shows until the pair merges.
         game.Begin(1, [1, 1, .. Enumerable.Repeat(2, 18)], money: 3000);
         UserManager user = PlayedGame.User;
+
+        // The money label shows the money of the frame only without its count-up (see MoneyCountUpTests).
+        user.ReduceMotion.Value = true;
+        try
+        {
+            PlayLevelAndCompare(user);
+        }
+        finally
+        {
+            user.ReduceMotion.Value = false;
+        }
+    }
+
+    private void PlayLevelAndCompare(UserManager user)
+    {
         user.GenBallTimes.Value = 0f;
         user.MergeTimes.Value = 0f;
         user.DamageUpgradeTimes.Value = 0f;

@@ -11,6 +11,7 @@ using GamePlay.Game.Controller;
 using GamePlay.Game.Controls;
 using GamePlay.Game.DebugTools;
 using GamePlay.Game.Economy;
+using GamePlay.Game.Effects;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
 
@@ -85,7 +86,7 @@ public sealed class Window_Main : View
     private SceneObject? Paused;
 
     [TransformPath("Paused/Hint")]
-    private Carom.Engine.UI.Text? PausedHint;
+    private Carom.Engine.UI.Typography.Text? PausedHint;
 
     private Window_MainVM? vm;
     private GameContext? context;
@@ -115,6 +116,12 @@ public sealed class Window_Main : View
     private float shownRemaining = float.NaN;
     private float shownTotal = float.NaN;
     private GameKeys? keys;
+
+    // The money label rolls toward the total; its text changes only when the short form does.
+    private readonly MoneyCountUp countUp = new();
+    private readonly char[] shownMoney = new char[MathUtils.MaxSimpleMoneyLength];
+    private int shownMoneyLength = -1;
+    private bool countUpStarted;
 
     /// <summary>The title of the no-ads dialog.</summary>
     public const string NoAdsTitle = "NO ADS";
@@ -243,7 +250,7 @@ public sealed class Window_Main : View
 
     private static string PriceText(ShopItem item, float times) => MathUtils.GetSimpleMoney((int)Prices.Of(item, times));
 
-    private static void SetText(Carom.Engine.UI.Text? label, string text)
+    private static void SetText(Carom.Engine.UI.Typography.Text? label, string text)
     {
         if (label is not null)
         {
@@ -325,6 +332,19 @@ public sealed class Window_Main : View
             RefreshMoney();
         }
 
+        if (countUp.IsRolling)
+        {
+            if (UserManager.Ins.ReduceMotion.Value)
+            {
+                countUp.Jump(countUp.Target);
+                ShowMoneyFigure(countUp.Shown);
+            }
+            else if (countUp.Step(Carom.Engine.Loop.Time.UnscaledDeltaTime))
+            {
+                ShowMoneyFigure(countUp.Shown);
+            }
+        }
+
         if (progressDirty)
         {
             progressDirty = false;
@@ -337,7 +357,19 @@ public sealed class Window_Main : View
     {
         moneyDirty = false;
         UserManager user = UserManager.Ins;
-        SetText(TxtMoney, LabelTexts.Money(user.GameMoney.Value));
+        long money = user.GameMoney.Value;
+        if (countUpStarted)
+        {
+            countUp.Set(money, animate: !user.ReduceMotion.Value);
+        }
+        else
+        {
+            // The figure the window opens with is shown as it is, not counted up from zero.
+            countUpStarted = true;
+            countUp.Jump(money);
+        }
+
+        ShowMoneyFigure(countUp.Shown);
         Shop prices = Shop.For(user);
         SetIndicator(BtnAddBall, prices.IsNeedMoneyShown(ShopItem.Ball));
         SetIndicator(BtnPower, prices.IsNeedMoneyShown(ShopItem.DamageUpgrade));
@@ -352,6 +384,31 @@ public sealed class Window_Main : View
             shownDps = dps;
             SetText(TxtDPS, DpsText(dps));
         }
+    }
+
+    /// <summary>The money label shows <paramref name="money"/> in the short form; a text that reads as the one shown costs nothing.</summary>
+    private void ShowMoneyFigure(long money)
+    {
+        Span<char> text = stackalloc char[MathUtils.MaxSimpleMoneyLength];
+        int n = MathUtils.FormatSimpleMoney(money, text);
+        if (n == shownMoneyLength && text[..n].SequenceEqual(shownMoney.AsSpan(0, n)))
+        {
+            return;
+        }
+
+        text[..n].CopyTo(shownMoney);
+        shownMoneyLength = n;
+        SetText(TxtMoney, LabelTexts.Of(text[..n]));
+    }
+
+    /// <summary>The money figure the label shows now: below the total while it counts up.</summary>
+    public long ShownMoney => countUp.Shown;
+
+    /// <summary>Ends any count-up: the label shows the money as it is now (a level started afresh with a given purse).</summary>
+    public void ShowMoneyNow()
+    {
+        countUp.Jump(UserManager.Ins.GameMoney.Value);
+        ShowMoneyFigure(countUp.Shown);
     }
 
     /// <summary>Keeps the away-earnings stamp (the wall clock and the income per second) fresh while the game runs.</summary>

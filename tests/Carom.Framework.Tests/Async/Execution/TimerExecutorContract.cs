@@ -32,8 +32,9 @@ public abstract class TimerExecutorContract : IDisposable
         Executor.Start();
         int runs = 0;
 
-        IAsyncResult plain = Executor.Delay(() => { Interlocked.Increment(ref runs); }, 40);
-        IAsyncResult<string> typed = Executor.Delay(() => "value", TimeSpan.FromMilliseconds(40));
+        // Long enough that a busy machine cannot let it fall due before the next line looks.
+        IAsyncResult plain = Executor.Delay(() => { Interlocked.Increment(ref runs); }, 250);
+        IAsyncResult<string> typed = Executor.Delay(() => "value", TimeSpan.FromMilliseconds(250));
         Assert.False(plain.IsDone);
         Until(() => plain.IsDone && typed.IsDone);
         PassMilliseconds(60);
