@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;

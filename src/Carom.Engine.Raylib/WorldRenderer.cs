@@ -34,7 +34,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldDrawList DrawList { get; } = new();
 
     /// <summary>The last frame's labels, set in window pixels; drawn over the world by the interface renderer.</summary>
-    public Carom.Engine.UI.WorldLabelBatch Labels { get; } = new();
+    public Carom.Engine.UI.Typography.WorldLabelBatch Labels { get; } = new();
 
     /// <summary>Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels. Returns false when there is no camera.</summary>
     public bool Draw(int width, int height)

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.Raylib.Tests;
 

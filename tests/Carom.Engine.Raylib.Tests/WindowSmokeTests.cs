@@ -2,7 +2,9 @@ using System;
 using System.IO;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using RL = Raylib_cs.Raylib;
 
 namespace Carom.Engine.Raylib.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Carom.Engine.Headless;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.TestSupport;
 

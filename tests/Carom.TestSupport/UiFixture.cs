@@ -2,7 +2,8 @@ using System;
 using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.TestSupport;
 

@@ -1,4 +1,4 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Core;
 
 namespace Carom.Demos.Gallery;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Demos.Gallery;
 

@@ -1,7 +1,8 @@
 using System;
 using System.Globalization;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Observable;

@@ -1,4 +1,5 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 

@@ -2,7 +2,10 @@ using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Engine.Commands;
 

@@ -174,7 +174,7 @@ public static class ContentLoader
             }
 
             // A picture loaded as a sprite is kept as its texture.
-            if (found is null && asset is UI.Sprite sprite && entry.Value is Texture texture && ReferenceEquals(sprite.Texture, texture) && ReferenceEquals(UI.Sprite.FromTexture(texture), sprite))
+            if (found is null && asset is UI.Drawing.Sprite sprite && entry.Value is Texture texture && ReferenceEquals(sprite.Texture, texture) && ReferenceEquals(UI.Drawing.Sprite.FromTexture(texture), sprite))
             {
                 found = entry.Key;
             }
@@ -285,10 +285,10 @@ public static class ContentLoader
             return asset;
         }
 
-        if (asset is Texture texture && type == typeof(UI.Sprite))
+        if (asset is Texture texture && type == typeof(UI.Drawing.Sprite))
         {
             // A picture asked for as a sprite is its whole-image sprite.
-            return UI.Sprite.FromTexture(texture);
+            return UI.Drawing.Sprite.FromTexture(texture);
         }
 
         if (asset is SceneObject template && typeof(Component).IsAssignableFrom(type))

@@ -1,7 +1,8 @@
 using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Engine.Headless;
 

@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new VirtualClock();
 
         // Headless text is measured with the fixed metrics, whatever a window installed before.
-        UI.Fonts.Metrics = UI.HeadlessFontMetrics.Instance;
+        UI.Typography.Fonts.Metrics = UI.Typography.HeadlessFontMetrics.Instance;
         Backend = new HeadlessBackend(Clock);
         Runtime = new EngineRuntime(Clock, Backend);
         if (persistentDataPath is not null)

@@ -4,6 +4,9 @@ using System.Numerics;
 using Carom.Engine.Loop;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.UI;
 

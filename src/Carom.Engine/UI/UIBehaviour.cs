@@ -1,9 +1,10 @@
 using System;
 using Carom.Engine.Scene;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Engine.UI;
 
-/// <summary>Base of the user-interface components: they live on objects whose transform is a <see cref="UI.RectTransform"/>.</summary>
+/// <summary>Base of the user-interface components: they live on objects whose transform is a <see cref="Layout.RectTransform"/>.</summary>
 public abstract class UIBehaviour : Behaviour
 {
     /// <summary>The element's rect transform; an object with a plain transform is a mistake in its asset.</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Platform.Simulated.Ads;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Carom.Engine.Rendering;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Platform.Simulated.Ads;
 

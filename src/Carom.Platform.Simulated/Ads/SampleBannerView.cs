@@ -1,7 +1,9 @@
 using System.Numerics;
 using Carom.Engine.Platform.Ads;
 using Carom.Engine.Rendering;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Platform.Simulated.Ads;
 

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Carom.Acceptance.Tests.TestSupport;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Carom.Platform.Simulated.Ads;

@@ -2,7 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using Carom.Acceptance.Tests.TestSupport;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using GamePlay.Game.Limits;
 
 namespace Carom.Acceptance.Tests.Play;

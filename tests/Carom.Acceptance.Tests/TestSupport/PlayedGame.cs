@@ -5,7 +5,7 @@ using System.Linq;
 using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using Carom.SaveWriter;
@@ -17,7 +17,7 @@ using GamePlay.Game.State;
 namespace Carom.Acceptance.Tests.TestSupport;
 
 /// <summary>
-/// The whole game booted once for the test process (its managers are process singletons) on a
+/// The whole game booted once for the tests of its collection, to save booting it for each, on a
 /// headless host with a fresh data folder, played on the virtual clock. The first run is
 /// recorded as the game built its first level; each test then sets up the level it plays.
 /// </summary>

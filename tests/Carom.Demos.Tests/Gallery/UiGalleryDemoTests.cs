@@ -1,8 +1,9 @@
 using System;
+using Carom.Demos.Gallery;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
-using Carom.Demos.Gallery;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Demos.Tests.Gallery;
 

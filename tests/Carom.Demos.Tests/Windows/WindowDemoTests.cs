@@ -3,7 +3,8 @@ using System.Numerics;
 using Carom.Demos.Windows;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Core;
 
 namespace Carom.Demos.Tests.Windows;

@@ -7,7 +7,10 @@ using Carom.Engine.Headless;
 using Carom.Engine.Input;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Engine.Tests.Commands;
 

@@ -136,7 +136,7 @@ public sealed class ContentPackageTests
         using var content = new ContentSandbox();
         content.WriteBytes("Assets/Dot.png", PngCodec.Encode(1, 1, new byte[] { 255, 0, 0, 255 }));
         content.Write("Assets/Dot.asset", """{ "type": "Sprite", "fields": { "texture": { "asset": "Assets/Dot.png" } } }""");
-        var sprite = ContentLoader.Load<Carom.Engine.UI.Sprite>("Assets/Dot.asset")!;
+        var sprite = ContentLoader.Load<Carom.Engine.UI.Drawing.Sprite>("Assets/Dot.asset")!;
         Texture texture = ContentLoader.Load<Texture>("Assets/Dot.png")!;
         int textureRefs = ContentLoader.ReferenceCount("Assets/Dot.png");
 
@@ -144,7 +144,7 @@ public sealed class ContentPackageTests
         Assert.Equal(textureRefs, ContentLoader.ReferenceCount("Assets/Dot.png"));
         Assert.False(texture.IsDestroyed);
 
-        var whole = ContentLoader.Load<Carom.Engine.UI.Sprite>("Assets/Dot.png")!;
+        var whole = ContentLoader.Load<Carom.Engine.UI.Drawing.Sprite>("Assets/Dot.png")!;
         Assert.Same(texture, whole.Texture);
         Assert.False(ContentLoader.Release(whole));
         Assert.Equal(textureRefs, ContentLoader.ReferenceCount("Assets/Dot.png"));

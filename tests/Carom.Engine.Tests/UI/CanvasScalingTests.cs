@@ -1,5 +1,5 @@
 using System.Numerics;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Engine.Tests.UI;
 

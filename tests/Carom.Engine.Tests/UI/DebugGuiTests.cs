@@ -3,6 +3,10 @@ using Carom.Engine.Headless;
 using Carom.Engine.Input;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.Tests.UI;
 

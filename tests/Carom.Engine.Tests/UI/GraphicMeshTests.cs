@@ -3,6 +3,8 @@ using System.Linq;
 using System.Numerics;
 using Carom.Engine.Content;
 using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Engine.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 
 namespace Carom.Engine.Tests.UI;
 

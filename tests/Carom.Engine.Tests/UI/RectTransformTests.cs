@@ -1,7 +1,7 @@
 using System.Numerics;
 using Carom.Engine.Content;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Engine.Tests.UI;
 

@@ -1,6 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Linq;
 using System.Numerics;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.Tests.UI;
 

@@ -4,7 +4,8 @@ using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Engine.Tests.UI;
 

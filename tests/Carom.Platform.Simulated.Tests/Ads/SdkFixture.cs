@@ -50,7 +50,7 @@ internal sealed class SdkFixture : IDisposable
     public WidgetAdPresenter Widgets => (WidgetAdPresenter)Sdk.Presenter!;
 
     /// <summary>Clicks (press one frame, release the next) the middle of a widget, through the simulated pointer.</summary>
-    public void Click(Carom.Engine.UI.Graphic target) => SimulatedPointer.Click(Host, target);
+    public void Click(Carom.Engine.UI.Drawing.Graphic target) => SimulatedPointer.Click(Host, target);
 
     /// <summary>Initialises the SDK and runs until it is.</summary>
     public void Initialise()

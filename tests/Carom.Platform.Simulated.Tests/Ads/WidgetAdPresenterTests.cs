@@ -1,6 +1,7 @@
 using Carom.Engine.Platform.Ads;
 using Carom.Engine.Rendering;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 using Carom.Platform.Simulated.Ads;
 
 namespace Carom.Platform.Simulated.Tests.Ads;

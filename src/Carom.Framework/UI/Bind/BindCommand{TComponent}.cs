@@ -1,5 +1,5 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 
 namespace Carom.Framework.UI.Bind;
 

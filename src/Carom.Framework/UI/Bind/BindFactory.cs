@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 using Carom.Framework.Observable;
 
 namespace Carom.Framework.UI.Bind;

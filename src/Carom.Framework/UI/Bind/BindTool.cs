@@ -1,5 +1,7 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Wrap;
 
 namespace Carom.Framework.UI.Bind;

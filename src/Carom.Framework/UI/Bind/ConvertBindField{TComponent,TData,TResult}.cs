@@ -1,5 +1,5 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 using Carom.Framework.Observable;
 
 namespace Carom.Framework.UI.Bind;

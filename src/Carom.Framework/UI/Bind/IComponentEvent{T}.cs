@@ -1,4 +1,4 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
 
 namespace Carom.Framework.UI.Bind;
 

@@ -1,5 +1,5 @@
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;

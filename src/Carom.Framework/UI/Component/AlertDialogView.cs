@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Core;
 
 namespace Carom.Framework.UI.Component;

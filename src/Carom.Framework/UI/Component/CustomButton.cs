@@ -1,7 +1,9 @@
 using System;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Component;

@@ -1,4 +1,4 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Framework.UI.Component;
 

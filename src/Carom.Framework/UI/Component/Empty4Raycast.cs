@@ -1,4 +1,4 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 
 namespace Carom.Framework.UI.Component;
 

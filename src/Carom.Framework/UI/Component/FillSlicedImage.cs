@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 
 namespace Carom.Framework.UI.Component;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 
 namespace Carom.Framework.UI.Component;
 

@@ -2,7 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Framework.UI.Component;
 

@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Framework.UI.Component;
 

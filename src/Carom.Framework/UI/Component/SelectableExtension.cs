@@ -1,5 +1,5 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Framework.UI.Component;
 

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 
 namespace Carom.Framework.UI.Component;
 

@@ -1,4 +1,5 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Widgets;
 
 namespace Carom.Framework.UI.Component;
 

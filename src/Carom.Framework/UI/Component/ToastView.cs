@@ -1,5 +1,6 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Core;
 
 namespace Carom.Framework.UI.Component;

@@ -4,7 +4,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Reflection;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Result;
 using Carom.Framework.UI.Bind;

@@ -1,5 +1,7 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Wrap;

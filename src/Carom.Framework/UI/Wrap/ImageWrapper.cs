@@ -1,5 +1,5 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.UI.Bind;
 

@@ -1,5 +1,6 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Wrap;

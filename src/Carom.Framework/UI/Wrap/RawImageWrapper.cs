@@ -1,6 +1,6 @@
 using System;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.UI.Bind;
 

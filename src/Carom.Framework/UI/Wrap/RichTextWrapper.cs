@@ -1,4 +1,4 @@
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 
 namespace Carom.Framework.UI.Wrap;
 

@@ -1,5 +1,5 @@
 using System;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.UI.Bind;
 
 namespace Carom.Framework.UI.Wrap;

@@ -31,7 +31,11 @@ public sealed class AdsMgr : Behaviour
     private bool bannerDisabled;
 
     /// <summary>The live facade, set when it starts.</summary>
-    public static AdsMgr? Instance { get; private set; }
+    public static AdsMgr? Instance
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Live>().Instance;
+        private set => Carom.Engine.Loop.EngineRuntime.Services.Get<Live>().Instance = value;
+    }
 
     /// <summary>The provider, created when the facade starts.</summary>
     public BaseAds? CurrentAd => currentAd;
@@ -168,5 +172,11 @@ public sealed class AdsMgr : Behaviour
         {
             Instance = null;
         }
+    }
+
+    // The live one of one engine runtime.
+    private sealed class Live
+    {
+        public AdsMgr? Instance;
     }
 }

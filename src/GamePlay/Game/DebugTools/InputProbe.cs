@@ -4,6 +4,7 @@ using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Services.Input;
 
 namespace GamePlay.Game.DebugTools;

@@ -5,6 +5,7 @@ using System.Numerics;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
 using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Core;
 using GamePlay.Game.Ball;
 using GamePlay.Game.State;

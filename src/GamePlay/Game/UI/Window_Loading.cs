@@ -20,7 +20,7 @@ public sealed class Window_Loading : View
     private CustomRichText? TxtProgress;
 
     [TransformPath("Hint")]
-    private Carom.Engine.UI.Text? Hint;
+    private Carom.Engine.UI.Typography.Text? Hint;
 
     private Window_LoadingVM? vm;
     private bool hasFinish;

@@ -86,7 +86,7 @@ public sealed class Window_Main : View
     private SceneObject? Paused;
 
     [TransformPath("Paused/Hint")]
-    private Carom.Engine.UI.Text? PausedHint;
+    private Carom.Engine.UI.Typography.Text? PausedHint;
 
     private Window_MainVM? vm;
     private GameContext? context;
@@ -250,7 +250,7 @@ public sealed class Window_Main : View
 
     private static string PriceText(ShopItem item, float times) => MathUtils.GetSimpleMoney((int)Prices.Of(item, times));
 
-    private static void SetText(Carom.Engine.UI.Text? label, string text)
+    private static void SetText(Carom.Engine.UI.Typography.Text? label, string text)
     {
         if (label is not null)
         {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
 using Carom.Framework.Core;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;

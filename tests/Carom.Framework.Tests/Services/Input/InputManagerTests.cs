@@ -299,7 +299,7 @@ public sealed class InputManagerTests
     public void TouchedUI_IsWhetherThePointerIsOverAnInterfaceElement()
     {
         using var ui = new UiScene();
-        ui.Add<Carom.Engine.UI.Image>("Panel", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(200f, 100f));
+        ui.Add<Carom.Engine.UI.Drawing.Image>("Panel", new System.Numerics.Vector2(540f, 960f), new System.Numerics.Vector2(200f, 100f));
         ui.PointAt(new System.Numerics.Vector2(100f, 100f));
         ui.Host.Step();
         bool away = InputManager.TouchedUI;

@@ -1,5 +1,7 @@
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Bind;
 using Carom.Framework.UI.Core;

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Observable;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Bind;

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.Tests.UI.Core;
 using Carom.Framework.UI.Component;

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Input;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Events;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;
 

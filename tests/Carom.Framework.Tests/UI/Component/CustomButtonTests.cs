@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Loop;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;
 

@@ -1,6 +1,8 @@
 using System;
 using System.Globalization;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Messaging;
 using Carom.Framework.Tests.TestSupport;

@@ -2,7 +2,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Events;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;
 

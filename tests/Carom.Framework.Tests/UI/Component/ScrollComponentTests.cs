@@ -1,5 +1,7 @@
 using System.Numerics;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;
 

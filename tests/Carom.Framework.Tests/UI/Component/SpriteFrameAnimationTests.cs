@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Carom.Engine.Content;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;
 

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Async.Result;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;

@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Observable;
 using Carom.Framework.Tests.TestSupport;
 using Carom.Framework.UI.Component;

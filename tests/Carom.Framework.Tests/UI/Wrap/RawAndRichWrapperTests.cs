@@ -1,7 +1,9 @@
 using System;
 using Carom.Engine.Content;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Observable;

@@ -1,6 +1,9 @@
 using System;
 using System.Globalization;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Drawing;
+using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
+using Carom.Engine.UI.Widgets;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Observable;

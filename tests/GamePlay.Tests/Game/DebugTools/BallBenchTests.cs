@@ -102,7 +102,7 @@ public sealed class BallBenchTests : IDisposable
         Assert.Single(host.LoggedErrors);
     }
 
-    private void Press(Carom.Engine.UI.Rect rect)
+    private void Press(Carom.Engine.UI.Layout.Rect rect)
     {
         host.Backend.Input.MoveTo(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
         host.Backend.Input.PressButton();

@@ -1,8 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>The direction a filled image fills in. Origin 0 is the left (horizontal) or bottom (vertical) edge, 1 the opposite edge.</summary>
-public enum FillMethod
-{
-    Horizontal = 0,
-    Vertical = 1,
-}

@@ -1,8 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Whether text wraps at its rectangle's width or runs past it.</summary>
-public enum HorizontalWrapMode
-{
-    Wrap = 0,
-    Overflow = 1,
-}

@@ -1,7 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Receives a call when the pointer is moved past the drag threshold while pressed on the element.</summary>
-public interface IBeginDragHandler
-{
-    void OnBeginDrag(PointerEventData eventData);
-}

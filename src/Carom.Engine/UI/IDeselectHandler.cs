@@ -1,7 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Receives a call when the pointer is pressed elsewhere, so the element stops being the selected one.</summary>
-public interface IDeselectHandler
-{
-    void OnDeselect(PointerEventData eventData);
-}

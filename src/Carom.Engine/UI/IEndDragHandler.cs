@@ -1,7 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Receives a call when the pointer is released after dragging the element.</summary>
-public interface IEndDragHandler
-{
-    void OnEndDrag(PointerEventData eventData);
-}

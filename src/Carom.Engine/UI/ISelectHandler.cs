@@ -1,7 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Receives a call when the pointer is pressed on the element, which becomes the selected one.</summary>
-public interface ISelectHandler
-{
-    void OnSelect(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>Receives a call when the element has the keyboard focus and Return or Space is pressed.</summary>
-public interface ISubmitHandler
-{
-    void OnSubmit(PointerEventData eventData);
-}

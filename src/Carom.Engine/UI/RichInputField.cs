@@ -1,6 +1,0 @@
-namespace Carom.Engine.UI;
-
-/// <summary>An input field whose label is a rich text label; it edits and reports the text as typed, markup included.</summary>
-public class RichInputField : InputField
-{
-}
