@@ -6,7 +6,7 @@ using System.Numerics;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
-using Carom.Engine.UI;
+using Carom.Engine.UI.Typography;
 using GamePlay.Game.Obstacle;
 
 namespace Carom.Acceptance.Tests.Play;

@@ -1,7 +1,7 @@
 using System;
 using Carom.Engine.Content;
 
-namespace Carom.Engine.UI;
+namespace Carom.Engine.UI.Typography;
 
 /// <summary>
 /// A tiny pixel face for short numbers (digits, the point and the money units k m g t p e a b,

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Carom.Engine.UI;
+namespace Carom.Engine.UI.Typography;
 
 /// <summary>
 /// Where a label's letters lie, in window pixels with y up: a box around <see cref="Centre"/>,
