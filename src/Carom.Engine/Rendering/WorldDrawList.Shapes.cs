@@ -271,6 +271,31 @@ public sealed partial class WorldDrawList
         item.OutlineWidth = MathF.Max(1f, label.OutlineWidth * size);
         item.Text = label.Text;
         item.HalfWidth = label.MaxWidth > 0f ? ScreenSize(label.MaxWidth * MathF.Abs(label.Transform.LossyScale.X), depth) / 2f : 0f;
+        item.HalfHeight = 0f;
+        item.Axis = default;
+        if (label.AxisMaxWidth > 0f && Project(position - (label.Transform.Right * (label.AxisMaxWidth / 2f)), out Vector2 start)
+            && Project(position + (label.Transform.Right * (label.AxisMaxWidth / 2f)), out Vector2 end))
+        {
+            // Read rightwards, or upwards (towards the top of the buffer) where the axis stands
+            // within about fourteen degrees of upright.
+            Vector2 along = end - start;
+            bool upright = MathF.Abs(along.X) < MathF.Abs(along.Y) * 0.25f;
+            if (upright ? along.Y > 0f : along.X < 0f)
+            {
+                along = -along;
+            }
+
+            float length = along.Length();
+            if (length > 1e-3f && Project(position - (label.Transform.Forward * (label.AxisMaxHeight / 2f)), out Vector2 back)
+                && Project(position + (label.Transform.Forward * (label.AxisMaxHeight / 2f)), out Vector2 front))
+            {
+                // Across the axis only the part of the depth at right angles to it on screen counts.
+                Vector2 thickness = front - back;
+                item.Axis = along;
+                item.HalfWidth = length / 2f;
+                item.HalfHeight = MathF.Abs((along.X * thickness.Y) - (along.Y * thickness.X)) / length / 2f;
+            }
+        }
     }
 
     private void AddShadow(Vector3 centre, float radius, float floorY)
