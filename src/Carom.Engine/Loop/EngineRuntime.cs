@@ -35,8 +35,9 @@ public sealed class EngineRuntime
         Current?.Shutdown();
         mainThreadId = Environment.CurrentManagedThreadId;
         mainThread = Thread.CurrentThread;
-        KeyValueSettings.Reset();
+        World previous = World.Current;
         World world = World.StartNew();
+        world.Settings.TakeOver(previous.Settings);
         Current = this;
         world.Time.Start(clock);
         lastFrameStart = clock.Now;

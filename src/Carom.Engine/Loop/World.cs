@@ -93,6 +93,9 @@ internal sealed class World
     /// <summary>The builders, pending loads and listeners behind <see cref="SceneManager"/>.</summary>
     public SceneState SceneLoading { get; } = new();
 
+    /// <summary>The stored settings behind <see cref="Storage.KeyValueSettings"/>.</summary>
+    public Storage.SettingsStore Settings { get; } = new();
+
     /// <summary>The stream behind <see cref="GameRandom"/>; seeding replaces it.</summary>
     public Random Random { get; set; } = GameRandom.NewStream();
 

@@ -10,6 +10,7 @@ using Carom.Engine.Loop;
 using Carom.Engine.Platform;
 using Carom.Engine.Rendering;
 using Carom.Engine.Scene;
+using Carom.Engine.Storage;
 using Carom.Engine.UI;
 using Carom.Engine.UI.Events;
 using Carom.Engine.UI.Layout;
@@ -82,6 +83,30 @@ public sealed class RuntimeScopeTests
 
         Assert.False(Application.IsFocused);
         Assert.Equal((0, 0, 0), (focusCalls, vibrations, scaleChanges));
+    }
+
+    [Fact]
+    public void Settings_NextRuntimeOnAnotherDataFolder_SeesNoneOfThePreviousValuesOrHandlers()
+    {
+        using var firstDir = new TempDir();
+        using var secondDir = new TempDir();
+        int commits = 0;
+        using (new HeadlessHost(firstDir.Path))
+        {
+            KeyValueSettings.SetInt("coins", 120);
+            KeyValueSettings.AddCommitHandler(() => commits++);
+            KeyValueSettings.MarkPending();
+            Assert.True(KeyValueSettings.Save());
+            Assert.Equal(1, commits);
+        }
+
+        using var second = new HeadlessHost(secondDir.Path);
+        KeyValueSettings.MarkPending();
+        Assert.True(KeyValueSettings.Save());
+
+        Assert.False(KeyValueSettings.HasKey("coins"));
+        Assert.Equal(1, commits);
+        Assert.StartsWith(secondDir.Path, KeyValueSettings.FilePath, StringComparison.Ordinal);
     }
 
     [Fact]

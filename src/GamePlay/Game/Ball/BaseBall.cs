@@ -217,6 +217,9 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
     public bool IsWatched { get; private set; }
 
+    /// <summary>This ball's place in its controller's bounds watch, once it has one; emptied when the ball is disposed.</summary>
+    internal BoundsSlot? WatchSlot { get; set; }
+
     /// <summary>
     /// The bounds check: a ball found outside the field (−13..13 by −30..30, the bounds
     /// included) is put back at <see cref="ReturnPoint"/>; its heading stays.
@@ -234,6 +237,11 @@ public class BaseBall : Behaviour, IDisposable
     public void Dispose()
     {
         IsWatched = false;
+        if (WatchSlot is not null)
+        {
+            WatchSlot.Ball = null;
+        }
+
         if (intervalRoutine is not null)
         {
             StopRoutine(intervalRoutine);

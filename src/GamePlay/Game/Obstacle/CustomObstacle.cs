@@ -78,6 +78,16 @@ public sealed class CustomObstacle : BaseObstacle
     protected override void Start()
     {
         txt = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<WorldText>() : null;
+        if (txt is not null)
+        {
+            // The asset gives the label's width as a share of the piece's; the piece may lie turned,
+            // and the text runs along the screen's rows: the share is taken of the span along them.
+            // A bar holds its label along its length, however it lies.
+            float share = txt.MaxWidth;
+            txt.MaxWidth = LabelRoom.MaxWidth(Transform.LossyScale, Transform.Rotation, txt.Transform.LossyScale.X, txt.Size * 0.3f, share);
+            (txt.AxisMaxWidth, txt.AxisMaxHeight) = LabelRoom.Along(Transform.LossyScale, share);
+        }
+
         currMaterial = GetComponent<MeshRenderer>();
         base.Start();
     }
