@@ -16,7 +16,7 @@ namespace Carom.SaveWriter;
 /// <summary>
 /// Runs the real start-up in this process on a headless host: the start-up scene from the
 /// content beside the binaries, its launch component, the managers, the main scene and its
-/// windows. The framework's managers are process singletons, so one process boots once.
+/// windows. The game's state belongs to the host's engine runtime: a new host boots a fresh game.
 /// </summary>
 public static class GameBoot
 {

@@ -1,11 +1,9 @@
 using System;
 using System.Globalization;
 using System.Threading;
-using Carom.Engine.Commands;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
 using Carom.Engine.Storage;
-using GamePlay.Game.Controller;
 using GamePlay.Game.Player;
 
 namespace Carom.SaveWriter;
@@ -13,9 +11,7 @@ namespace Carom.SaveWriter;
 /// <summary>
 /// "write DIR": raises the player's money by one and adds a ball level every frame, writing the
 /// settings file each time, forever (the test kills it). "set DIR MONEY": sets the money and quits
-/// normally. "read DIR": prints the money and the number of balls. "play DIR SECONDS [COMMAND ...]":
-/// boots the whole game, runs the console commands once the main window is open, plays SECONDS of game time after its first level is built, prints the game's state
-/// and quits normally. "signal DIR MONEY": sets the money, says "ready" and runs frames on a
+/// normally. "read DIR": prints the money and the number of balls. "signal DIR MONEY": sets the money, says "ready" and runs frames on a
 /// stopped clock (so no timed write ever comes) until a signal makes it quit. "kill-play DIR SEED"
 /// plays the real game until it is killed (see <see cref="KillPlay"/>). Every run is a fresh
 /// process, as a player's restart is.
@@ -31,11 +27,6 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(args[1]);
-        if (args[0] == "play")
-        {
-            return Play(host, double.Parse(args[2], CultureInfo.InvariantCulture), args[3..]);
-        }
-
         if (args[0] == "kill-play")
         {
             return KillPlay.Run(host, int.Parse(args[2], CultureInfo.InvariantCulture));
@@ -91,26 +82,5 @@ internal static class Program
                 Console.Error.WriteLine("unknown mode " + args[0]);
                 return 2;
         }
-    }
-
-    private static int Play(HeadlessHost host, double seconds, string[] commands)
-    {
-        GameBoot.Start();
-        GameCtrl ctrl = GameBoot.WaitForLevel(host);
-        Console.WriteLine("built " + GameBoot.Describe(ctrl));
-        if (commands.Length > 0)
-        {
-            // The game's commands come with the main window.
-            host.RunUntil(() => CommandRegistry.Find("StepToLevel") is not null, 600);
-            foreach (string line in commands)
-            {
-                ConsoleResult result = CommandRegistry.Execute(line);
-                Console.WriteLine((result.Success ? "ran " : "failed ") + line + ": " + result.Message);
-            }
-        }
-
-        host.Advance(seconds);
-        Console.WriteLine("ended " + GameBoot.Describe(ctrl));
-        return 0;
     }
 }

@@ -17,9 +17,12 @@ public static class AudioDevice
     /// <summary>Voices when nothing else is set.</summary>
     public const int DefaultMaxVoices = 32;
 
-    private static readonly List<AudioSource> Voiced = [];
+    // The device is the process's: it outlives runtimes. The voices belong to the running engine.
     private static IAudioOutput output = new SilentAudioOutput();
-    private static int maxVoices = DefaultMaxVoices;
+
+    private static AudioState State => Loop.World.Current.Audio;
+
+    private static List<AudioSource> Voiced => State.Voiced;
 
     /// <summary>The current output; never null.</summary>
     public static IAudioOutput Output => output;
@@ -27,8 +30,8 @@ public static class AudioDevice
     /// <summary>How many sources may play at once; at least 1. Lowering it does not stop sources already playing.</summary>
     public static int MaxVoices
     {
-        get => maxVoices;
-        set => maxVoices = Math.Max(1, value);
+        get => State.MaxVoices;
+        set => State.MaxVoices = Math.Max(1, value);
     }
 
     /// <summary>The playing sources, in the order they started.</summary>
@@ -45,7 +48,7 @@ public static class AudioDevice
             return true;
         }
 
-        if (Voiced.Count >= maxVoices)
+        if (Voiced.Count >= State.MaxVoices)
         {
             AudioSource? weakest = null;
             foreach (AudioSource playing in Voiced)
@@ -70,10 +73,4 @@ public static class AudioDevice
     }
 
     internal static void Release(AudioSource source) => Voiced.Remove(source);
-
-    internal static void ResetVoices()
-    {
-        Voiced.Clear();
-        maxVoices = DefaultMaxVoices;
-    }
 }

@@ -10,12 +10,10 @@ namespace Carom.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> Listening = [];
+    private static List<AudioListener> Listening => Loop.World.Current.Audio.Listeners;
 
     /// <summary>The listener in use, or null.</summary>
     public static AudioListener? Current => Listening.Count == 0 ? null : Listening[^1];
-
-    internal static void ResetAll() => Listening.Clear();
 
     protected internal override void OnEnable()
     {

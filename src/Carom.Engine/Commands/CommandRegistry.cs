@@ -13,11 +13,15 @@ namespace Carom.Engine.Commands;
 /// </summary>
 public static class CommandRegistry
 {
-    private static readonly Dictionary<string, ConsoleCommand> Commands = new(StringComparer.Ordinal);
-    private static readonly List<string> Order = [];
+    // The running engine's commands: each runtime registers its own.
+    private static CommandState State => Loop.World.Current.Commands;
+
+    private static Dictionary<string, ConsoleCommand> Commands => State.Commands;
+
+    private static List<string> Order => State.Order;
 
     /// <summary>Grows by one at every registration or removal, so a list of commands knows when to refresh.</summary>
-    public static int Version { get; private set; }
+    public static int Version => State.Version;
 
     /// <summary>The registered commands in registration order.</summary>
     public static IReadOnlyList<ConsoleCommand> All
@@ -58,7 +62,7 @@ public static class CommandRegistry
         }
 
         Commands[name] = new ConsoleCommand(name, description ?? string.Empty, handler);
-        Version++;
+        State.Version++;
     }
 
     public static bool Unregister(string name)
@@ -69,7 +73,7 @@ public static class CommandRegistry
         }
 
         Order.Remove(name);
-        Version++;
+        State.Version++;
         return true;
     }
 
@@ -137,13 +141,6 @@ public static class CommandRegistry
             // A result is one line, also for exception messages written over several.
             return new ConsoleResult(false, $"{command.Name} failed: {Platform.FatalError.OneLine(e.InnerException.Message)}");
         }
-    }
-
-    internal static void Reset()
-    {
-        Commands.Clear();
-        Order.Clear();
-        Version++;
     }
 
     /// <summary>A word of the line as an error shows it: line breaks and other control characters escaped, so the error stays one line.</summary>

@@ -48,7 +48,11 @@ public sealed partial class DebugConsole : Behaviour
     private double pendingSince;
 
     /// <summary>The console the program made with <see cref="Create"/>, or null.</summary>
-    public static DebugConsole? Instance { get; private set; }
+    public static DebugConsole? Instance
+    {
+        get => Loop.World.Current.Commands.Console;
+        private set => Loop.World.Current.Commands.Console = value;
+    }
 
     /// <summary>Raised for every line run through the console (typed, clicked or queued), with its result.</summary>
     public event Action<string, ConsoleResult>? Ran;

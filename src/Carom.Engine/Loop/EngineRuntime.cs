@@ -19,7 +19,8 @@ public sealed class EngineRuntime
     /// <summary>The most fixed steps one frame runs, so a slow frame cannot snowball.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    private static int mainThreadId = -1;
+    private readonly int mainThreadId;
+    private readonly Thread mainThread;
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private readonly IClock clock;
     private readonly IFrameBackend backend;
@@ -33,26 +34,13 @@ public sealed class EngineRuntime
         this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Current?.Shutdown();
         mainThreadId = Environment.CurrentManagedThreadId;
-        MainThread = Thread.CurrentThread;
-        Application.Reset();
-        FatalError.Reset();
-        KeyValueSettings.Reset();
-        World.Reset();
-        Time.Reset(clock);
-        SceneManager.Reset();
-        Input.UserInput.Reset();
-        UI.Layout.Canvas.ResetAll();
-        UI.Events.EventSystem.ResetAll();
-        UI.Widgets.Selectable.ResetAll();
-        UI.DebugGui.Reset();
-        Rendering.RenderScale.Reset();
-        Vibration.Reset();
-        Audio.AudioDevice.ResetVoices();
-        Audio.AudioListener.ResetAll();
-        Commands.CommandRegistry.Reset();
-        SceneManager.Resolver ??= Content.ContentLoader.ResolveScene;
-        lastFrameStart = clock.Now;
+        mainThread = Thread.CurrentThread;
+        World previous = World.Current;
+        World world = World.StartNew();
+        world.Settings.TakeOver(previous.Settings);
         Current = this;
+        world.Time.Start(clock);
+        lastFrameStart = clock.Now;
         Application.IsPlaying = true;
         Started?.Invoke(this);
     }
@@ -69,10 +57,11 @@ public sealed class EngineRuntime
     /// </summary>
     public static RuntimeServices Services => World.Current.Services;
 
-    /// <summary>The thread the frame loop runs on.</summary>
-    public static Thread? MainThread { get; private set; }
+    /// <summary>The thread the running engine's frame loop runs on (the one that created it), or null before any runtime.</summary>
+    public static Thread? MainThread => Current?.mainThread;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>True on the running engine's main thread; false on every thread before any runtime.</summary>
+    public static bool IsMainThread => Current is { } runtime && Environment.CurrentManagedThreadId == runtime.mainThreadId;
 
     /// <summary>Raised on the main thread for an exception a callback or routine threw; it has been logged already.</summary>
     public static event Action<Exception>? UnhandledException

@@ -8,10 +8,13 @@ namespace Carom.Engine.Loop;
 
 /// <summary>
 /// Everything that lives in the running engine: scenes, objects, the update lists, pending
-/// starts, routines, the destroy queue and the physics index. A new runtime starts a new world.
+/// starts, routines, the destroy queue, the physics index and the state behind the engine's
+/// static facades (time, application, input, settings, user interface, audio, commands...).
+/// A new runtime starts a new world, so all of it is fresh by construction.
 /// </summary>
 internal sealed class World
 {
+    // The one current pointer: the facades read the running engine's state through it.
     private static World? current;
 
     private readonly List<LoadedScene> scenes = [];
@@ -60,12 +63,49 @@ internal sealed class World
     /// <summary>The short-lived sparks of this world, in their fixed pool.</summary>
     public Rendering.Sparks Sparks { get; } = new();
 
+    /// <summary>The frame time behind <see cref="Loop.Time"/>.</summary>
+    public TimeState Time { get; } = new();
+
+    /// <summary>The run's state behind <see cref="Application"/> and <see cref="FatalError"/>.</summary>
+    public ApplicationState App { get; } = new();
+
+    /// <summary>The state behind <see cref="Vibration"/>.</summary>
+    public VibrationState Vibration { get; } = new();
+
+    /// <summary>The drawing settings behind <see cref="Rendering.RenderScale"/> and <see cref="Rendering.FrameRateOverlay"/>.</summary>
+    public Rendering.RenderState Render { get; } = new();
+
+    /// <summary>The input behind <see cref="Input.UserInput"/>.</summary>
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>The enabled canvases, event systems and selectables.</summary>
+    public UI.UiRegistry Ui { get; } = new();
+
+    /// <summary>The controls behind <see cref="UI.DebugGui"/>.</summary>
+    public UI.DebugGuiState DebugGui { get; } = new();
+
+    /// <summary>The voices and listeners behind <see cref="Audio.AudioDevice"/> and <see cref="Audio.AudioListener"/>.</summary>
+    public Audio.AudioState Audio { get; } = new();
+
+    /// <summary>The console commands behind <see cref="Commands.CommandRegistry"/> and the console.</summary>
+    public Commands.CommandState Commands { get; } = new();
+
+    /// <summary>The builders, pending loads and listeners behind <see cref="SceneManager"/>.</summary>
+    public SceneState SceneLoading { get; } = new();
+
+    /// <summary>The stored settings behind <see cref="Storage.KeyValueSettings"/>.</summary>
+    public Storage.SettingsStore Settings { get; } = new();
+
+    /// <summary>The stream behind <see cref="GameRandom"/>; seeding replaces it.</summary>
+    public Random Random { get; set; } = GameRandom.NewStream();
+
     /// <summary>Above zero while a tree is being built: lifecycle callbacks wait until it is complete.</summary>
     public int ConstructionDepth { get; set; }
 
     public int LiveObjectCount => liveObjects;
 
-    public static void Reset() => current = new World();
+    /// <summary>Makes a new world the current one: a new runtime starts in it.</summary>
+    public static World StartNew() => current = new World();
 
     public void RegisterObject(SceneObject obj) => liveObjects++;
 

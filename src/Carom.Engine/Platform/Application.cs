@@ -9,17 +9,35 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class Application
 {
+    // Where the process runs from and keeps its data, and the platform it behaves as (with
+    // ContentPath and PackagePath): set by the host before a runtime starts, true of every runtime
+    // the process runs.
     private static string? persistentDataPath;
     private static RuntimePlatform? platformOverride;
 
+    // The run's own state: each runtime has its own.
+    private static ApplicationState State => Loop.World.Current.App;
+
     /// <summary>Raised on the main thread once, when the loop stops after a quit request.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => State.Quitting += value;
+        remove => State.Quitting -= value;
+    }
 
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
-    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? FocusChanged
+    {
+        add => State.FocusChanged += value;
+        remove => State.FocusChanged -= value;
+    }
 
     /// <summary>Raised on the main thread when the application is paused (true) or resumed (false).</summary>
-    public static event Action<bool>? PauseChanged;
+    public static event Action<bool>? PauseChanged
+    {
+        add => State.PauseChanged += value;
+        remove => State.PauseChanged -= value;
+    }
 
     /// <summary>
     /// The platform the program behaves as: the real desktop unless <see cref="SetPlatformOverride"/>
@@ -32,21 +50,29 @@ public static class Application
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>True while the frame loop runs.</summary>
-    public static bool IsPlaying { get; internal set; }
+    public static bool IsPlaying
+    {
+        get => State.IsPlaying;
+        internal set => State.IsPlaying = value;
+    }
 
     /// <summary>True from a call to <see cref="Quit"/> until the loop has stopped.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => State.QuitRequested;
 
     /// <summary>True while the window has the input focus (always true headless).</summary>
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused => State.IsFocused;
 
     /// <summary>True while the application is paused (minimised).</summary>
-    public static bool IsPaused { get; private set; }
+    public static bool IsPaused => State.IsPaused;
 
     /// <summary>
     /// Frames per second the loop paces itself to; zero or less means as fast as the backend allows.
     /// </summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
 
     /// <summary>The folder the program's content lives in: "content" beside the executable.</summary>
     public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -81,43 +107,32 @@ public static class Application
     public static void SetPlatformOverride(RuntimePlatform? platform) => platformOverride = platform;
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => State.QuitRequested = true;
 
-    internal static void RaiseQuitting() => Quitting?.Invoke();
+    internal static void RaiseQuitting() => State.Quitting?.Invoke();
 
     internal static void SetFocus(bool focused)
     {
-        if (IsFocused == focused)
+        ApplicationState state = State;
+        if (state.IsFocused == focused)
         {
             return;
         }
 
-        IsFocused = focused;
-        FocusChanged?.Invoke(focused);
+        state.IsFocused = focused;
+        state.FocusChanged?.Invoke(focused);
     }
 
     internal static void SetPaused(bool paused)
     {
-        if (IsPaused == paused)
+        ApplicationState state = State;
+        if (state.IsPaused == paused)
         {
             return;
         }
 
-        IsPaused = paused;
-        PauseChanged?.Invoke(paused);
-    }
-
-    /// <summary>Back to the state of a fresh process: used when a new engine runtime starts.</summary>
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        IsPlaying = false;
-        IsFocused = true;
-        IsPaused = false;
-        TargetFrameRate = -1;
-        Quitting = null;
-        FocusChanged = null;
-        PauseChanged = null;
+        state.IsPaused = paused;
+        state.PauseChanged?.Invoke(paused);
     }
 
     private static RuntimePlatform DetectPlatform()

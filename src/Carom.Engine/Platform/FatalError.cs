@@ -1,5 +1,6 @@
 using System;
 using System.Text.Json;
+using System.Threading;
 using Carom.Engine.Content;
 
 namespace Carom.Engine.Platform;
@@ -12,13 +13,12 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class FatalError
 {
-    private static string? message;
 
     /// <summary>The first failure reported in this engine run, as one line; null while none was.</summary>
-    public static string? Message => message;
+    public static string? Message => Volatile.Read(ref Loop.World.Current.App.FatalMessage);
 
     /// <summary>True once a failure was reported in this engine run.</summary>
-    public static bool HasFailed => message is not null;
+    public static bool HasFailed => Message is not null;
 
     /// <summary>
     /// Keeps <paramref name="text"/> (made one line) and writes it to the engine log as an error,
@@ -28,7 +28,7 @@ public static class FatalError
     {
         ArgumentNullException.ThrowIfNull(text);
         string line = OneLine(text);
-        if (System.Threading.Interlocked.CompareExchange(ref message, line, null) is null)
+        if (Interlocked.CompareExchange(ref Loop.World.Current.App.FatalMessage, line, null) is null)
         {
             EngineLog.Error(line);
         }
@@ -69,9 +69,6 @@ public static class FatalError
         ArgumentNullException.ThrowIfNull(text);
         return string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     }
-
-    /// <summary>Forgets the failure: a new engine run starts clean.</summary>
-    internal static void Reset() => message = null;
 
     // System.Text.Json ends its messages with " Path: $.x | LineNumber: 0 | BytePositionInLine: 3.".
     private static string WithoutPosition(string text)

@@ -8,29 +8,33 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class Vibration
 {
-    public static bool IsInitialized { get; private set; }
+    private static VibrationState State => Loop.World.Current.Vibration;
+
+    public static bool IsInitialized => State.IsInitialized;
 
     /// <summary>Whether vibrations happen at all (the player's setting).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => State.Enabled;
+        set => State.Enabled = value;
+    }
 
     /// <summary>Raised with the duration in seconds for each vibration that happens.</summary>
-    public static event Action<float>? Vibrated;
+    public static event Action<float>? Vibrated
+    {
+        add => State.Vibrated += value;
+        remove => State.Vibrated -= value;
+    }
 
-    public static void Init() => IsInitialized = true;
+    public static void Init() => State.IsInitialized = true;
 
     /// <summary>Vibrates for <paramref name="seconds"/> when initialised and enabled.</summary>
     public static void Vibrate(float seconds = 0.05f)
     {
-        if (IsInitialized && Enabled && seconds > 0f)
+        VibrationState state = State;
+        if (state.IsInitialized && state.Enabled && seconds > 0f)
         {
-            Vibrated?.Invoke(seconds);
+            state.Vibrated?.Invoke(seconds);
         }
-    }
-
-    internal static void Reset()
-    {
-        IsInitialized = false;
-        Enabled = true;
-        Vibrated = null;
     }
 }

@@ -11,33 +11,33 @@ public static class RenderScale
     public const float Min = 0.4f;
     public const float Max = 1f;
 
-    public static float WidthScale { get; private set; } = Max;
+    private static RenderState State => Loop.World.Current.Render;
 
-    public static float HeightScale { get; private set; } = Max;
+    public static float WidthScale => State.WidthScale;
+
+    public static float HeightScale => State.HeightScale;
 
     /// <summary>Raised after the scale changed.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => State.ScaleChanged += value;
+        remove => State.ScaleChanged -= value;
+    }
 
     /// <summary>Sets both factors, each clamped to [0.4, 1]; NaN is taken as 1.</summary>
     public static void ResizeBuffers(float widthScale, float heightScale)
     {
         float w = Clamp(widthScale);
         float h = Clamp(heightScale);
-        if (w == WidthScale && h == HeightScale)
+        RenderState state = State;
+        if (w == state.WidthScale && h == state.HeightScale)
         {
             return;
         }
 
-        WidthScale = w;
-        HeightScale = h;
-        Changed?.Invoke();
-    }
-
-    internal static void Reset()
-    {
-        WidthScale = Max;
-        HeightScale = Max;
-        Changed = null;
+        state.WidthScale = w;
+        state.HeightScale = h;
+        state.ScaleChanged?.Invoke();
     }
 
     private static float Clamp(float value) => float.IsNaN(value) ? Max : Math.Clamp(value, Min, Max);

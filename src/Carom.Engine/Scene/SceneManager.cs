@@ -11,15 +11,31 @@ namespace Carom.Engine.Scene;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<LoadedScene>> Builders = new(StringComparer.Ordinal);
-    private static readonly List<SceneLoadOperation> PendingLoads = [];
+    // The running engine's scene loading: each runtime registers its own builders.
+    private static SceneState State => World.Current.SceneLoading;
 
-    /// <summary>Finds the builder of a key that has no registered one; null means "no such scene".</summary>
-    public static Func<string, Action<LoadedScene>?>? Resolver { get; set; }
+    private static Dictionary<string, Action<LoadedScene>> Builders => State.Builders;
 
-    public static event Action<LoadedScene, LoadSceneMode>? SceneLoaded;
+    private static List<SceneLoadOperation> PendingLoads => State.PendingLoads;
 
-    public static event Action<LoadedScene>? SceneUnloaded;
+    /// <summary>Finds the builder of a key that has no registered one (the content loader unless replaced); null means "no such scene".</summary>
+    public static Func<string, Action<LoadedScene>?>? Resolver
+    {
+        get => State.Resolver;
+        set => State.Resolver = value;
+    }
+
+    public static event Action<LoadedScene, LoadSceneMode>? SceneLoaded
+    {
+        add => State.SceneLoaded += value;
+        remove => State.SceneLoaded -= value;
+    }
+
+    public static event Action<LoadedScene>? SceneUnloaded
+    {
+        add => State.SceneUnloaded += value;
+        remove => State.SceneUnloaded -= value;
+    }
 
     /// <summary>The scene new objects are created in.</summary>
     public static LoadedScene ActiveScene => World.Current.ActiveScene;
@@ -92,7 +108,7 @@ public static class SceneManager
             Lifecycle.ActivateBuiltTree(root.SceneObject);
         }
 
-        SceneLoaded?.Invoke(scene, mode);
+        State.SceneLoaded?.Invoke(scene, mode);
         return scene;
     }
 
@@ -181,8 +197,6 @@ public static class SceneManager
         }
     }
 
-    internal static void Reset() => PendingLoads.Clear();
-
     private static Action<LoadedScene>? FindBuilder(string key) =>
         Builders.TryGetValue(key, out Action<LoadedScene>? build) ? build : Resolver?.Invoke(key);
 
@@ -195,6 +209,6 @@ public static class SceneManager
 
         scene.IsLoaded = false;
         world.Scenes.Remove(scene);
-        SceneUnloaded?.Invoke(scene);
+        State.SceneUnloaded?.Invoke(scene);
     }
 }

@@ -1,6 +1,5 @@
 using System;
 using System.Numerics;
-using System.Text;
 using Carom.Engine.Input;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
@@ -29,17 +28,11 @@ public static class DebugGui
     private static readonly Color PressedColor = Color.FromBytes(0x1A, 0x22, 0x3C, 0xF0);
     private static readonly Color FieldColor = Color.FromBytes(0x0E, 0x12, 0x22, 0xF0);
     private static readonly Color FocusColor = Color.FromBytes(0x1E, 0x3A, 0x52, 0xF0);
-    private static readonly StringBuilder Edit = new();
-
-    private static DebugGuiHost? host;
-    private static int frame = -1;
-    private static int nextId;
-    private static int pressedId = -1;
-    private static int focusedId = -1;
-    private static bool pressClaimed;
+    // The running engine's controls: each runtime has its own.
+    private static DebugGuiState S => World.Current.DebugGui;
 
     /// <summary>The control that has the keyboard (a text field), or -1.</summary>
-    public static int FocusedControl => focusedId;
+    public static int FocusedControl => S.FocusedId;
 
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/>, left-aligned and vertically centred.</summary>
     public static void Label(Rect rect, string text)
@@ -59,12 +52,12 @@ public static class DebugGui
         bool inside = Contains(rect, mouse);
         if (inside && UserInput.GetMouseButtonDown(0))
         {
-            pressedId = id;
-            pressClaimed = true;
+            S.PressedId = id;
+            S.PressClaimed = true;
         }
 
-        bool clicked = pressedId == id && inside && UserInput.GetMouseButtonUp(0);
-        Color back = pressedId == id && inside ? PressedColor : inside ? HoverColor : ButtonColor;
+        bool clicked = S.PressedId == id && inside && UserInput.GetMouseButtonUp(0);
+        Color back = S.PressedId == id && inside ? PressedColor : inside ? HoverColor : ButtonColor;
         Show(rect, text, back, TextAnchor.MiddleCenter, takesHits: true);
         return clicked;
     }
@@ -83,76 +76,65 @@ public static class DebugGui
         {
             if (inside)
             {
-                focusedId = id;
-                pressClaimed = true;
+                S.FocusedId = id;
+                S.PressClaimed = true;
             }
-            else if (focusedId == id)
+            else if (S.FocusedId == id)
             {
-                focusedId = -1;
+                S.FocusedId = -1;
             }
         }
 
         string result = text;
-        if (focusedId == id)
+        if (S.FocusedId == id)
         {
             result = EditText(text);
             if (UserInput.GetKeyDown(KeyCode.Return) || UserInput.GetKeyDown(KeyCode.KeypadEnter) || UserInput.GetKeyDown(KeyCode.Escape))
             {
-                focusedId = -1;
+                S.FocusedId = -1;
             }
         }
 
-        bool focused = focusedId == id;
+        bool focused = S.FocusedId == id;
         Show(rect, focused ? result + "|" : result, focused ? FocusColor : FieldColor, TextAnchor.MiddleLeft, takesHits: true);
         return result;
-    }
-
-    /// <summary>Forgets every control, as at start-up.</summary>
-    internal static void Reset()
-    {
-        host = null;
-        frame = -1;
-        nextId = 0;
-        pressedId = -1;
-        focusedId = -1;
-        pressClaimed = false;
     }
 
     /// <summary>At the end of each frame's updates: a press that fell on no control clears the pressed button and the focus.</summary>
     internal static void EndFrame()
     {
-        if (frame == Time.FrameCount && UserInput.GetMouseButtonDown(0) && !pressClaimed)
+        if (S.Frame == Time.FrameCount && UserInput.GetMouseButtonDown(0) && !S.PressClaimed)
         {
-            pressedId = -1;
-            focusedId = -1;
+            S.PressedId = -1;
+            S.FocusedId = -1;
         }
 
         if (UserInput.GetMouseButtonUp(0))
         {
-            pressedId = -1;
+            S.PressedId = -1;
         }
     }
 
     private static int BeginControl()
     {
-        if (frame != Time.FrameCount)
+        if (S.Frame != Time.FrameCount)
         {
-            frame = Time.FrameCount;
-            nextId = 0;
-            pressClaimed = false;
-            if (host is null || host.IsDestroyed)
+            S.Frame = Time.FrameCount;
+            S.NextId = 0;
+            S.PressClaimed = false;
+            if (S.Host is null || S.Host.IsDestroyed)
             {
-                host = DebugGuiHost.Create(CanvasSortingOrder);
+                S.Host = DebugGuiHost.Create(CanvasSortingOrder);
             }
 
-            host.BeginFrame();
+            S.Host.BeginFrame();
         }
 
-        return nextId++;
+        return S.NextId++;
     }
 
     private static void Show(Rect rect, string text, Color back, TextAnchor alignment, bool takesHits) =>
-        host!.Place(rect, text, back, alignment, takesHits);
+        S.Host!.Place(rect, text, back, alignment, takesHits);
 
     private static bool Contains(Rect rect, Vector2 point) =>
         point.X >= rect.X && point.X <= rect.X + rect.Width && point.Y >= rect.Y && point.Y <= rect.Y + rect.Height;
@@ -166,23 +148,23 @@ public static class DebugGui
             return text;
         }
 
-        Edit.Clear();
-        Edit.Append(text);
-        if (backspace && Edit.Length > 0)
+        S.Edit.Clear();
+        S.Edit.Append(text);
+        if (backspace && S.Edit.Length > 0)
         {
-            int cut = Edit.Length >= 2 && char.IsLowSurrogate(Edit[^1]) && char.IsHighSurrogate(Edit[^2]) ? 2 : 1;
-            Edit.Length -= cut;
+            int cut = S.Edit.Length >= 2 && char.IsLowSurrogate(S.Edit[^1]) && char.IsHighSurrogate(S.Edit[^2]) ? 2 : 1;
+            S.Edit.Length -= cut;
         }
 
         foreach (char c in typed)
         {
             if (!char.IsControl(c))
             {
-                Edit.Append(c);
+                S.Edit.Append(c);
             }
         }
 
-        return Edit.ToString();
+        return S.Edit.ToString();
     }
 
     /// <summary>The screen size the canvas is laid out for: one canvas unit per window pixel.</summary>

@@ -1,3 +1,4 @@
+using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 
 namespace Carom.Framework.Core;
@@ -6,29 +7,34 @@ namespace Carom.Framework.Core;
 public abstract class ComponentSingletonProperty<T> : Behaviour
     where T : Behaviour, new()
 {
-    private static T? instance;
-
     public static T Ins
     {
         get
         {
-            if (instance is null || instance.IsDestroyed)
+            Holder holder = EngineRuntime.Services.Get<Holder>();
+            if (holder.Instance is null || holder.Instance.IsDestroyed)
             {
-                instance = ComponentSingletonCreator.CreateComponentSingleton<T>();
+                holder.Instance = ComponentSingletonCreator.CreateComponentSingleton<T>();
             }
 
-            return instance;
+            return holder.Instance;
         }
     }
 
     /// <summary>Destroys the scene object that carries the component and forgets the instance.</summary>
     public static void Dispose()
     {
-        if (instance is not null && !instance.IsDestroyed)
+        Holder holder = EngineRuntime.Services.Get<Holder>();
+        if (holder.Instance is not null && !holder.Instance.IsDestroyed)
         {
-            SceneObject.Destroy(instance.SceneObject);
+            SceneObject.Destroy(holder.Instance.SceneObject);
         }
 
-        instance = null;
+        holder.Instance = null;
+    }
+
+    private sealed class Holder
+    {
+        public T? Instance;
     }
 }

@@ -1,31 +1,37 @@
 using System.Threading;
+using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 
 namespace Carom.Framework.Core;
 
 /// <summary>
-/// A scene component that exists once per process and survives scene changes. <see cref="Ins"/>
+/// A scene component that exists once in the running game and survives scene changes. <see cref="Ins"/>
 /// returns the live one, finding a placed one or creating it when there is none (or it was destroyed).
+/// It belongs to the engine runtime: a new runtime finds or makes its own.
 /// </summary>
 public abstract class ComponentSingleton<T> : Behaviour
     where T : Behaviour, new()
 {
-    private static readonly Lock locker = new();
-    private static T? instance;
-
     public static T Ins
     {
         get
         {
-            lock (locker)
+            Holder holder = EngineRuntime.Services.Get<Holder>();
+            lock (holder.Gate)
             {
-                if (instance is null || instance.IsDestroyed)
+                if (holder.Instance is null || holder.Instance.IsDestroyed)
                 {
-                    instance = ComponentSingletonCreator.CreateComponentSingleton<T>();
+                    holder.Instance = ComponentSingletonCreator.CreateComponentSingleton<T>();
                 }
 
-                return instance;
+                return holder.Instance;
             }
         }
+    }
+
+    private sealed class Holder
+    {
+        public readonly Lock Gate = new();
+        public T? Instance;
     }
 }

@@ -5,20 +5,20 @@ namespace Carom.Framework.Core;
 
 /// <summary>
 /// A configuration asset: typed settings stored among the built-in resources under
-/// "Config/" and the class's short name, loaded once and kept for the life of the process.
+/// "Config/" and the class's short name, loaded once and kept for the running game (a new
+/// engine runtime loads it again).
 /// </summary>
 public abstract class ConfigBase : DataAsset
 {
-    private static readonly List<ConfigBase?> _configs = [];
-    private static readonly HashSet<System.Type> Tried = [];
 
     /// <summary>The configuration asset of class <typeparamref name="T"/>; null when there is none.</summary>
     public static T? Load<T>()
         where T : ConfigBase
     {
-        lock (_configs)
+        Loaded state = Carom.Engine.Loop.EngineRuntime.Services.Get<Loaded>();
+        lock (state)
         {
-            foreach (ConfigBase? config in _configs)
+            foreach (ConfigBase? config in state.Configs)
             {
                 if (config is T found)
                 {
@@ -26,25 +26,23 @@ public abstract class ConfigBase : DataAsset
                 }
             }
 
-            if (Tried.Contains(typeof(T)))
+            if (state.Tried.Contains(typeof(T)))
             {
                 return null;
             }
 
             T? loaded = BuiltInResources.Load<T>("Config/" + typeof(T).Name);
-            _configs.Add(loaded);
-            Tried.Add(typeof(T));
+            state.Configs.Add(loaded);
+            state.Tried.Add(typeof(T));
             return loaded;
         }
     }
 
-    /// <summary>Forgets every loaded configuration asset (a new engine run with other content).</summary>
-    internal static void Reset()
+    // What one engine runtime has loaded (a miss is remembered too, so it is tried once).
+    private sealed class Loaded
     {
-        lock (_configs)
-        {
-            _configs.Clear();
-            Tried.Clear();
-        }
+        public readonly List<ConfigBase?> Configs = [];
+
+        public readonly HashSet<System.Type> Tried = [];
     }
 }

@@ -26,9 +26,14 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
     private Action[] loadedCb = [];
     private MulAsyncResult? asyncResult;
     private string? failure;
+    private Func<string, string>? customLoadPath;
 
-    /// <summary>Rewrites a table's path before it is loaded; unset by default.</summary>
-    public static Func<string, string>? CustomLoadPath { get; set; }
+    /// <summary>Rewrites a table's path before it is loaded; unset by default and in every new engine runtime.</summary>
+    public static Func<string, string>? CustomLoadPath
+    {
+        get => Ins.customLoadPath;
+        set => Ins.customLoadPath = value;
+    }
 
     /// <summary>True from one frame after every table finished loading.</summary>
     public bool Loaded { get; private set; }

@@ -4,17 +4,13 @@ using System.Collections.Generic;
 namespace Carom.Framework.Core;
 
 /// <summary>
-/// A bag of shared state reached by name instead of by reference. Statically, a process-wide
-/// registry of contexts keyed by the short class name of each; on each instance, named attributes
+/// A bag of shared state reached by name instead of by reference. Statically, the running game's
+/// registry of contexts keyed by the short class name of each (a new engine runtime starts with
+/// an empty one and a new application context); on each instance, named attributes
 /// that look-ups may let fall through to a parent context. Main thread only: nothing is locked.
 /// </summary>
 public class Context
 {
-    // Created before any other static use of Context, so the registry is never without an
-    // application context.
-    private static ApplicationContext context = new();
-    private static readonly Dictionary<string, Context> contexts = [];
-
     private readonly Context? _contextBase;
     private readonly Dictionary<string, object?> _attributes = [];
 
@@ -30,14 +26,14 @@ public class Context
         _contextBase = contextBase;
     }
 
-    /// <summary>The process's application context.</summary>
-    public static ApplicationContext GetApplicationContext() => context;
+    /// <summary>The running game's application context.</summary>
+    public static ApplicationContext GetApplicationContext() => Registry.Current.Application;
 
-    /// <summary>Replaces the process's application context.</summary>
+    /// <summary>Replaces the running game's application context.</summary>
     public static void SetApplicationContext(ApplicationContext applicationContext)
     {
         ArgumentNullException.ThrowIfNull(applicationContext);
-        context = applicationContext;
+        Registry.Current.Application = applicationContext;
     }
 
     /// <summary>
@@ -47,7 +43,7 @@ public class Context
     public static void AddContext(string key, Context value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        contexts.Add(key, value);
+        Registry.Current.Contexts.Add(key, value);
     }
 
     /// <summary>
@@ -62,7 +58,7 @@ public class Context
     }
 
     /// <summary>The context under <paramref name="key"/>, or null when none is.</summary>
-    public static Context? GetContext(string key) => contexts.GetValueOrDefault(key);
+    public static Context? GetContext(string key) => Registry.Current.Contexts.GetValueOrDefault(key);
 
     /// <summary>
     /// The context under <paramref name="key"/> as <typeparamref name="T"/>; null when none is.
@@ -76,7 +72,7 @@ public class Context
         where T : Context => GetContext<T>(typeof(T).Name);
 
     /// <summary>Removes the context under <paramref name="key"/>; an absent key is ignored.</summary>
-    public static void RemoveContext(string key) => contexts.Remove(key);
+    public static void RemoveContext(string key) => Registry.Current.Contexts.Remove(key);
 
     /// <summary>Removes the context registered under the short name of <typeparamref name="T"/>.</summary>
     public static void RemoveContext<T>()
@@ -158,4 +154,15 @@ public class Context
 
     // A stored null reads as the default of T (also for value types); any other value must be a T.
     private static T? Convert<T>(object? value) => value is null ? default : (T)value;
+
+    // The registry of one engine runtime. Its application context is made with it, so the
+    // registry is never without one.
+    private sealed class Registry
+    {
+        public ApplicationContext Application = new();
+
+        public readonly Dictionary<string, Context> Contexts = [];
+
+        public static Registry Current => Carom.Engine.Loop.EngineRuntime.Services.Get<Registry>();
+    }
 }

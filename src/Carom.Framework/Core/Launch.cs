@@ -23,11 +23,19 @@ public sealed class Launch : Behaviour
     /// <summary>The domain start-up enters: the main scene.</summary>
     public const int MainSceneDomain = 0;
 
-    /// <summary>What the class walk found, once start-up got that far.</summary>
-    public static StartupWalkResult? LastWalk { get; private set; }
+    /// <summary>What the class walk of the running game's start-up found, once it got that far.</summary>
+    public static StartupWalkResult? LastWalk
+    {
+        get => Progress.Current.Walk;
+        private set => Progress.Current.Walk = value;
+    }
 
-    /// <summary>True once start-up has asked for the main scene domain.</summary>
-    public static bool Finished { get; private set; }
+    /// <summary>True once the running game's start-up has asked for the main scene domain.</summary>
+    public static bool Finished
+    {
+        get => Progress.Current.Finished;
+        private set => Progress.Current.Finished = value;
+    }
 
     /// <summary>The render scale chosen from the machine's memory.</summary>
     public static float RenderScaleFor(float memoryGigabytes) => memoryGigabytes < 4f ? 0.4f : memoryGigabytes < 5f ? 0.5f : 0.8f;
@@ -99,5 +107,15 @@ public sealed class Launch : Behaviour
             "Start-up: managers " + string.Join(", ", walk.Managers.ConvertAll(m => m.GetType().Name)),
             ConfigManager.Ins.GetAllClassDatas().Count + " config table(s)",
             entered is null ? "no domain " + MainSceneDomain + " to enter" : "entered " + entered.GetType().Name);
+    }
+
+    // How far the start-up of one engine runtime got.
+    private sealed class Progress
+    {
+        public StartupWalkResult? Walk;
+
+        public bool Finished;
+
+        public static Progress Current => Carom.Engine.Loop.EngineRuntime.Services.Get<Progress>();
     }
 }

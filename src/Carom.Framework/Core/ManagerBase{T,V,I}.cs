@@ -8,8 +8,8 @@ namespace Carom.Framework.Core;
 /// <summary>
 /// A manager of classes marked with the attribute kind <typeparamref name="V"/>, keyed by the
 /// attribute property its <see cref="ManagerAttribute.IndexName"/> names. One instance per
-/// process (<see cref="Ins"/>; a new engine run starts with a new one), created and used on the
-/// main thread.
+/// engine runtime (<see cref="Ins"/>): a new runtime is a fresh start of the program, whose
+/// start-up makes and fills the managers anew. Created and used on the main thread.
 /// </summary>
 public abstract class ManagerBase<T, V, I> : IManager
     where T : ManagerBase<T, V, I>, new()
@@ -18,15 +18,10 @@ public abstract class ManagerBase<T, V, I> : IManager
 {
     private const BindingFlags _flags = BindingFlags.Public | BindingFlags.Instance;
 
-    private static T? ins;
     private PropertyInfo? _indexProperty;
 
-    // A new engine run is a fresh start of the program: its start-up makes and fills the
-    // managers anew, as a new process would, instead of meeting the last run's registrations.
-    static ManagerBase() => Carom.Engine.Loop.EngineRuntime.Started += _ => ins = null;
-
-    /// <summary>The manager; created on first read (main thread, no lock).</summary>
-    public static T Ins => ins ??= new T();
+    /// <summary>The running game's manager; created on first read.</summary>
+    public static T Ins => Carom.Engine.Loop.EngineRuntime.Services.Get<T>();
 
     /// <summary>The registry: key to class, enumerated in the order each key was first inserted.</summary>
     public OrderedDictionary<I, ClassData> ClassDataMap { get; } = new();

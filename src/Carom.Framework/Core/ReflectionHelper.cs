@@ -1,27 +1,25 @@
 using System;
 using System.Reflection;
+using Carom.Engine.Loop;
 
 namespace Carom.Framework.Core;
 
 /// <summary>
-/// Creates instances by class and finds the game's module. On first use it reads the framework
-/// settings asset and keeps the loaded module whose short name is the settings' game module name.
+/// Creates instances by class and finds the game's module. On first use in an engine runtime it
+/// reads the framework settings asset and keeps, for that runtime, the loaded module whose short
+/// name is the settings' game module name.
 /// </summary>
 public static class ReflectionHelper
 {
-    private static readonly object Gate = new();
-    private static bool setUp;
-
-    /// <summary>The game's module, or null when none of that name is loaded.</summary>
-    public static Assembly? curGameAssembly { get; private set; }
+    /// <summary>The game's module as far as the set-up found it; null before the set-up or when none of that name is loaded.</summary>
+    public static Assembly? curGameAssembly => EngineRuntime.Services.Get<Module>().Found;
 
     /// <summary>The game's module after the set-up (which reads the framework settings); null when there is none.</summary>
     public static Assembly? GameModule
     {
         get
         {
-            EnsureSetUp();
-            return curGameAssembly;
+            return EnsureSetUp();
         }
     }
 
@@ -40,37 +38,28 @@ public static class ReflectionHelper
     /// <summary>The class of that name in the game's module, or null.</summary>
     public static Type? GetType(string type)
     {
-        EnsureSetUp();
-        return curGameAssembly?.GetType(type);
+        return EnsureSetUp()?.GetType(type);
     }
 
     /// <summary>An instance of the game-module class of that name.</summary>
     public static object CreateInstance(string type, params object?[] args) =>
         CreateInstance(GetType(type) ?? throw new InvalidOperationException($"The game module has no class \"{type}\"."), args);
 
-    /// <summary>Forgets the set-up, so the next use reads the settings again (a new engine run).</summary>
-    internal static void Reset()
+    private static Assembly? EnsureSetUp()
     {
-        lock (Gate)
+        Module module = EngineRuntime.Services.Get<Module>();
+        lock (module)
         {
-            setUp = false;
-            curGameAssembly = null;
-        }
-    }
-
-    private static void EnsureSetUp()
-    {
-        lock (Gate)
-        {
-            if (setUp)
+            if (module.SetUp)
             {
-                return;
+                return module.Found;
             }
 
             FrameworkRuntimeConfig config = ConfigBase.Load<FrameworkRuntimeConfig>()
                 ?? throw new InvalidOperationException("The framework settings asset \"Config/FrameworkRuntimeConfig\" is missing from the built-in resources.");
-            curGameAssembly = FindModule(config.GameDllName);
-            setUp = true;
+            module.Found = FindModule(config.GameDllName);
+            module.SetUp = true;
+            return module.Found;
         }
     }
 
@@ -93,5 +82,13 @@ public static class ReflectionHelper
         {
             return null;
         }
+    }
+
+    // The set-up of one engine runtime: the content it reads may name another module.
+    private sealed class Module
+    {
+        public bool SetUp;
+
+        public Assembly? Found;
     }
 }

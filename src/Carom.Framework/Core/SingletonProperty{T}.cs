@@ -1,21 +1,23 @@
 using System.Threading;
+using Carom.Engine.Loop;
 
 namespace Carom.Framework.Core;
 
-/// <summary>A process-wide instance of <typeparamref name="T"/> made by its constructor; <see cref="Dispose"/> forgets it.</summary>
+/// <summary>
+/// The running game's one instance of <typeparamref name="T"/>, made by its constructor;
+/// <see cref="Dispose"/> forgets it. It belongs to the engine runtime: a new runtime starts without one.
+/// </summary>
 public abstract class SingletonProperty<T>
     where T : class, new()
 {
-    private static readonly Lock @lock = new();
-    private static T? instance;
-
     public static T Instance
     {
         get
         {
-            lock (@lock)
+            Holder holder = EngineRuntime.Services.Get<Holder>();
+            lock (holder.Gate)
             {
-                return instance ??= new T();
+                return holder.Instance ??= new T();
             }
         }
     }
@@ -23,9 +25,16 @@ public abstract class SingletonProperty<T>
     /// <summary>Forgets the instance (without destroying it); the next read makes a new one.</summary>
     public static void Dispose()
     {
-        lock (@lock)
+        Holder holder = EngineRuntime.Services.Get<Holder>();
+        lock (holder.Gate)
         {
-            instance = null;
+            holder.Instance = null;
         }
+    }
+
+    private sealed class Holder
+    {
+        public readonly Lock Gate = new();
+        public T? Instance;
     }
 }

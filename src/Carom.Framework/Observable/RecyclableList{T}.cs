@@ -6,17 +6,17 @@ using Carom.Framework.Util.Pooling;
 namespace Carom.Framework.Observable;
 
 /// <summary>
-/// A temporary list that goes back to a process-wide pool of its element type when disposed, so
-/// that short-lived lists are reused instead of allocated. Take one with <see cref="Create"/>,
+/// A temporary list that goes back to the pool of its element type it came from when disposed, so
+/// that short-lived lists are reused instead of allocated. Each engine runtime has its own pools. Take one with <see cref="Create"/>,
 /// dispose it when done and do not touch it afterwards.
 /// </summary>
 public sealed class RecyclableList<T> : List<T>, IDisposable
 {
-    private static readonly Lock PoolLock = new();
-    private static Pool<RecyclableList<T>>? pool;
-
     // Guards against a second Dispose handing the same list out twice.
     private bool _inPool;
+
+    // The shelf the list came from and goes back to, whichever runtime is current by then.
+    private Shelf? _shelf;
 
     private RecyclableList(int capacity)
         : base(capacity)
@@ -30,28 +30,30 @@ public sealed class RecyclableList<T> : List<T>, IDisposable
     /// </summary>
     public static RecyclableList<T> Create(int count)
     {
-        // The pool itself is single-threaded; the lock keeps this process-wide one sound even if
-        // two threads reach it. Callers are expected on the main thread, where it is never contended.
-        lock (PoolLock)
+        // The pool itself is single-threaded; the lock keeps it sound even if two threads reach
+        // it. Callers are expected on the main thread, where it is never contended.
+        Shelf shelf = Carom.Engine.Loop.EngineRuntime.Services.Get<Shelf>();
+        lock (shelf.Gate)
         {
-            if (pool is null)
+            if (shelf.Pool is null)
             {
                 ArgumentOutOfRangeException.ThrowIfNegative(count);
-                pool = new Pool<RecyclableList<T>>(
-                    () => new RecyclableList<T>(count),
+                shelf.Pool = new Pool<RecyclableList<T>>(
+                    () => new RecyclableList<T>(count) { _shelf = shelf },
                     initCount: 1,
                     onAlloc: list => list._inPool = false,
                     onFree: list => list._inPool = true);
             }
 
-            return pool.Allocate();
+            return shelf.Pool.Allocate();
         }
     }
 
     /// <summary>Empties the list and gives it back to the free list. Disposing it again does nothing.</summary>
     public void Dispose()
     {
-        lock (PoolLock)
+        Shelf shelf = _shelf!;
+        lock (shelf.Gate)
         {
             if (_inPool)
             {
@@ -59,7 +61,15 @@ public sealed class RecyclableList<T> : List<T>, IDisposable
             }
 
             Clear();
-            pool!.Free(this);
+            shelf.Pool!.Free(this);
         }
+    }
+
+    // The pool of one engine runtime for this element type.
+    private sealed class Shelf
+    {
+        public readonly Lock Gate = new();
+
+        public Pool<RecyclableList<T>>? Pool;
     }
 }

@@ -28,8 +28,6 @@ public sealed partial class MediationSdk : IMediationSdk
     /// <summary>The console command that closes the advert on screen, when it may be closed.</summary>
     public const string CloseCommand = "AdsClose";
 
-    private static MediationSdk? instance;
-
     private readonly EngineRuntime? runtime;
     private readonly List<Scheduled> scheduled = [];
     private readonly List<AdUnitStatus> units = [];
@@ -53,20 +51,8 @@ public sealed partial class MediationSdk : IMediationSdk
     /// <summary>Raised once, when the SDK has initialised.</summary>
     public event Action<SdkConfiguration>? OnSdkInitializedEvent;
 
-    /// <summary>The SDK of the running engine; a new engine gets a new SDK, with settings read from the content.</summary>
-    public static MediationSdk Instance
-    {
-        get
-        {
-            EngineRuntime? current = EngineRuntime.Current;
-            if (instance is null || !ReferenceEquals(instance.runtime, current))
-            {
-                instance = new MediationSdk(current);
-            }
-
-            return instance;
-        }
-    }
+    /// <summary>The SDK of the running engine, kept in its state; a new engine gets a new SDK, with settings read from the content.</summary>
+    public static MediationSdk Instance => EngineRuntime.Services.Get(static () => new MediationSdk(EngineRuntime.Current));
 
     /// <summary>How the sample network behaves; read at each initialise, load and show, so a test may change it between calls.</summary>
     public AdsSettings Settings { get; set; }

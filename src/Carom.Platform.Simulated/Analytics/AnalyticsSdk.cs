@@ -33,9 +33,6 @@ public sealed class AnalyticsSdk : IAnalyticsSdk
     /// <summary>How many of the latest records <see cref="Records"/> keeps in memory; the events file has them all.</summary>
     public const int MaxKeptRecords = 1000;
 
-    private static readonly object InstanceGate = new();
-    private static AnalyticsSdk? instance;
-
     private readonly object gate = new();
     private readonly EngineRuntime? runtime;
     private readonly Queue<AnalyticsRecord> records = new();
@@ -45,23 +42,8 @@ public sealed class AnalyticsSdk : IAnalyticsSdk
 
     private AnalyticsSdk(EngineRuntime? runtime) => this.runtime = runtime;
 
-    /// <summary>The SDK of the running engine; a new engine gets a new, empty SDK.</summary>
-    public static AnalyticsSdk Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-            {
-                EngineRuntime? current = EngineRuntime.Current;
-                if (instance is null || !ReferenceEquals(instance.runtime, current))
-                {
-                    instance = new AnalyticsSdk(current);
-                }
-
-                return instance;
-            }
-        }
-    }
+    /// <summary>The SDK of the running engine, kept in its state; a new engine gets a new, empty SDK.</summary>
+    public static AnalyticsSdk Instance => EngineRuntime.Services.Get(static () => new AnalyticsSdk(EngineRuntime.Current));
 
     /// <summary>Where the events are written: <see cref="FileName"/> under the persistent data directory.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);

@@ -138,14 +138,18 @@ public static class GameRunner
             Application.SetPlatformOverride(platform);
         }
 
-        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
-            ? null
-            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
-
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
         }
+    }
+
+    /// <summary>What the options ask of the running game: done once its engine runtime exists, whose state it is.</summary>
+    private static void ConfigureRuntime(RunOptions options)
+    {
+        PatchSettings.Launch = options.PlayMode is null && options.ContentServer is null && options.FallbackServer is null
+            ? null
+            : new PatchLaunchOptions(options.PlayMode, options.ContentServer, options.FallbackServer);
     }
 
     private static int RunHeadless(RunOptions options)
@@ -153,6 +157,7 @@ public static class GameRunner
         StrongBox<int> failures;
         using (var host = new HeadlessHost())
         {
+            ConfigureRuntime(options);
             failures = StartConsole(options);
             Boot();
             if (options.HeapLogSeconds is { } every)
@@ -200,6 +205,7 @@ public static class GameRunner
             using RaylibAudioOutput audio = RaylibAudioOutput.Open();
             AudioDevice.Use(audio);
             var runtime = new EngineRuntime(new SystemClock(), backend);
+            ConfigureRuntime(options);
             failures = StartConsole(options);
             Boot();
             if (options.HeapLogSeconds is { } every)

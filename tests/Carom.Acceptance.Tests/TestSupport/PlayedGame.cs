@@ -17,7 +17,7 @@ using GamePlay.Game.State;
 namespace Carom.Acceptance.Tests.TestSupport;
 
 /// <summary>
-/// The whole game booted once for the test process (its managers are process singletons) on a
+/// The whole game booted once for the tests of its collection, to save booting it for each, on a
 /// headless host with a fresh data folder, played on the virtual clock. The first run is
 /// recorded as the game built its first level; each test then sets up the level it plays.
 /// </summary>

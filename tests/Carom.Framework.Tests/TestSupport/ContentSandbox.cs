@@ -1,14 +1,13 @@
 using System;
 using Carom.Engine.Headless;
-using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
-using Carom.Framework.Core;
 
 namespace Carom.Framework.Tests.TestSupport;
 
 /// <summary>
-/// The shared content sandbox over a copy of the real content, with the framework's state started
-/// over: executors, the resource facade, the configuration cache and the reflection cache.
+/// The shared content sandbox over a copy of the real content, with the executors in place. Its
+/// engine runtime is new, so the framework's state (the resource facade, the configuration cache,
+/// the reflection cache) starts empty.
 /// </summary>
 internal sealed class ContentSandbox : IDisposable
 {
@@ -18,7 +17,6 @@ internal sealed class ContentSandbox : IDisposable
     {
         content = new Carom.TestSupport.ContentSandbox(copyShippedContent: true);
         Executors.Create(true, true);
-        ResetFramework();
     }
 
     public HeadlessHost Host => content.Host;
@@ -27,16 +25,5 @@ internal sealed class ContentSandbox : IDisposable
 
     public void WriteBytes(string key, byte[] bytes) => content.WriteBytes(key, bytes);
 
-    public void Dispose()
-    {
-        content.Dispose();
-        ResetFramework();
-    }
-
-    private static void ResetFramework()
-    {
-        Res.ResetDefault();
-        ConfigBase.Reset();
-        ReflectionHelper.Reset();
-    }
+    public void Dispose() => content.Dispose();
 }

@@ -11,6 +11,8 @@ namespace Carom.Framework.Tests.TestSupport;
 /// Records every engine console line, keeps the real console quiet, gives the log file a fresh
 /// persistent data directory and puts every <see cref="Log"/> switch back on dispose. Time stamps
 /// and stacks are off so that lines can be compared whole; a test turns them on when it needs them.
+/// The switches belong to the engine runtime: a fixture that starts a new one calls
+/// <see cref="ApplySwitches"/> again.
 /// </summary>
 public sealed class LogSandbox : IDisposable
 {
@@ -30,12 +32,18 @@ public sealed class LogSandbox : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "carom-framework-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.SetPersistentDataPath(DataDir);
+        ApplySwitches();
+        EngineLog.ConsoleEnabled = false;
+        EngineLog.LineWritten += OnLine;
+    }
+
+    /// <summary>No log file open yet, the default log directory, no time stamps and no stacks, in the running engine.</summary>
+    public static void ApplySwitches()
+    {
         Log.CloseFile();
         Log.LogFileDir = string.Empty;
         Log.EnableTime = false;
         Log.EnableStack = false;
-        EngineLog.ConsoleEnabled = false;
-        EngineLog.LineWritten += OnLine;
     }
 
     /// <summary>The persistent data directory for this test.</summary>

@@ -15,21 +15,16 @@ namespace Carom.Framework.Tests.TestSupport;
 /// A fresh engine with a copy of the real content, a "UIRoot" canvas (reference 1080 x 1920 in a
 /// 540 x 960 window), an event system, and a window manager of its own that took the root over.
 /// Window assets load by their full content keys. Tests that write window assets put them here.
-/// With <c>shared</c> the fixture takes over the process-wide manager (<c>UIManager.Ins</c>),
-/// which ready-made windows open through, and closes all its windows again when disposed.
+/// With <c>shared</c> the fixture takes over the running game's manager (<c>UIManager.Ins</c>),
+/// which ready-made windows open through; it goes with the fixture's engine runtime.
 /// </summary>
 internal sealed class WindowFixture : IDisposable
 {
     /// <summary>A full-canvas window with a title label, a slider, a custom button with a caption and an image.</summary>
     public const string WindowKey = "Assets/Res/UI/Test/TestWindow.prefab";
 
-    private readonly Type previousRes = Res.DefaultResType;
-
-    private readonly bool shared;
-
     public WindowFixture(bool shared = false)
     {
-        this.shared = shared;
         Sandbox = new ContentSandbox();
         Res.DefaultResType = typeof(PatchRes);
         SceneObject root = SceneObject.Create<RectTransform>(UIManager.RootName);
@@ -82,17 +77,7 @@ internal sealed class WindowFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        if (shared)
-        {
-            // The shared manager outlives this engine: it must not keep windows of a dead world.
-            Manager.CloseAll();
-        }
-
-        Res.DefaultResType = previousRes;
-        Sandbox.Dispose();
-    }
+    public void Dispose() => Sandbox.Dispose();
 
     private const string WindowPrefab = """
         {

@@ -13,7 +13,9 @@ namespace GamePlay.Tests.TestSupport;
 /// <summary>
 /// A fresh headless engine on a fresh persistent data directory with a known preferences key,
 /// the console kept quiet and every engine log line recorded. <see cref="Restart"/> stands for the
-/// program ending (settings are written) and starting again on the same data.
+/// program ending (settings are written) and starting again on the same data; <see cref="Kill"/>
+/// for the program killed (nothing more is written) and started again. Each start is a new engine
+/// runtime, given the key and the log switches as the program's start-up would.
 /// </summary>
 public sealed class EngineSandbox : IDisposable
 {
@@ -22,19 +24,14 @@ public sealed class EngineSandbox : IDisposable
 
     private readonly List<(EngineLogLevel Level, string Text)> lines = [];
     private readonly bool consoleEnabled = EngineLog.ConsoleEnabled;
-    private readonly bool enableTime = Log.EnableTime;
-    private readonly bool enableStack = Log.EnableStack;
 
     public EngineSandbox()
     {
         DataDir = Path.Combine(Path.GetTempPath(), "carom-gameplay-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineLog.ConsoleEnabled = false;
-        Log.EnableTime = false;
-        Log.EnableStack = false;
         EngineLog.LineWritten += OnLine;
-        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
-        Host = new HeadlessHost(DataDir);
+        Host = Start(DataDir);
 
         // What start-up does before any of the game's content is loaded.
         Carom.Platform.Simulated.SimulatedNetworks.Install();
@@ -93,17 +90,38 @@ public sealed class EngineSandbox : IDisposable
     public void Restart()
     {
         Host.Dispose();
-        Host = new HeadlessHost(DataDir);
+        Host = Start(DataDir);
+    }
+
+    /// <summary>
+    /// The program killed between two frames and started again: the data folder is left exactly as
+    /// it was at the kill, whatever the ending runtime would still have written, and a new one starts on it.
+    /// </summary>
+    public void Kill()
+    {
+        Dictionary<string, byte[]> onDisk = Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => f, File.ReadAllBytes, StringComparer.Ordinal);
+        Host.Dispose();
+        foreach (string file in Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories).ToList())
+        {
+            if (onDisk.TryGetValue(file, out byte[]? bytes))
+            {
+                File.WriteAllBytes(file, bytes);
+            }
+            else
+            {
+                File.Delete(file);
+            }
+        }
+
+        Host = Start(DataDir);
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        PreferencesSettings.Reset();
         EngineLog.LineWritten -= OnLine;
         EngineLog.ConsoleEnabled = consoleEnabled;
-        Log.EnableTime = enableTime;
-        Log.EnableStack = enableStack;
         try
         {
             Directory.Delete(DataDir, recursive: true);
@@ -111,6 +129,15 @@ public sealed class EngineSandbox : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    private static HeadlessHost Start(string dataDir)
+    {
+        var host = new HeadlessHost(dataDir);
+        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
+        Log.EnableTime = false;
+        Log.EnableStack = false;
+        return host;
     }
 
     private void OnLine(EngineLogLevel level, string text, object? context)

@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using System.Reflection;
 using Carom.Engine.Platform;
 using Carom.Engine.Scene;
 using Carom.Framework.Assets.Patch;
@@ -22,14 +21,11 @@ namespace GamePlay.Tests.TestSupport;
 /// The game as the main scene runs it, headless, from the real content: a fresh engine and player
 /// data, the model table loaded, the game root instantiated under a registered game context, the
 /// windows and the pointer recorded. <see cref="Restart"/> ends the program and starts it again on
-/// the same saved data.
+/// the same saved data. Every start is a new engine runtime, so nothing of an earlier game is
+/// left to reset: the fixture only installs what the program's start-up would.
 /// </summary>
 public sealed class GameSandbox : IDisposable
 {
-    private static readonly MethodInfo ResetRes =
-        typeof(Res).GetMethod("ResetDefault", BindingFlags.Static | BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException("Res has no ResetDefault.");
-
     private readonly EngineSandbox engine = new();
     private readonly string? table;
 
@@ -72,7 +68,6 @@ public sealed class GameSandbox : IDisposable
 
     public void Restart()
     {
-        Carom.Framework.Core.Context.RemoveContext<GameContext>();
         engine.Restart();
         Boot();
     }
@@ -93,14 +88,7 @@ public sealed class GameSandbox : IDisposable
     /// <summary>The obstacle nearest the spawn end, whose near face no other piece hides.</summary>
     public BaseObstacle NearestObstacle() => Context.Obstacles.OrderBy(o => o.Transform.Position.Z).First();
 
-    public void Dispose()
-    {
-        Carom.Framework.Core.Context.RemoveContext<GameContext>();
-        GameWindows.Reset();
-        PointerState.Reset();
-        engine.Dispose();
-        ResetRes.Invoke(null, null);
-    }
+    public void Dispose() => engine.Dispose();
 
     private static void BoxExtent(BaseObstacle obstacle, out float halfDepth) =>
         halfDepth = MathF.Abs(obstacle.Transform.LossyScale.Z) * 0.5f;
@@ -108,7 +96,6 @@ public sealed class GameSandbox : IDisposable
     private void Boot()
     {
         Executors.Create(true, true);
-        ResetRes.Invoke(null, null);
         Res.DefaultResType = typeof(PatchRes);
         GameRandom.Seed(Seed);
         Windows = new RecordingWindows();
@@ -116,12 +103,9 @@ public sealed class GameSandbox : IDisposable
         GameWindows.Current = Windows;
         PointerState.Current = Pointer;
         ModelTable.Load(table ?? File.ReadAllText(Path.Combine(Application.ContentPath, ModelData.TablePath)));
-        if (!ConfigManager.Ins.Loaded)
-        {
-            ConfigManager.Ins.CheckType(typeof(ModelData));
-            ConfigManager.Ins.Start();
-            engine.Host.RunUntil(() => ConfigManager.Ins.Loaded, 30);
-        }
+        ConfigManager.Ins.CheckType(typeof(ModelData));
+        ConfigManager.Ins.Start();
+        engine.Host.RunUntil(() => ConfigManager.Ins.Loaded, 30);
 
         _ = UserManager.Ins;
     }

@@ -1,28 +1,11 @@
-using System;
-using System.Reflection;
-using System.Runtime.ExceptionServices;
 using GamePlay.Game.Data;
 
 namespace GamePlay.Tests.TestSupport;
 
-/// <summary>Hands table text to the model table the way the configuration manager does: through its static "Load".</summary>
+/// <summary>Model tables for tests, handed to the running game's table the way the configuration manager does.</summary>
 public static class ModelTable
 {
-    private static readonly MethodInfo LoadMethod =
-        typeof(ModelData).GetMethod("Load", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)])
-        ?? throw new InvalidOperationException("ModelData has no static Load(string).");
-
-    public static void Load(string content)
-    {
-        try
-        {
-            LoadMethod.Invoke(null, [content]);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
+    public static void Load(string content) => ModelData.Load(content);
 
     /// <summary>A table of <paramref name="count"/> records with IDs 0 to count - 1 and countdown 30 + ID.</summary>
     public static string Records(int count)

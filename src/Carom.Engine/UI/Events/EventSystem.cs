@@ -39,7 +39,7 @@ public sealed class EventSystem : Behaviour
     [SerializeField]
     private float dragThreshold = 10f;
 
-    private static readonly List<EventSystem> EnabledSystems = [];
+    private static List<EventSystem> EnabledSystems => World.Current.Ui.EventSystems;
 
     private readonly PointerEventData pointer = new();
     private SceneObject? selected;
@@ -52,7 +52,11 @@ public sealed class EventSystem : Behaviour
     private bool keyboardFocus;
 
     /// <summary>The enabled event system, or null.</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current
+    {
+        get => World.Current.Ui.CurrentEventSystem;
+        private set => World.Current.Ui.CurrentEventSystem = value;
+    }
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold
@@ -164,12 +168,6 @@ public sealed class EventSystem : Behaviour
         }
 
         return null;
-    }
-
-    internal static void ResetAll()
-    {
-        EnabledSystems.Clear();
-        Current = null;
     }
 
     protected internal override void OnEnable()

@@ -15,7 +15,7 @@ namespace Carom.Engine.UI.Layout;
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
-    private static readonly List<Canvas> EnabledCanvases = [];
+    private static List<Canvas> EnabledCanvases => Loop.World.Current.Ui.Canvases;
 
     [SerializeField]
     private Vector2 referenceResolution = new(1080f, 1920f);
@@ -103,8 +103,6 @@ public sealed class Canvas : UIBehaviour
             rt.LocalRotation = Quaternion.Identity;
         }
     }
-
-    internal static void ResetAll() => EnabledCanvases.Clear();
 
     protected internal override void OnEnable()
     {

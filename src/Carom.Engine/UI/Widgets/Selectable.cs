@@ -29,7 +29,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     [SerializeField]
     private Graphic? targetGraphic;
 
-    private static readonly List<Selectable> EnabledList = [];
+    private static List<Selectable> EnabledList => Loop.World.Current.Ui.Selectables;
 
     private SelectionState shownState = (SelectionState)(-1);
 
@@ -143,8 +143,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     public virtual void OnDeselect(PointerEventData eventData) => HasSelection = false;
 
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
-
-    internal static void ResetAll() => EnabledList.Clear();
 
     protected internal override void OnEnable()
     {

@@ -17,8 +17,12 @@ public sealed class PatchSettings : ConfigBase
     /// <summary>The second content server, tried when the first fails.</summary>
     public string FallbackHostServerURL = string.Empty;
 
-    /// <summary>What the command line asked for; null fields keep the asset's values.</summary>
-    public static PatchLaunchOptions? Launch { get; set; }
+    /// <summary>What the command line asked for the running game; null fields keep the asset's values. A new engine runtime starts without any.</summary>
+    public static PatchLaunchOptions? Launch
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Asked>().Options;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Asked>().Options = value;
+    }
 
     /// <summary>The current settings (the asset's, or the defaults when it is missing) with the launch options applied.</summary>
     public static PatchSettings Current
@@ -36,5 +40,11 @@ public sealed class PatchSettings : ConfigBase
 
             return current;
         }
+    }
+
+    // The launch options of one engine runtime.
+    private sealed class Asked
+    {
+        public PatchLaunchOptions? Options;
     }
 }

@@ -12,35 +12,32 @@ namespace Carom.Framework.Assets.Resources;
 
 /// <summary>
 /// The resource facade's shared half: the default instance, the download addresses and the
-/// instantiation pipeline, on top of the few operations an implementation supplies.
+/// instantiation pipeline, on top of the few operations an implementation supplies. The default
+/// instance and its class belong to the engine runtime: a new runtime starts with neither chosen.
 /// </summary>
 public abstract class Res : IRes
 {
-    private static readonly object Gate = new();
-    private static Res? @default;
-
     /// <summary>The class <see cref="Default"/> and <see cref="Create"/> make; <see cref="ResourcesRes"/> until start-up changes it.</summary>
-    public static Type DefaultResType { get; set; } = typeof(ResourcesRes);
+    public static Type DefaultResType
+    {
+        get => Chosen.Current.Type;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Chosen.Current.Type = value;
+        }
+    }
 
-    /// <summary>The shared instance, made on first use from <see cref="DefaultResType"/>; later changes of the type don't replace it.</summary>
+    /// <summary>The running game's shared instance, made on first use from <see cref="DefaultResType"/>; later changes of the type don't replace it.</summary>
     public static IRes Default
     {
         get
         {
-            lock (Gate)
+            Chosen chosen = Chosen.Current;
+            lock (chosen)
             {
-                return @default ??= Create();
+                return chosen.Instance ??= Create();
             }
-        }
-    }
-
-    /// <summary>Forgets the shared instance and restores the default class (a new engine run).</summary>
-    internal static void ResetDefault()
-    {
-        lock (Gate)
-        {
-            @default = null;
-            DefaultResType = typeof(ResourcesRes);
         }
     }
 
@@ -198,5 +195,15 @@ public abstract class Res : IRes
         });
         Executors.RunOnFrameRoutineReturn(loadAssetAsync(key, load));
         return outward;
+    }
+
+    // The default resource object of one engine runtime and the class it is made from.
+    private sealed class Chosen
+    {
+        public Type Type = typeof(ResourcesRes);
+
+        public Res? Instance;
+
+        public static Chosen Current => Carom.Engine.Loop.EngineRuntime.Services.Get<Chosen>();
     }
 }

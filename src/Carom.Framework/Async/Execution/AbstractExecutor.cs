@@ -1,13 +1,6 @@
 namespace Carom.Framework.Async.Execution;
 
-/// <summary>Base of the timer executors; makes sure the main-thread executor exists before any of them runs.</summary>
+/// <summary>Base of the timer executors; they reach the main thread through <see cref="Executors"/>, which makes its executor on first use.</summary>
 public abstract class AbstractExecutor
 {
-    static AbstractExecutor()
-    {
-        if (Executors.IsMainThread)
-        {
-            Executors.Create(true, true);
-        }
-    }
 }

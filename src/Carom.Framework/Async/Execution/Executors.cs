@@ -15,31 +15,19 @@ namespace Carom.Framework.Async.Execution;
 /// The only way from other threads onto the main thread, and from code onto the frame loop:
 /// run actions on the main thread (optionally waiting), run actions on the thread pool, run
 /// routines bound to promises, stop routines. It owns one hidden <see cref="MainThreadExecutor"/>
-/// per engine runtime: every new runtime gets a fresh one, made as the runtime starts.
+/// per engine runtime, kept in the runtime's state: the first use on the runtime's main thread
+/// makes it, and work handed over from another thread before that goes through the runtime's own
+/// queue, which makes it on the way. A new runtime starts with none and not disposed.
 /// </summary>
 public static class Executors
 {
-    private static readonly object syncLock = new();
-    private static volatile bool disposed;
-    private static volatile MainThreadExecutor? executor;
-    private static EngineRuntime? executorRuntime;
-
-    static Executors()
-    {
-        EngineRuntime.Started += _ => OnRuntimeCreate();
-        if (EngineRuntime.Current is { HasQuit: false } && EngineRuntime.IsMainThread)
-        {
-            Create(true, true);
-        }
-    }
-
     /// <summary>Whether the executor drains its queue on fixed steps (it still drains once in every frame without one).</summary>
     public static bool UseFixedUpdate
     {
-        get => executor is { } e && e.UseFixedUpdate;
+        get => Executor() is { } e && e.UseFixedUpdate;
         set
         {
-            if (executor is { } e)
+            if (Executor() is { } e)
             {
                 e.UseFixedUpdate = value;
             }
@@ -56,13 +44,16 @@ public static class Executors
     /// </summary>
     public static void Create(bool dontDestroy, bool useFixedUpdate)
     {
-        lock (syncLock)
+        Scope scope = Scope.Current;
+        lock (scope)
         {
             EngineRuntime? runtime = EngineRuntime.Current;
-            if (executor is not null && ReferenceEquals(executorRuntime, runtime))
+            if (scope.Executor is not null)
             {
                 return;
             }
+
+            scope.Tried = true;
 
             try
             {
@@ -82,9 +73,7 @@ public static class Executors
 
                 MainThreadExecutor created = host.AddComponent<MainThreadExecutor>();
                 created.UseFixedUpdate = useFixedUpdate;
-                executorRuntime = runtime;
-                disposed = false;
-                executor = created;
+                scope.Executor = created;
             }
             catch (Exception e)
             {
@@ -94,7 +83,7 @@ public static class Executors
     }
 
     /// <summary>Marks the executors disposed: queued work is ignored and checked operations throw.</summary>
-    public static void Destroy() => disposed = true;
+    public static void Destroy() => Scope.Current.Disposed = true;
 
     /// <summary>
     /// Runs <paramref name="action"/> on the main thread: at once when called there, else on the
@@ -103,7 +92,7 @@ public static class Executors
     /// </summary>
     public static void RunOnMainThread(Action action, bool waitForExecution = false)
     {
-        if (disposed)
+        if (Scope.Current.Disposed)
         {
             return;
         }
@@ -122,7 +111,14 @@ public static class Executors
             return;
         }
 
-        executor?.Execute(action);
+        if (Executor() is { } current)
+        {
+            current.Execute(action);
+        }
+        else
+        {
+            HandOver(action);
+        }
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread and completes <paramref name="promise"/> with its outcome.</summary>
@@ -149,7 +145,7 @@ public static class Executors
     /// <summary>Computes <paramref name="func"/> on the main thread and returns its value, blocking off the main thread; default when disposed.</summary>
     public static TResult RunOnMainThread<TResult>(Func<TResult> func)
     {
-        if (disposed)
+        if (Scope.Current.Disposed)
         {
             return default!;
         }
@@ -182,7 +178,7 @@ public static class Executors
     /// <summary>A wait instruction for frame routines that keeps waiting while <paramref name="predicate"/> is true; main thread only.</summary>
     public static object WaitWhile(Func<bool> predicate)
     {
-        if (IsMainThread && executor is not null)
+        if (IsMainThread && Executor() is not null)
         {
             return new WaitWhileInstruction(predicate);
         }
@@ -193,9 +189,15 @@ public static class Executors
     /// <summary>Starts <paramref name="routine"/> on the frame loop: at once on the main thread, else on the next drain.</summary>
     public static void RunOnFrameRoutineNoReturn(IEnumerator routine)
     {
-        MainThreadExecutor? current = executor;
-        if (disposed || current is null)
+        if (Scope.Current.Disposed)
         {
+            return;
+        }
+
+        MainThreadExecutor? current = Executor();
+        if (current is null)
+        {
+            HandOver(() => RunOnFrameRoutineNoReturn(routine));
             return;
         }
 
@@ -212,8 +214,8 @@ public static class Executors
     /// <summary>Starts <paramref name="routine"/> and returns its handle; off the main thread it blocks until the main thread started it.</summary>
     public static Routine? RunOnFrameRoutineReturn(IEnumerator routine)
     {
-        MainThreadExecutor? current = executor;
-        if (disposed || current is null)
+        MainThreadExecutor? current = Executor();
+        if (Scope.Current.Disposed || current is null)
         {
             return null;
         }
@@ -362,34 +364,22 @@ public static class Executors
         ThreadPool.UnsafeQueueUserWorkItem(static a => a(), action, preferLocal: false);
     }
 
-    /// <summary>Called as a new engine runtime starts: the previous executor went with the previous runtime.</summary>
-    internal static void OnRuntimeCreate()
-    {
-        lock (syncLock)
-        {
-            executor = null;
-            executorRuntime = null;
-            disposed = false;
-        }
-
-        Create(true, true);
-    }
-
     /// <summary>The executor's application-quit step; an executor of an earlier runtime disposes nothing.</summary>
     internal static void OnExecutorQuit(MainThreadExecutor quitting)
     {
-        lock (syncLock)
+        Scope scope = Scope.Current;
+        lock (scope)
         {
-            if (ReferenceEquals(executor, quitting))
+            if (ReferenceEquals(scope.Executor, quitting))
             {
-                Destroy();
+                scope.Disposed = true;
             }
         }
     }
 
     internal static void CheckDisposed()
     {
-        if (disposed)
+        if (Scope.Current.Disposed)
         {
             throw new ObjectDisposedException(nameof(Executors));
         }
@@ -403,10 +393,14 @@ public static class Executors
             return;
         }
 
-        MainThreadExecutor? current = executor;
+        MainThreadExecutor? current = Executor();
         if (current is null)
         {
-            promise.SetException(new ArgumentNullException(nameof(executor)));
+            if (!HandOver(() => Dispatch(body, promise)))
+            {
+                promise.SetException(new InvalidOperationException("No engine is running to execute on its main thread."));
+            }
+
             return;
         }
 
@@ -437,10 +431,14 @@ public static class Executors
     private static void DoRunOnFrameRoutine(IEnumerator routine, IPromise promise)
     {
         CheckDisposed();
-        MainThreadExecutor? current = executor;
+        MainThreadExecutor? current = Executor();
         if (current is null)
         {
-            promise.SetException(new ArgumentNullException(nameof(executor)));
+            if (!HandOver(() => DoRunOnFrameRoutine(routine, promise)))
+            {
+                promise.SetException(new InvalidOperationException("No engine is running to run the routine on."));
+            }
+
             return;
         }
 
@@ -473,8 +471,8 @@ public static class Executors
     /// <summary>Stops <paramref name="entry"/>, a routine or the enumerator it was started with; nothing without an executor.</summary>
     private static void StopRoutineEntry(object? entry)
     {
-        MainThreadExecutor? current = executor;
-        if (disposed || current is null || entry is null)
+        MainThreadExecutor? current = Executor();
+        if (Scope.Current.Disposed || current is null || entry is null)
         {
             return;
         }
@@ -535,5 +533,49 @@ public static class Executors
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The running engine's executor. The first use on its main thread makes it; elsewhere, or
+    /// when it could not be made, null.
+    /// </summary>
+    private static MainThreadExecutor? Executor()
+    {
+        Scope scope = Scope.Current;
+        if (scope.Executor is null && !scope.Tried && EngineRuntime.Current is { HasQuit: false } && EngineRuntime.IsMainThread)
+        {
+            Create(true, true);
+        }
+
+        return scope.Executor;
+    }
+
+    /// <summary>
+    /// Hands work from another thread to the running engine's own queue while its executor is not
+    /// made yet; on the main thread the work then finds (or makes) the executor. False when no
+    /// engine is running.
+    /// </summary>
+    private static bool HandOver(Action work)
+    {
+        if (EngineRuntime.Current is { HasQuit: false } runtime)
+        {
+            runtime.Post(work);
+            return true;
+        }
+
+        return false;
+    }
+
+    // The executor of one engine runtime; the object is also the lock for making it.
+    private sealed class Scope
+    {
+        public volatile MainThreadExecutor? Executor;
+
+        public volatile bool Disposed;
+
+        // Making it was tried once (it may have failed and been logged): not tried again on every use.
+        public bool Tried;
+
+        public static Scope Current => EngineRuntime.Services.Get<Scope>();
     }
 }

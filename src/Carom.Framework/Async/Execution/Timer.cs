@@ -14,9 +14,6 @@ namespace Carom.Framework.Async.Execution;
 /// </summary>
 public sealed class Timer : IClearable
 {
-    private static TimerManager? _manager;
-    private static EngineRuntime? _managerRuntime;
-
     private readonly Action? _onComplete;
     private readonly Action<float>? _onUpdate;
     private readonly Component? _autoDestroyOwner;
@@ -219,19 +216,24 @@ public sealed class Timer : IClearable
             manager = host.AddComponent<TimerManager>();
         }
 
-        _manager = manager;
-        _managerRuntime = EngineRuntime.Current;
+        EngineRuntime.Services.Get<Managed>().Manager = manager;
         return manager;
     }
 
-    /// <summary>The manager of the running engine; one left from an earlier engine runtime or destroyed does not count.</summary>
+    /// <summary>The manager of the running engine; a destroyed one does not count, and one of an earlier engine runtime is in that runtime's state.</summary>
     private static TimerManager? ExistingManager()
     {
-        TimerManager? manager = _manager;
-        return manager is not null && manager && ReferenceEquals(_managerRuntime, EngineRuntime.Current) ? manager : null;
+        TimerManager? manager = EngineRuntime.Services.Get<Managed>().Manager;
+        return manager is not null && manager ? manager : null;
     }
 
     private float GetWorldTime() => UsesRealTime ? (float)Time.RealtimeSinceStartup : Time.GameTime;
 
     private float GetFireTime() => _startTime + Duration;
+
+    // The timer manager of one engine runtime.
+    private sealed class Managed
+    {
+        public TimerManager? Manager;
+    }
 }

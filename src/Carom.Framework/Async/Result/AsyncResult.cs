@@ -12,6 +12,7 @@ namespace Carom.Framework.Async.Result;
 /// </summary>
 public class AsyncResult : IAsyncResult, IPromise
 {
+    // One for the whole process: it is complete when shared, and a complete result never changes again.
     private static AsyncResult? voidResult;
 
     private volatile bool _done;

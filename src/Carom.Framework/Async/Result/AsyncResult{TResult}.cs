@@ -9,6 +9,7 @@ namespace Carom.Framework.Async.Result;
 /// </summary>
 public class AsyncResult<TResult> : AsyncResult, IAsyncResult<TResult>, IPromise<TResult>
 {
+    // One for the whole process: it is complete when shared, and a complete result never changes again.
     private static AsyncResult<TResult>? voidResult;
 
     private Synchronizable<TResult>? _synchronizable;

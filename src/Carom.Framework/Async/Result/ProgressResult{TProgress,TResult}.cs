@@ -1,12 +1,8 @@
-using System.Threading;
-
 namespace Carom.Framework.Async.Result;
 
 /// <summary>A progress result with a typed value; completion raises every list it has, base lists first.</summary>
 public class ProgressResult<TProgress, TResult> : ProgressResult<TProgress>, IProgressResult<TProgress, TResult>, IAsyncResult<TResult>, IProgressPromise<TProgress, TResult>, IPromise<TResult>
 {
-    private static ProgressResult<TProgress, TResult>? voidResult;
-
     private Callbackable<TResult>? _callbackable;
     private ProgressCallbackable<TProgress, TResult>? _progressCallbackable;
     private Synchronizable<TResult>? _synchronizable;
@@ -24,18 +20,8 @@ public class ProgressResult<TProgress, TResult> : ProgressResult<TProgress>, IPr
 
     public new virtual TResult Result => base.Result is null ? default! : (TResult)base.Result;
 
-    /// <summary>A shared result that is complete with a null value; the same instance on every call.</summary>
-    public static new ProgressResult<TProgress, TResult> Void()
-    {
-        if (voidResult is null)
-        {
-            var result = new ProgressResult<TProgress, TResult>();
-            result.SetResult((object?)null);
-            Interlocked.CompareExchange(ref voidResult, result, null);
-        }
-
-        return voidResult;
-    }
+    /// <summary>A shared result that is complete with a null value; the same instance on every call in one engine runtime.</summary>
+    public static new ProgressResult<TProgress, TResult> Void() => Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Result;
 
     public virtual void SetResult(TResult result) => base.SetResult(result);
 
@@ -74,5 +60,18 @@ public class ProgressResult<TProgress, TResult> : ProgressResult<TProgress>, IPr
     {
         base.RaiseOnProgressCallback(progress);
         _progressCallbackable?.RaiseOnProgressCallback(progress);
+    }
+
+    // One per engine runtime, not per process: its progress can still be updated by whoever holds it.
+    private sealed class Shared
+    {
+        public readonly ProgressResult<TProgress, TResult> Result = Complete();
+
+        private static ProgressResult<TProgress, TResult> Complete()
+        {
+            var result = new ProgressResult<TProgress, TResult>();
+            result.SetResult(null);
+            return result;
+        }
     }
 }

@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Carom.Framework.Async.Result;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Carom.Framework.Async.Result;
 /// </summary>
 public class ProgressResult<TProgress> : AsyncResult, IProgressResult<TProgress>, IProgressPromise<TProgress>
 {
-    private static ProgressResult<TProgress>? voidResult;
-
     private ProgressCallbackable<TProgress>? _callbackable;
 
     /// <summary>Creates a cancelable result.</summary>
@@ -25,18 +21,8 @@ public class ProgressResult<TProgress> : AsyncResult, IProgressResult<TProgress>
 
     public virtual TProgress Progress { get; protected set; } = default!;
 
-    /// <summary>A shared result that is complete with a null value; the same instance on every call.</summary>
-    public static new ProgressResult<TProgress> Void()
-    {
-        if (voidResult is null)
-        {
-            var result = new ProgressResult<TProgress>();
-            result.SetResult(null);
-            Interlocked.CompareExchange(ref voidResult, result, null);
-        }
-
-        return voidResult;
-    }
+    /// <summary>A shared result that is complete with a null value; the same instance on every call in one engine runtime.</summary>
+    public static new ProgressResult<TProgress> Void() => Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Result;
 
     public new virtual IProgressCallbackable<TProgress> Callbackable()
     {
@@ -61,5 +47,18 @@ public class ProgressResult<TProgress> : AsyncResult, IProgressResult<TProgress>
     protected virtual void RaiseOnProgressCallback(TProgress progress)
     {
         _callbackable?.RaiseOnProgressCallback(progress);
+    }
+
+    // One per engine runtime, not per process: its progress can still be updated by whoever holds it.
+    private sealed class Shared
+    {
+        public readonly ProgressResult<TProgress> Result = Complete();
+
+        private static ProgressResult<TProgress> Complete()
+        {
+            var result = new ProgressResult<TProgress>();
+            result.SetResult(null);
+            return result;
+        }
     }
 }

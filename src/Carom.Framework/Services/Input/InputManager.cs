@@ -19,19 +19,12 @@ public static class InputManager
     /// <summary>The longest gap, in seconds of game time, between the two presses of a double click.</summary>
     public const float doubleClickTime = 0.3f;
 
-    private static IInputDevice? currentDevice;
-    private static EngineRuntime? setUpFor;
-
-    // No pending first click: a lone click early in the game must not pair with time zero.
-    private static float mouseLeftClickTime = float.NegativeInfinity;
-
     /// <summary>The device in use; null before the first use, outside a running engine, or where none fits.</summary>
     public static IInputDevice? CurrentDevice
     {
         get
         {
-            EnsureSetUp();
-            return currentDevice;
+            return EnsureSetUp()?.Device;
         }
     }
 
@@ -48,8 +41,7 @@ public static class InputManager
     /// <summary>The axis <paramref name="name"/> of the current device; 0 without one and for unknown names.</summary>
     public static float GetAxis(string name)
     {
-        EnsureSetUp();
-        return currentDevice?.GetAxis(name) ?? 0f;
+        return EnsureSetUp()?.Device?.GetAxis(name) ?? 0f;
     }
 
     /// <summary><see cref="GetAxis"/> limited to -1..1.</summary>
@@ -69,50 +61,56 @@ public static class InputManager
     /// </summary>
     public static bool MouseLeftDoubleClick()
     {
-        EnsureSetUp();
-        if (!UserInput.GetMouseButtonDown(0))
+        Devices? devices = EnsureSetUp();
+        if (devices is null || !UserInput.GetMouseButtonDown(0))
         {
             return false;
         }
 
         float now = Time.GameTime;
-        if (now - mouseLeftClickTime < doubleClickTime)
+        if (now - devices.MouseLeftClickTime < doubleClickTime)
         {
-            mouseLeftClickTime = float.NegativeInfinity;
+            devices.MouseLeftClickTime = float.NegativeInfinity;
             return true;
         }
 
-        mouseLeftClickTime = now;
+        devices.MouseLeftClickTime = now;
         return false;
     }
 
-    private static void EnsureSetUp()
+    // The running engine's devices, set up on the first use on its main thread; null outside a running engine.
+    private static Devices? EnsureSetUp()
     {
-        EngineRuntime? runtime = EngineRuntime.Current;
-        if (runtime is null || ReferenceEquals(runtime, setUpFor) || !Application.IsPlaying || !EngineRuntime.IsMainThread)
+        if (EngineRuntime.Current is null || !Application.IsPlaying || !EngineRuntime.IsMainThread)
         {
-            return;
+            return null;
         }
 
-        // A new engine is a fresh start: its own device, its own update routine, no pending click.
-        setUpFor = runtime;
-        mouseLeftClickTime = float.NegativeInfinity;
-        currentDevice = null;
-        IInputDevice[] devices = [new MobileInputDevice(), new StandardInputDevice()];
-        foreach (IInputDevice device in devices)
+        Devices devices = EngineRuntime.Services.Get<Devices>();
+        if (devices.SetUp)
+        {
+            return devices;
+        }
+
+        // Each engine runtime has its own device, its own update routine and no pending click.
+        devices.SetUp = true;
+        IInputDevice[] candidates = [new MobileInputDevice(), new StandardInputDevice()];
+        foreach (IInputDevice device in candidates)
         {
             if (device.CanUse())
             {
-                currentDevice = device;
+                devices.Device = device;
                 break;
             }
         }
 
-        if (currentDevice is not null)
+        if (devices.Device is not null)
         {
             Executors.Create(true, true);
-            Executors.RunOnFrameRoutineNoReturn(UpdateRoutine(currentDevice));
+            Executors.RunOnFrameRoutineNoReturn(UpdateRoutine(devices.Device));
         }
+
+        return devices;
     }
 
     private static IEnumerator UpdateRoutine(IInputDevice device)
@@ -122,5 +120,15 @@ public static class InputManager
             device.Update();
             yield return null;
         }
+    }
+
+    private sealed class Devices
+    {
+        public bool SetUp;
+
+        public IInputDevice? Device;
+
+        // No pending first click: a lone click early in the game must not pair with time zero.
+        public float MouseLeftClickTime = float.NegativeInfinity;
     }
 }

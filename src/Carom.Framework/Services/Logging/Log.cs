@@ -11,39 +11,71 @@ namespace Carom.Framework.Services.Logging;
 /// The framework's logging facade. A call passes pieces; they become one line (time of day, then
 /// "Tag::Method()--->" when both are known, then every piece followed by a tab) that goes to the
 /// engine's console log and, when <see cref="EnableSaveToFile"/> is on, to this run's log file
-/// with a level marker. Safe from any thread: the file is opened once and lines are never split.
-/// Logging never throws for file problems.
+/// with a level marker. The switches and the file belong to the engine runtime: a new runtime
+/// starts with the defaults and no file open, and a runtime's file is closed as it shuts down.
+/// Safe from any thread: the file is opened once and lines are never split. Logging never throws
+/// for file problems.
 /// </summary>
 public static class Log
 {
-    private static readonly object FileLock = new();
-
     /// <summary>Messages and warnings are written at all; errors always are.</summary>
-    public static bool EnableLog { get; set; } = true;
+    public static bool EnableLog
+    {
+        get => Switches.Current.EnableLog;
+        set => Switches.Current.EnableLog = value;
+    }
 
     /// <summary>Lines are also appended to the log file.</summary>
-    public static bool EnableSaveToFile { get; set; }
+    public static bool EnableSaveToFile
+    {
+        get => Switches.Current.EnableSaveToFile;
+        set => Switches.Current.EnableSaveToFile = value;
+    }
 
     /// <summary>Lines start with the local time of day.</summary>
-    public static bool EnableTime { get; set; } = true;
+    public static bool EnableTime
+    {
+        get => Switches.Current.EnableTime;
+        set => Switches.Current.EnableTime = value;
+    }
 
     /// <summary>File lines are followed by the call stack, and <see cref="LogExtension"/> looks up the calling method.</summary>
-    public static bool EnableStack { get; set; } = true;
+    public static bool EnableStack
+    {
+        get => Switches.Current.EnableStack;
+        set => Switches.Current.EnableStack = value;
+    }
 
     /// <summary>Directory of the log file; empty means "DebugerLog" under the persistent data directory.</summary>
-    public static string LogFileDir { get; set; } = string.Empty;
+    public static string LogFileDir
+    {
+        get => Switches.Current.LogFileDir;
+        set => Switches.Current.LogFileDir = value;
+    }
 
     /// <summary>The log file's name, chosen when the file is first opened.</summary>
-    public static string LogFileName { get; set; } = string.Empty;
+    public static string LogFileName
+    {
+        get => Switches.Current.LogFileName;
+        set => Switches.Current.LogFileName = value;
+    }
 
     /// <summary>Prefix of every console line.</summary>
-    public static string Prefix { get; set; } = "> ";
+    public static string Prefix
+    {
+        get => Switches.Current.Prefix;
+        set => Switches.Current.Prefix = value;
+    }
 
     /// <summary>Write to the engine's console log (true) or to the process's standard output (false).</summary>
-    public static bool UseEngineLog { get; set; } = true;
+    public static bool UseEngineLog
+    {
+        get => Switches.Current.UseEngineLog;
+        set => Switches.Current.UseEngineLog = value;
+    }
 
-    /// <summary>The open log file, or null before the first line reached it.</summary>
-    public static TextWriter? LogFileWriter { get; private set; }
+    /// <summary>The open log file, or null before the first line reached it; closed when the engine runtime shuts down.</summary>
+    public static TextWriter? LogFileWriter => Switches.Current.Writer;
 
     // The full forms take their pieces as an array, not as a parameter list: with a parameter
     // list, a call such as Error("text", name, tag) would bind its first three strings to
@@ -139,22 +171,23 @@ public static class Log
 
         // One lock for opening and writing: concurrent first lines open the file once, and a
         // line and its stack are written together.
-        lock (FileLock)
+        Switches switches = Switches.Current;
+        lock (switches)
         {
-            if (LogFileWriter is null && !OpenFile())
+            if (switches.Writer is null && !OpenFile(switches))
             {
                 return;
             }
 
             try
             {
-                if ((enableStack || EnableStack) && UseEngineLog)
+                if ((enableStack || switches.EnableStack) && switches.UseEngineLog)
                 {
-                    LogFileWriter!.WriteLine(message + Environment.NewLine + new StackTrace(1, true));
+                    switches.Writer!.WriteLine(message + Environment.NewLine + new StackTrace(1, true));
                 }
                 else
                 {
-                    LogFileWriter!.WriteLine(message);
+                    switches.Writer!.WriteLine(message);
                 }
             }
             catch (IOException)
@@ -198,33 +231,26 @@ public static class Log
     }
 
     /// <summary>Closes the log file; the next line that reaches the file opens a new one.</summary>
-    public static void CloseFile()
-    {
-        lock (FileLock)
-        {
-            LogFileWriter?.Dispose();
-            LogFileWriter = null;
-        }
-    }
+    public static void CloseFile() => Switches.Current.Dispose();
 
-    private static bool OpenFile()
+    private static bool OpenFile(Switches switches)
     {
-        LogFileName = GenLogFileName();
-        LogFileDir = CheckLogFileDir();
-        if (string.IsNullOrEmpty(LogFileDir))
+        switches.LogFileName = GenLogFileName();
+        switches.LogFileDir = CheckLogFileDir();
+        if (string.IsNullOrEmpty(switches.LogFileDir))
         {
             return false;
         }
 
         try
         {
-            var stream = new FileStream(Path.Combine(LogFileDir, LogFileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            LogFileWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            var stream = new FileStream(Path.Combine(switches.LogFileDir, switches.LogFileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            switches.Writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            LogFileWriter = null;
+            switches.Writer = null;
             WriteConsole(EngineLogLevel.Error, "Debugger::LogToFile() " + e.Message + e.StackTrace, null);
             return false;
         }
@@ -239,6 +265,32 @@ public static class Log
         else
         {
             Console.Out.WriteLine(line);
+        }
+    }
+
+    // The switches and the open file of one engine runtime; its file is closed with it. The
+    // object itself is the lock for opening and writing the file.
+    private sealed class Switches : IDisposable
+    {
+        public bool EnableLog = true;
+        public bool EnableSaveToFile;
+        public bool EnableTime = true;
+        public bool EnableStack = true;
+        public string LogFileDir = string.Empty;
+        public string LogFileName = string.Empty;
+        public string Prefix = "> ";
+        public bool UseEngineLog = true;
+        public TextWriter? Writer;
+
+        public static Switches Current => Carom.Engine.Loop.EngineRuntime.Services.Get<Switches>();
+
+        public void Dispose()
+        {
+            lock (this)
+            {
+                Writer?.Dispose();
+                Writer = null;
+            }
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Carom.Framework.Services.Logging;
 /// </summary>
 public static class LogExtension
 {
-    private static Assembly? ms_Assembly;
+    private static readonly Assembly LoggingAssembly = typeof(Log).Assembly;
 
     /// <summary>Logs a message tagged with the object and the calling method.</summary>
     public static void Msg(this object obj, params object?[] pieces) =>
@@ -66,7 +66,6 @@ public static class LogExtension
             return string.Empty;
         }
 
-        ms_Assembly ??= typeof(Log).Assembly;
         // The logging frames are passed over by their namespace, not by a fixed count: the JIT may
         // inline a short extension call into its caller, and a fixed skip would then pass over
         // the caller itself.
@@ -80,7 +79,7 @@ public static class LogExtension
                 continue;
             }
 
-            bool isLogging = owner.Assembly == ms_Assembly && owner.Namespace == typeof(Log).Namespace;
+            bool isLogging = owner.Assembly == LoggingAssembly && owner.Namespace == typeof(Log).Namespace;
             if (!isLogging)
             {
                 return method.Name;

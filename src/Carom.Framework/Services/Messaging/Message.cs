@@ -15,20 +15,15 @@ namespace Carom.Framework.Services.Messaging;
 /// </summary>
 public class Message
 {
-    // Attribute subscriptions of each subscriber class, found once and shared by all hubs.
-    private static readonly Dictionary<Type, List<SubscriberTemplate>> _classType2Methods = [];
-
     // Posts copy their subscribers into pooled lists: a subscriber may post again from inside
     // its callback, so one shared buffer would not do.
-    private static readonly Pool<List<MessageEvent>> _listPool = new(() => new List<MessageEvent>(8), 1, onFree: static list => list.Clear());
-
-    private static Message? _instance;
+    private readonly Pool<List<MessageEvent>> _listPool = new(() => new List<MessageEvent>(8), 1, onFree: static list => list.Clear());
 
     private readonly Dictionary<string, List<MessageEvent>> _subscribeTag2Methods = new(StringComparer.Ordinal);
     private readonly Dictionary<object, List<MessageEvent>> _subscribeInstance2Methods = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The process-wide hub, created on first use.</summary>
-    public static Message DefaultEvent => _instance ??= new Message();
+    /// <summary>The running game's hub, created on first use; a new engine runtime starts with a new one.</summary>
+    public static Message DefaultEvent => Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Hub;
 
     /// <summary>
     /// Subscribes <paramref name="val"/> to the tags of each of its methods (public or not) that
@@ -209,11 +204,11 @@ public class Message
         }
     }
 
-    /// <summary>Drops every subscription of this hub and the shared cache of attribute subscriptions.</summary>
+    /// <summary>Drops every subscription of this hub and the running game's shared cache of attribute subscriptions.</summary>
     public void Clear()
     {
         _subscribeInstance2Methods.Clear();
-        _classType2Methods.Clear();
+        Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Templates.Clear();
         _subscribeTag2Methods.Clear();
     }
 
@@ -234,7 +229,8 @@ public class Message
 
     private static List<SubscriberTemplate> GetTemplates(Type type)
     {
-        if (_classType2Methods.TryGetValue(type, out List<SubscriberTemplate>? templates))
+        Dictionary<Type, List<SubscriberTemplate>> known = Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Templates;
+        if (known.TryGetValue(type, out List<SubscriberTemplate>? templates))
         {
             return templates;
         }
@@ -255,7 +251,7 @@ public class Message
         }
 
         // Cached even when empty, so a class without subscribed methods is scanned once.
-        _classType2Methods.Add(type, templates);
+        known.Add(type, templates);
         return templates;
     }
 
@@ -273,4 +269,13 @@ public class Message
     }
 
     private readonly record struct SubscriberTemplate(string Tag, Action<object, object?[]> Action);
+
+    // What one engine runtime shares among its hubs: the default hub, and the attribute
+    // subscriptions of each subscriber class, found once.
+    private sealed class Shared
+    {
+        public readonly Message Hub = new();
+
+        public readonly Dictionary<Type, List<SubscriberTemplate>> Templates = [];
+    }
 }

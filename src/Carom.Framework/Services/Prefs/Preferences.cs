@@ -8,8 +8,9 @@ namespace Carom.Framework.Services.Prefs;
 /// <summary>
 /// A named, persistent store of typed values under text keys. Stores are had by name through
 /// <see cref="GetPreferences"/>, which creates each one once (through <see cref="GetFactory"/>)
-/// and caches it; the back end decides where values live and when they reach storage. Main
-/// thread only, like the engine settings the default back end uses.
+/// and caches it for the running game (a new engine runtime starts over from storage); the back
+/// end decides where values live and when they reach storage. Main thread only, like the engine
+/// settings the default back end uses.
 /// </summary>
 public abstract class Preferences
 {
@@ -19,17 +20,7 @@ public abstract class Preferences
     /// <summary>Separates the elements of an array in its stored text.</summary>
     public const char ARRAY_SEPARATOR = '|';
 
-    private static readonly Dictionary<string, Preferences> cache = new(StringComparer.Ordinal);
-    private static KeyValuePreferencesFactory? defaultFactory;
-
     private readonly string _name;
-
-    static Preferences()
-    {
-        // A new engine runtime stands for a fresh process: its settings start over from storage,
-        // so stores holding key lists or file contents of the previous one must not survive it.
-        EngineRuntime.Started += _ => ResetForNewRuntime();
-    }
 
     protected Preferences(string? name)
     {
@@ -40,13 +31,21 @@ public abstract class Preferences
     /// The factory new stores come from; when unset, engine-settings stores with the default
     /// serializer and encryptor. Stores already cached keep the back end they were made with.
     /// </summary>
-    public static IFactory? Factory { get; set; }
+    public static IFactory? Factory
+    {
+        get => Stores.Current.Factory;
+        set => Stores.Current.Factory = value;
+    }
 
     /// <summary>The store's name; never empty.</summary>
     public string Name => _name;
 
     /// <summary><see cref="Factory"/> when set, otherwise the default factory.</summary>
-    public static IFactory GetFactory() => Factory ?? (defaultFactory ??= new KeyValuePreferencesFactory());
+    public static IFactory GetFactory()
+    {
+        Stores stores = Stores.Current;
+        return stores.Factory ?? (stores.DefaultFactory ??= new KeyValuePreferencesFactory());
+    }
 
     /// <summary>
     /// The store named <paramref name="name"/>, created on first request and the same object on
@@ -57,6 +56,7 @@ public abstract class Preferences
         // The cache is keyed by the store's real name: "" and "_GLOBAL_" are one store, so two
         // objects never hold diverging copies of the same data.
         string key = NormalizeName(name);
+        Dictionary<string, Preferences> cache = Stores.Current.Cache;
         if (!cache.TryGetValue(key, out Preferences? preferences))
         {
             preferences = GetFactory().Create(key);
@@ -76,7 +76,7 @@ public abstract class Preferences
     public static void SaveAll()
     {
         List<Exception>? failures = null;
-        foreach (Preferences preferences in new List<Preferences>(cache.Values))
+        foreach (Preferences preferences in new List<Preferences>(Stores.Current.Cache.Values))
         {
             try
             {
@@ -101,7 +101,7 @@ public abstract class Preferences
     public static void DeleteAll()
     {
         List<Exception>? failures = null;
-        foreach (Preferences preferences in new List<Preferences>(cache.Values))
+        foreach (Preferences preferences in new List<Preferences>(Stores.Current.Cache.Values))
         {
             try
             {
@@ -113,7 +113,7 @@ public abstract class Preferences
             }
         }
 
-        cache.Clear();
+        Stores.Current.Cache.Clear();
         if (failures is not null)
         {
             throw new AggregateException("Not every preference store could be deleted.", failures);
@@ -274,10 +274,17 @@ public abstract class Preferences
 
     private static string NormalizeName(string? name) => string.IsNullOrEmpty(name) ? GLOBAL_NAME : name;
 
-    private static void ResetForNewRuntime()
+    // The stores of one engine runtime: a new runtime stands for a fresh process, whose settings
+    // start over from storage, so stores holding key lists or file contents of an earlier one
+    // never reach it.
+    private sealed class Stores
     {
-        cache.Clear();
-        Factory = null;
-        defaultFactory = null;
+        public readonly Dictionary<string, Preferences> Cache = new(StringComparer.Ordinal);
+
+        public IFactory? Factory;
+
+        public KeyValuePreferencesFactory? DefaultFactory;
+
+        public static Stores Current => EngineRuntime.Services.Get<Stores>();
     }
 }

@@ -18,8 +18,6 @@ public sealed class PreferencesSettings
     /// <summary>Environment variable that overrides <see cref="IV"/>.</summary>
     public const string IvVariable = "CAROM_PREFS_IV";
 
-    private static PreferencesSettings? current;
-
     /// <summary>The encryption key's text; its UTF-8 bytes are the key (16, 24 or 32 of them).</summary>
     public string Key { get; init; } = string.Empty;
 
@@ -27,8 +25,8 @@ public sealed class PreferencesSettings
     public string IV { get; init; } = string.Empty;
 
     /// <summary>
-    /// The settings in force: set by the program or a test, otherwise read once from the content
-    /// file and the environment. Reading fails with <see cref="InvalidOperationException"/> when
+    /// The settings in force in the running game: set by the program or a test, otherwise read once
+    /// per engine runtime from the content file and the environment. Reading fails with <see cref="InvalidOperationException"/> when
     /// neither gives a key and a vector or the file is damaged; the program then stops with that
     /// one line (<see cref="FatalError"/>) rather than play without the player's save.
     /// </summary>
@@ -36,11 +34,12 @@ public sealed class PreferencesSettings
     {
         get
         {
-            if (current is null)
+            InForce inForce = Carom.Engine.Loop.EngineRuntime.Services.Get<InForce>();
+            if (inForce.Settings is null)
             {
                 try
                 {
-                    current = PreferencesSettingsLoader.Load();
+                    inForce.Settings = PreferencesSettingsLoader.Load();
                 }
                 catch (InvalidOperationException e)
                 {
@@ -49,12 +48,15 @@ public sealed class PreferencesSettings
                 }
             }
 
-            return current;
+            return inForce.Settings;
         }
 
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<InForce>().Settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Forgets the settings in force, so that the next use reads them again.</summary>
-    public static void Reset() => current = null;
+    // The settings in force in one engine runtime.
+    private sealed class InForce
+    {
+        public PreferencesSettings? Settings;
+    }
 }

@@ -21,7 +21,11 @@ public class CustomRichText : RichText, IValueLabel
     private float customOutLineWidth;
 
     /// <summary>The text to show for a key; none until the application sets one. The last attached function's result counts.</summary>
-    public static Func<string, string>? GetLanguageStr { get; set; }
+    public static Func<string, string>? GetLanguageStr
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Lookup>().Text;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Lookup>().Text = value;
+    }
 
     public string LanguageKey
     {
@@ -61,5 +65,11 @@ public class CustomRichText : RichText, IValueLabel
     {
         LabelLanguage.Forget(this);
         base.OnDestroy();
+    }
+
+    // The running game's text lookup; a new engine runtime starts without one.
+    private sealed class Lookup
+    {
+        public Func<string, string>? Text;
     }
 }

@@ -23,7 +23,11 @@ public class CustomText : Text, IValueLabel
     /// The text to show for a key; none until the application sets one. When several functions
     /// are attached, the last one's result counts.
     /// </summary>
-    public static Func<string, string>? GetLanguageStr { get; set; }
+    public static Func<string, string>? GetLanguageStr
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Lookup>().Text;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Lookup>().Text = value;
+    }
 
     public string LanguageKey
     {
@@ -45,5 +49,11 @@ public class CustomText : Text, IValueLabel
     {
         LabelLanguage.Forget(this);
         base.OnDestroy();
+    }
+
+    // The running game's text lookup; a new engine runtime starts without one.
+    private sealed class Lookup
+    {
+        public Func<string, string>? Text;
     }
 }

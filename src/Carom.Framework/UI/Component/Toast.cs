@@ -27,9 +27,6 @@ public sealed class Toast
     /// <summary>How far a flying toast rises, in world (canvas) units.</summary>
     public const float FlyDis = 500.0f;
 
-    private static ToastContent? toastContent;
-    private static IProgressResult<float, View>? areaOpening;
-
     private readonly float duration;
     private readonly string text;
     private readonly ToastView view;
@@ -55,7 +52,7 @@ public sealed class Toast
     public ToastView View => view;
 
     /// <summary>The shared area, while one is open.</summary>
-    internal static ToastContent? Area => IsAlive(toastContent) ? toastContent : null;
+    internal static ToastContent? Area => SharedArea.Current.Content is { } content && IsAlive(content) ? content : null;
 
     /// <summary>
     /// Shows <paramref name="text"/> at <paramref name="fontSize"/> for <paramref name="duration"/>
@@ -68,19 +65,21 @@ public sealed class Toast
     public static async Task<IProgressResult<float, View>> Show(string text, int fontSize = 44, float duration = 2f, bool fly = true, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (!IsAlive(toastContent))
+        // The running game's area; a new engine runtime opens its own.
+        SharedArea area = SharedArea.Current;
+        if (!IsAlive(area.Content))
         {
             // A second toast asked for while the area still loads waits for that same area.
-            if (areaOpening is not { IsDone: false })
+            if (area.Opening is not { IsDone: false })
             {
-                areaOpening = GetUIViewLocator().OpenAsync<ToastContent>(null);
+                area.Opening = GetUIViewLocator().OpenAsync<ToastContent>(null);
             }
 
-            IAsyncResult<View> opening = areaOpening;
-            toastContent = (ToastContent)await opening;
+            IAsyncResult<View> opening = area.Opening;
+            area.Content = (ToastContent)await opening;
         }
 
-        IProgressResult<float, View> loading = toastContent!.AddSubView<ToastView>(null);
+        IProgressResult<float, View> loading = area.Content!.AddSubView<ToastView>(null);
         loading.Callbackable().OnCallback(r =>
         {
             if (r.Exception is null && r.Result is ToastView toastView)
@@ -196,4 +195,14 @@ public sealed class Toast
 
     private static bool IsAlive(View? area) =>
         area is { IsDisposed: false, Go: { IsDestroyed: false, IsMarkedForDestroy: false } };
+
+    // The toast area of one engine runtime, and its opening while it loads.
+    private sealed class SharedArea
+    {
+        public ToastContent? Content;
+
+        public IProgressResult<float, View>? Opening;
+
+        public static SharedArea Current => EngineRuntime.Services.Get<SharedArea>();
+    }
 }

@@ -23,7 +23,11 @@ public sealed class AnalyticsMgr : Behaviour
     private volatile bool initialized;
 
     /// <summary>The live logger, set when it starts.</summary>
-    public static AnalyticsMgr? Instance { get; private set; }
+    public static AnalyticsMgr? Instance
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Live>().Instance;
+        private set => Carom.Engine.Loop.EngineRuntime.Services.Get<Live>().Instance = value;
+    }
 
     /// <summary>True once the dependency check has finished.</summary>
     public bool IsInitialized => initialized;
@@ -116,5 +120,11 @@ public sealed class AnalyticsMgr : Behaviour
     private IEnumerator WaitInitialized()
     {
         yield return new WaitUntil(() => initialized);
+    }
+
+    // The live one of one engine runtime.
+    private sealed class Live
+    {
+        public AnalyticsMgr? Instance;
     }
 }

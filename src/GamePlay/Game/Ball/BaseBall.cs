@@ -59,12 +59,7 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>How strong that shake is, as a fraction of the camera's full shake: a nudge, not a jolt.</summary>
     public const float FallShakeStrength = 0.3f;
 
-    // Cosmetic only: the flash colours must not move the game's seeded sequence.
-    private static readonly Random FlashRandom = new();
 
-    // The sparks thrown so far in the frame counted here (at most SparksMost a hit).
-    private static int sparkFrame = -1;
-    private static int sparksThisFrame;
 
     /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
     public int BallLevel = 1;
@@ -236,6 +231,9 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
     public bool IsWatched { get; private set; }
 
+    /// <summary>This ball's place in its controller's bounds watch, once it has one; emptied when the ball is disposed.</summary>
+    internal BoundsSlot? WatchSlot { get; set; }
+
     /// <summary>
     /// The bounds check: a ball found outside the field (−13..13 by −30..30, the bounds
     /// included) is put back at <see cref="ReturnPoint"/>; its heading stays.
@@ -253,6 +251,11 @@ public class BaseBall : Behaviour, IDisposable
     public void Dispose()
     {
         IsWatched = false;
+        if (WatchSlot is not null)
+        {
+            WatchSlot.Ball = null;
+        }
+
         if (intervalRoutine is not null)
         {
             StopRoutine(intervalRoutine);
@@ -356,7 +359,7 @@ public class BaseBall : Behaviour, IDisposable
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
-            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
+            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), Carom.Engine.Loop.EngineRuntime.Services.Get<FlashDice>().Random.Next(SparksFewest, SparksMost + 1));
         }
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
@@ -386,18 +389,19 @@ public class BaseBall : Behaviour, IDisposable
     private static bool SparkBudget()
     {
         int frame = Time.FrameCount;
-        if (frame != sparkFrame)
+        SparkCount budget = Carom.Engine.Loop.EngineRuntime.Services.Get<SparkCount>();
+        if (frame != budget.Frame)
         {
-            sparkFrame = frame;
-            sparksThisFrame = 0;
+            budget.Frame = frame;
+            budget.Thrown = 0;
         }
 
-        if (sparksThisFrame >= Sparks.Capacity)
+        if (budget.Thrown >= Sparks.Capacity)
         {
             return false;
         }
 
-        sparksThisFrame += SparksMost;
+        budget.Thrown += SparksMost;
         return true;
     }
 
@@ -426,5 +430,19 @@ public class BaseBall : Behaviour, IDisposable
 
         layer.SceneObject.SetActive(false);
         stack.Position -= new Vector3(0f, SinkStep, 0f);
+    }
+
+    // The sparks thrown so far in the frame counted here (at most SparksMost a hit), in one engine runtime.
+    private sealed class SparkCount
+    {
+        public int Frame = -1;
+
+        public int Thrown;
+    }
+
+    // Cosmetic only: the flashes of one engine runtime must not move the game's seeded sequence.
+    private sealed class FlashDice
+    {
+        public readonly Random Random = new();
     }
 }

@@ -19,10 +19,6 @@ public sealed class GameSettings
     /// <summary>The stored settings' key of the pause-in-background choice (1 when on).</summary>
     public const string PauseInBackgroundKey = "Settings.PauseInBackground";
 
-    private static GameSettings? current;
-
-    static GameSettings() => EngineRuntime.Started += _ => current = null;
-
     private GameSettings()
     {
         NoAds = Stored(NoAdsKey, false);
@@ -33,7 +29,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The settings of the running engine.</summary>
-    public static GameSettings Current => current ??= new GameSettings();
+    public static GameSettings Current => EngineRuntime.Services.Get(static () => new GameSettings());
 
     /// <summary>True once the player turned the adverts off: no banner and no interstitial; rewarded videos stay, the player asks for them.</summary>
     public ObservableProperty<bool> NoAds { get; }

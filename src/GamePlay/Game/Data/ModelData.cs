@@ -20,21 +20,11 @@ public sealed record ModelData
     /// <summary>The table's content key.</summary>
     public const string TablePath = "Assets/Res/Config/ModelData.json";
 
-    private static readonly object Gate = new();
-
     private static readonly JsonSerializerOptions ReaderOptions = new()
     {
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
-
-    private static IReadOnlyDictionary<int, ModelData>? data;
-
-    static ModelData()
-    {
-        // A new engine runtime stands for a fresh process, which loads its tables anew.
-        EngineRuntime.Started += _ => Reset();
-    }
 
     /// <summary>The record's ID, equal to its key in the table.</summary>
     public int ID { get; init; }
@@ -57,14 +47,15 @@ public sealed record ModelData
     /// <summary>Asset path of the walls that enclose the field for this model.</summary>
     public string WallPath { get; init; } = string.Empty;
 
-    /// <summary>The table by ID; null until it has been loaded.</summary>
+    /// <summary>The running game's table by ID; null until it has been loaded (a new engine runtime loads its own).</summary>
     public static IReadOnlyDictionary<int, ModelData>? Data
     {
         get
         {
-            lock (Gate)
+            Loaded loaded = EngineRuntime.Services.Get<Loaded>();
+            lock (loaded)
             {
-                return data;
+                return loaded.Table;
             }
         }
     }
@@ -113,27 +104,19 @@ public sealed record ModelData
     /// <summary>The record of <paramref name="level"/> by the level-to-model rule; null as <see cref="GetById"/>.</summary>
     public static ModelData? GetByLevel(int level) => GetById(GetModelId(level));
 
-    /// <summary>Forgets the table, so that the next <see cref="Load"/> reads one again.</summary>
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            data = null;
-        }
-    }
-
     /// <summary>
-    /// Called once by the configuration manager with the table's JSON text: an object mapping
+    /// Called once per engine runtime by the configuration manager (or by a test) with the table's JSON text: an object mapping
     /// each decimal ID to its record. A table already loaded is kept. Text the reader rejects
     /// throws its <see cref="JsonException"/> and leaves the table unset. A record whose ID is
     /// not its key, or IDs that do not run from 0 without gaps, are logged as content errors.
     /// </summary>
-    private static void Load(string content)
+    public static void Load(string content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        lock (Gate)
+        Loaded loaded = EngineRuntime.Services.Get<Loaded>();
+        lock (loaded)
         {
-            if (data is not null)
+            if (loaded.Table is not null)
             {
                 return;
             }
@@ -146,7 +129,7 @@ public sealed record ModelData
             }
 
             Check(table);
-            data = table;
+            loaded.Table = table;
         }
     }
 
@@ -164,5 +147,11 @@ public sealed record ModelData
                 Log.Error("The model table \"" + TablePath + "\" has " + table.Count + " records, so its IDs should run from 0 to " + (table.Count - 1) + ", but it holds " + key + ": some levels will find no model.");
             }
         }
+    }
+
+    // The table one engine runtime loaded; a new runtime stands for a fresh process, which loads its tables anew.
+    private sealed class Loaded
+    {
+        public IReadOnlyDictionary<int, ModelData>? Table;
     }
 }

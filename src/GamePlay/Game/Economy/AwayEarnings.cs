@@ -26,8 +26,12 @@ public static class AwayEarnings
     /// <summary>How often the running game refreshes its stamp, in seconds of real time.</summary>
     public const double StampSeconds = 5d;
 
-    /// <summary>The wall clock, in milliseconds since 1970 (UTC); tests put their own in.</summary>
-    public static Func<long> WallClock { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>The running game's wall clock, in milliseconds since 1970 (UTC); tests put their own in, and a new engine runtime starts with the system's.</summary>
+    public static Func<long> WallClock
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Clock>().Now;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Clock>().Now = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// The coins for having been closed from <paramref name="closedAtMs"/> to <paramref name="nowMs"/>
@@ -72,5 +76,11 @@ public static class AwayEarnings
         ArgumentNullException.ThrowIfNull(user);
         long paid = doubled ? GameLimits.ClampMoney(coins * 2d) : coins;
         user.GameMoney.Value = GameLimits.ClampMoney((double)user.GameMoney.Value + paid);
+    }
+
+    // The wall clock of one engine runtime.
+    private sealed class Clock
+    {
+        public Func<long> Now = static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     }
 }

@@ -7,15 +7,13 @@ namespace GamePlay.Game.Economy;
 /// Strings for labels that are refreshed often, shared so that showing a text seen before makes
 /// no new string: a label's text is put together in a buffer and looked up here by its characters.
 /// The pool is bounded; once full it starts again empty, so memory stays small however long the
-/// game runs. Main thread only.
+/// game runs; each engine runtime has its own. Main thread only.
 /// </summary>
 public static class LabelTexts
 {
     /// <summary>How many texts the pool keeps before it starts again.</summary>
     public const int Capacity = 4096;
 
-    private static readonly HashSet<string> Pool = new(StringComparer.Ordinal);
-    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> ByChars = Pool.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The pooled string with the characters of <paramref name="text"/>, made and kept the first time.</summary>
     public static string Of(ReadOnlySpan<char> text)
@@ -25,18 +23,19 @@ public static class LabelTexts
             return string.Empty;
         }
 
-        if (ByChars.TryGetValue(text, out string? known))
+        Shared shared = Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>();
+        if (shared.ByChars.TryGetValue(text, out string? known))
         {
             return known;
         }
 
-        if (Pool.Count >= Capacity)
+        if (shared.Pool.Count >= Capacity)
         {
-            Pool.Clear();
+            shared.Pool.Clear();
         }
 
         string made = new(text);
-        Pool.Add(made);
+        shared.Pool.Add(made);
         return made;
     }
 
@@ -54,5 +53,19 @@ public static class LabelTexts
     {
         Span<char> text = stackalloc char[MathUtils.MaxSimpleMoneyLength];
         return Of(text[..MathUtils.FormatSimpleMoney(money, text)]);
+    }
+
+    // The pooled strings of one engine runtime.
+    private sealed class Shared
+    {
+        public readonly HashSet<string> Pool;
+
+        public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> ByChars;
+
+        public Shared()
+        {
+            Pool = new HashSet<string>(StringComparer.Ordinal);
+            ByChars = Pool.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
     }
 }

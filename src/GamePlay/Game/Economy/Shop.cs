@@ -13,7 +13,6 @@ namespace GamePlay.Game.Economy;
 /// </summary>
 public sealed class Shop
 {
-    private static Shop? last;
     private readonly UserManager user;
 
     public Shop(UserManager user)
@@ -23,16 +22,17 @@ public sealed class Shop
 
     /// <summary>
     /// The shop over <paramref name="user"/>, the same instance on every call with the same player
-    /// data: a shop holds nothing but the player data, so callers on a hot path need not make one.
+    /// data in one engine runtime: a shop holds nothing but the player data, so callers on a hot path need not make one.
     /// </summary>
     public static Shop For(UserManager user)
     {
         ArgumentNullException.ThrowIfNull(user);
-        Shop? shop = last;
+        Last last = Carom.Engine.Loop.EngineRuntime.Services.Get<Last>();
+        Shop? shop = last.Shop;
         if (shop is null || !ReferenceEquals(shop.user, user))
         {
             shop = new Shop(user);
-            last = shop;
+            last.Shop = shop;
         }
 
         return shop;
@@ -130,5 +130,11 @@ public sealed class Shop
         {
             throw new ArgumentException("A merge is paid with ChargeMerge once a pair has been found.", nameof(item));
         }
+    }
+
+    // The shop last handed out in one engine runtime.
+    private sealed class Last
+    {
+        public Shop? Shop;
     }
 }

@@ -29,8 +29,6 @@ public sealed class FloatingNumbers : Behaviour
     /// <summary>How far a number rises over its life, in world units.</summary>
     public const float Rise = 2.5f;
 
-    private static FloatingNumbers? current;
-
     private readonly WorldText?[] labels = new WorldText?[Capacity];
     private readonly float[] age = new float[Capacity];
     private readonly Vector3[] start = new Vector3[Capacity];
@@ -60,12 +58,13 @@ public sealed class FloatingNumbers : Behaviour
     {
         get
         {
-            if (current is null || current.IsDestroyed)
+            Made made = Carom.Engine.Loop.EngineRuntime.Services.Get<Made>();
+            if (made.Pool is null || made.Pool.IsDestroyed)
             {
-                current = new SceneObject("FloatingNumbers").AddComponent<FloatingNumbers>();
+                made.Pool = new SceneObject("FloatingNumbers").AddComponent<FloatingNumbers>();
             }
 
-            return current;
+            return made.Pool;
         }
     }
 
@@ -140,5 +139,11 @@ public sealed class FloatingNumbers : Behaviour
         label.OutlineColor = new Color(0.04f, 0.06f, 0.12f, 0.85f);
         label.OutlineWidth = 0.12f;
         return label;
+    }
+
+    // The pool made in one engine runtime.
+    private sealed class Made
+    {
+        public FloatingNumbers? Pool;
     }
 }

@@ -24,10 +24,6 @@ public abstract class BaseObstacle : Behaviour
     /// <summary>The hit-point label; only pieces that show their hit points have one.</summary>
     protected WorldText? txt;
 
-    // Every started obstacle by the object it sits on, so that a hit finds the obstacle of the
-    // collider it struck without searching the object's components and children.
-    private static readonly Dictionary<SceneObject, BaseObstacle> ByObject = [];
-
     private Action<int>? onHpChange;
     private GameContext? context;
 
@@ -41,7 +37,7 @@ public abstract class BaseObstacle : Behaviour
     public static BaseObstacle? On(SceneObject hit)
     {
         ArgumentNullException.ThrowIfNull(hit);
-        return ByObject.TryGetValue(hit, out BaseObstacle? known) && known && hit.ActiveInHierarchy
+        return Carom.Engine.Loop.EngineRuntime.Services.Get<Placed>().ByObject.TryGetValue(hit, out BaseObstacle? known) && known && hit.ActiveInHierarchy
             ? known
             : hit.GetComponentInChildren<BaseObstacle>();
     }
@@ -49,16 +45,17 @@ public abstract class BaseObstacle : Behaviour
     /// <summary>Subscribes to <see cref="Hp"/>, which reports the current value at once: an obstacle that starts at zero or below falls at once.</summary>
     protected override void Start()
     {
-        ByObject[SceneObject] = this;
+        Carom.Engine.Loop.EngineRuntime.Services.Get<Placed>().ByObject[SceneObject] = this;
         onHpChange ??= OnHpChange;
         Hp.AddListener(onHpChange);
     }
 
     protected override void OnDestroy()
     {
-        if (ByObject.TryGetValue(SceneObject, out BaseObstacle? known) && ReferenceEquals(known, this))
+        Dictionary<SceneObject, BaseObstacle> byObject = Carom.Engine.Loop.EngineRuntime.Services.Get<Placed>().ByObject;
+        if (byObject.TryGetValue(SceneObject, out BaseObstacle? known) && ReferenceEquals(known, this))
         {
-            ByObject.Remove(SceneObject);
+            byObject.Remove(SceneObject);
         }
 
         if (onHpChange is not null)
@@ -113,5 +110,12 @@ public abstract class BaseObstacle : Behaviour
 
         context.Get<GameCtrl>()?.StopCountDown();
         GameWindows.Current.OpenSettle(true);
+    }
+
+    // Every started obstacle of one engine runtime by the object it sits on, so that a hit finds
+    // the obstacle of the collider it struck without searching the object's components and children.
+    private sealed class Placed
+    {
+        public readonly Dictionary<SceneObject, BaseObstacle> ByObject = [];
     }
 }

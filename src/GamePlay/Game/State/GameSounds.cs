@@ -30,18 +30,14 @@ public static class GameSounds
     // The hit sound's playback speeds in turn: a little higher or lower each time, so that a
     // stream of hits does not repeat one note. Within about a semitone of the recorded pitch.
     private static readonly float[] HitPitches = [1f, 1.05f, 0.95f, 1.03f, 0.97f, 1.06f, 0.94f, 1.02f];
-    private static int nextPitch;
 
     /// <summary>Seconds of real time between two hit sounds: many balls hitting at once make one tick, not a roar.</summary>
     public const float HitInterval = 0.08f;
-
-    private static double lastHit = double.NegativeInfinity;
 
     /// <summary>Start hook: ties the music to the music setting of the loaded player data.</summary>
     [GameStartAfterManager]
     public static void GameStart()
     {
-        lastHit = double.NegativeInfinity;
         UserManager.Ins.OpenMusic.AddListener(OnMusicSetting);
     }
 
@@ -49,8 +45,9 @@ public static class GameSounds
     public static void Hit()
     {
         double now = Time.UnscaledTimeAsDouble;
+        Rhythm rhythm = Carom.Engine.Loop.EngineRuntime.Services.Get<Rhythm>();
         // A clock that went back belongs to a new run: the old mark no longer counts.
-        if (now >= lastHit && now - lastHit < HitInterval)
+        if (now >= rhythm.LastHit && now - rhythm.LastHit < HitInterval)
         {
             return;
         }
@@ -60,9 +57,9 @@ public static class GameSounds
             return;
         }
 
-        lastHit = now;
-        float pitch = HitPitches[nextPitch];
-        nextPitch = (nextPitch + 1) % HitPitches.Length;
+        rhythm.LastHit = now;
+        float pitch = HitPitches[rhythm.NextPitch];
+        rhythm.NextPitch = (rhythm.NextPitch + 1) % HitPitches.Length;
         AudioManager audio = AudioManager.Ins;
 
         // Once the clip is kept it plays at once, with no load to wait for or report: a hit,
@@ -77,7 +74,7 @@ public static class GameSounds
     }
 
     /// <summary>The speed the next hit sound plays at (1 is as recorded).</summary>
-    public static float NextHitPitch => HitPitches[nextPitch];
+    public static float NextHitPitch => HitPitches[Carom.Engine.Loop.EngineRuntime.Services.Get<Rhythm>().NextPitch];
 
     public static void Buy() => Effect(BuyKey);
 
@@ -135,4 +132,12 @@ public static class GameSounds
             Log.Warning("A sound could not be played: " + error.Message);
         }
     });
+
+    // The hit sound's rhythm in one engine runtime: the next pitch, and when the last hit sounded.
+    private sealed class Rhythm
+    {
+        public int NextPitch;
+
+        public double LastHit = double.NegativeInfinity;
+    }
 }

@@ -7,25 +7,26 @@ namespace GamePlay.Game.State;
 
 /// <summary>
 /// Where the game finds its windows. Until the window system installs itself in
-/// <see cref="Current"/>, no window opens: each request is logged as a warning and completes at
+/// <see cref="Current"/> (in each engine runtime), no window opens: each request is logged as a warning and completes at
 /// once, so the game itself runs on without them.
 /// </summary>
 public static class GameWindows
 {
-    private static IGameWindows current = new Missing();
-
     /// <summary>The windows in use; never null.</summary>
     public static IGameWindows Current
     {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Installed>().Windows;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Installed>().Windows = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Whether no window system has been installed.</summary>
-    public static bool IsMissing => current is Missing;
+    public static bool IsMissing => Current is Missing;
 
-    /// <summary>Goes back to having no window system.</summary>
-    public static void Reset() => current = new Missing();
+    // The window system of one engine runtime.
+    private sealed class Installed
+    {
+        public IGameWindows Windows = new Missing();
+    }
 
     private sealed class Missing : IGameWindows
     {

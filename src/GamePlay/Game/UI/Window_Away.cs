@@ -16,8 +16,6 @@ namespace GamePlay.Game.UI;
 [UI("Assets/Res/UI/Window_Away.prefab")]
 public sealed class Window_Away : View
 {
-    private static UserManager? offeredTo;
-
     [TransformPath("Bg/TxtAmount")]
     private CustomRichText? TxtAmount;
 
@@ -41,12 +39,13 @@ public sealed class Window_Away : View
     {
         System.ArgumentNullException.ThrowIfNull(user);
         System.ArgumentNullException.ThrowIfNull(open);
-        if (ReferenceEquals(offeredTo, user))
+        Offered offered = Carom.Engine.Loop.EngineRuntime.Services.Get<Offered>();
+        if (ReferenceEquals(offered.To, user))
         {
             return 0L;
         }
 
-        offeredTo = user;
+        offered.To = user;
         long coins = AwayEarnings.EarnedBy(user);
         if (coins > 0L)
         {
@@ -105,5 +104,11 @@ public sealed class Window_Away : View
         AwayEarnings.Collect(UserManager.Ins, vm.Coins.Value, doubled);
         GameSounds.Buy();
         Close();
+    }
+
+    // The player data the earnings were last offered to in one engine runtime.
+    private sealed class Offered
+    {
+        public UserManager? To;
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using System.Security.Cryptography;
 using System.Text;
+using Carom.Engine.Headless;
 using Carom.Framework.Services.Prefs;
 using Carom.Framework.Tests.TestSupport;
 
@@ -15,12 +16,15 @@ public sealed class DefaultEncryptorTests : IDisposable
     private static readonly byte[] NistIv = Convert.FromHexString("000102030405060708090a0b0c0d0e0f");
     private static readonly byte[] NistPlain = Convert.FromHexString("6bc1bee22e409f96e93d7e117393172a");
 
+    // A fresh engine whose settings in force are the test key; they go with it.
+    private readonly HeadlessHost host = new();
+
     public DefaultEncryptorTests()
     {
         PreferencesSettings.Current = new PreferencesSettings { Key = PrefsSandbox.TestKey, IV = PrefsSandbox.TestIv };
     }
 
-    public void Dispose() => PreferencesSettings.Reset();
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(16, 16, null)]

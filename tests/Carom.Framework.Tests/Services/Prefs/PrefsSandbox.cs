@@ -23,8 +23,8 @@ public sealed class PrefsSandbox : IDisposable
 
     public PrefsSandbox()
     {
-        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
         Host = new HeadlessHost(log.DataDir);
+        UseTestKey();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -38,17 +38,24 @@ public sealed class PrefsSandbox : IDisposable
 
     public static DefaultEncryptor TestEncryptor() => new(Encoding.ASCII.GetBytes(TestKey), Encoding.ASCII.GetBytes(TestIv));
 
-    /// <summary>Stops the engine as a quit would and starts a fresh one on the same directory.</summary>
+    /// <summary>Stops the engine as a quit would and starts a fresh one on the same directory, with the same key.</summary>
     public void Restart()
     {
         Host.Dispose();
         Host = new HeadlessHost(log.DataDir);
+        UseTestKey();
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        PreferencesSettings.Reset();
         log.Dispose();
+    }
+
+    // The key and the log switches belong to the running engine: each new one is given them as the program's start-up would.
+    private static void UseTestKey()
+    {
+        PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
+        LogSandbox.ApplySwitches();
     }
 }

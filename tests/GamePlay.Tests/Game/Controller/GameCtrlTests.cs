@@ -145,7 +145,7 @@ public sealed class GameCtrlTests : IDisposable
     public void HeldMouseButton_ThroughTheEngineInput_BoostsTheBalls()
     {
         game.Enter();
-        PointerState.Reset();
+        PointerState.Current = PointerState.Engine;
 
         game.Engine.Host.Backend.Input.PressButton(0);
         game.Advance(0.2);

@@ -11,15 +11,10 @@ namespace GamePlay.Tests.Game.Data;
 
 public sealed class ModelDataTests : IDisposable
 {
+    // A fresh engine runtime, which has no model table loaded yet.
     private readonly EngineSandbox sandbox = new();
 
-    public ModelDataTests() => ModelData.Reset();
-
-    public void Dispose()
-    {
-        ModelData.Reset();
-        sandbox.Dispose();
-    }
+    public void Dispose() => sandbox.Dispose();
 
     [Fact]
     public void Load_RecordObject_ReadsEveryProperty()

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using Carom.Engine.Loop;
-using Carom.Engine.Storage;
 using GamePlay.Game.Player;
 using GamePlay.Tests.TestSupport;
 
@@ -16,10 +15,6 @@ namespace GamePlay.Tests.Game.Player;
 /// </summary>
 public sealed class SaveLossPropertyTests
 {
-    private static readonly System.Reflection.MethodInfo ForgetSettings =
-        typeof(KeyValueSettings).GetMethod("Reset", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException("KeyValueSettings has no Reset.");
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -40,14 +35,17 @@ public sealed class SaveLossPropertyTests
                 history.Add((Time.RealtimeSinceStartup, Snapshot(user)));
             }
 
+            // A SIGKILL: whatever the process held in memory is gone, nothing more is written.
             bool kill = random.Next(3) > 0;
             if (kill)
             {
-                // A SIGKILL: whatever the process held in memory is gone, nothing more is written.
-                ForgetSettings.Invoke(null, null);
+                sandbox.Kill();
+            }
+            else
+            {
+                sandbox.Restart();
             }
 
-            sandbox.Restart();
             string loaded = Snapshot(UserManager.Ins);
             if (!kill)
             {

@@ -9,13 +9,13 @@ using Carom.Engine.Platform;
 namespace Carom.Engine.Storage;
 
 // Writing the file, and what happens when that fails.
-public static partial class KeyValueSettings
+internal sealed partial class SettingsStore
 {
     private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
 
-    private static bool WritePending()
+    private bool WritePending()
     {
-        lock (Gate)
+        lock (gate)
         {
             if (entries is null || !dirty)
             {
@@ -53,15 +53,15 @@ public static partial class KeyValueSettings
             {
                 // Whatever went wrong (a full disk, a read-only folder, a value the writer cannot
                 // take), the game plays on with its progress in memory and tries again later.
-                retryDelay = retryDelay <= 0d ? 1d : Math.Min(retryDelay * 2d, MaxRetrySeconds);
+                retryDelay = retryDelay <= 0d ? 1d : Math.Min(retryDelay * 2d, KeyValueSettings.MaxRetrySeconds);
                 nextAttemptAt = Time.RealtimeSinceStartup + retryDelay;
                 string? notice = failureToldToPlayer ? null : "Your progress could not be saved; the game keeps it and keeps trying.";
-                int before = Notices.Count;
+                int before = notices.Count;
                 ReportOnce(
                     "write:" + e.GetType().FullName + ":" + e.HResult.ToString(CultureInfo.InvariantCulture),
-                    $"Settings could not be written to '{filePath}' ({Describe(e)}); progress is kept in memory and the write is tried again after {retryDelay.ToString(CultureInfo.InvariantCulture)} s, then less often, at most every {MaxRetrySeconds.ToString(CultureInfo.InvariantCulture)} s.",
+                    $"Settings could not be written to '{filePath}' ({Describe(e)}); progress is kept in memory and the write is tried again after {retryDelay.ToString(CultureInfo.InvariantCulture)} s, then less often, at most every {KeyValueSettings.MaxRetrySeconds.ToString(CultureInfo.InvariantCulture)} s.",
                     notice);
-                failureToldToPlayer |= Notices.Count > before;
+                failureToldToPlayer |= notices.Count > before;
                 return false;
             }
         }

@@ -9,24 +9,24 @@ using Carom.Engine.Platform;
 namespace Carom.Engine.Storage;
 
 // Reading the file, and keeping what could not be read out of harm's way.
-public static partial class KeyValueSettings
+internal sealed partial class SettingsStore
 {
     private static readonly int[] DefaultLockedRetryMilliseconds = [50, 100, 200, 400, 800];
 
     /// <summary>How the file is read; tests make it fail the ways a real disk does.</summary>
-    internal static Func<string, byte[]> ReadFile { get; set; } = File.ReadAllBytes;
+    internal Func<string, byte[]> ReadFile { get; set; } = File.ReadAllBytes;
 
     /// <summary>The waits between attempts at reading a file another program holds.</summary>
-    internal static int[] LockedRetryMilliseconds { get; set; } = DefaultLockedRetryMilliseconds;
+    internal int[] LockedRetryMilliseconds { get; set; } = DefaultLockedRetryMilliseconds;
 
-    private static Dictionary<string, Entry> EnsureLoaded()
+    private Dictionary<string, Entry> EnsureLoaded()
     {
         if (entries is not null)
         {
             return entries;
         }
 
-        filePath = Path.Combine(Application.PersistentDataPath, FileName);
+        filePath = Path.Combine(Application.PersistentDataPath, KeyValueSettings.FileName);
         Carried? before = carried;
         carried = null;
         byte[]? bytes = TryRead(filePath, out Exception? failure);
@@ -61,7 +61,7 @@ public static partial class KeyValueSettings
     }
 
     /// <summary>The file's bytes; null with no failure when there is no file. A file held by another program is tried again a few times.</summary>
-    private static byte[]? TryRead(string path, out Exception? failure)
+    private byte[]? TryRead(string path, out Exception? failure)
     {
         failure = null;
         int[] waits = LockedRetryMilliseconds;
@@ -93,7 +93,7 @@ public static partial class KeyValueSettings
     private static string FileIdentity(byte[]? bytes) =>
         bytes is null ? "none" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
-    private static void Load(string path, byte[] bytes, Dictionary<string, Entry> into)
+    private void Load(string path, byte[] bytes, Dictionary<string, Entry> into)
     {
         List<string> bad;
         try
@@ -129,7 +129,7 @@ public static partial class KeyValueSettings
     }
 
     /// <summary>Copies the file as it was read to the backup, before the first write replaces it.</summary>
-    private static void RotateBackup(string path)
+    private void RotateBackup(string path)
     {
         backupPending = false;
         try
@@ -148,10 +148,10 @@ public static partial class KeyValueSettings
     /// in it turned out unreadable to its owner (it could not be decrypted, say) and will be written
     /// afresh. Returns the copy's path, or null when there is no file or the copy failed.
     /// </summary>
-    public static string? KeepCopyAside(string reason)
+    public string? KeepCopyAside(string reason)
     {
         ArgumentNullException.ThrowIfNull(reason);
-        lock (Gate)
+        lock (gate)
         {
             EnsureLoaded();
             backupPending = false;
@@ -181,12 +181,12 @@ public static partial class KeyValueSettings
         }
     }
 
-    private static void KeepUnreadableAside(string path, Exception failure)
+    private void KeepUnreadableAside(string path, Exception failure)
     {
         string aside = path + ".unreadable-" + Stamp();
         if (TryMoveAside(path, aside))
         {
-            EngineLog.Error($"Settings file '{path}' could not be read ({Describe(failure)}); kept it as '{aside}' and started with fresh settings. To go back to it, quit the game and rename it to '{FileName}' once it can be read.");
+            EngineLog.Error($"Settings file '{path}' could not be read ({Describe(failure)}); kept it as '{aside}' and started with fresh settings. To go back to it, quit the game and rename it to '{KeyValueSettings.FileName}' once it can be read.");
             AddNotice("Your save could not be read; it has been kept aside and a new game has started. See the log for where it is.");
             return;
         }
