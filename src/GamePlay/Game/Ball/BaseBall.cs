@@ -59,8 +59,6 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>How strong that shake is, as a fraction of the camera's full shake: a nudge, not a jolt.</summary>
     public const float FallShakeStrength = 0.3f;
 
-    // Cosmetic only: the flash colours must not move the game's seeded sequence.
-    private static readonly Random FlashRandom = new();
 
 
     /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
@@ -334,7 +332,7 @@ public class BaseBall : Behaviour, IDisposable
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
-            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
+            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), Carom.Engine.Loop.EngineRuntime.Services.Get<FlashDice>().Random.Next(SparksFewest, SparksMost + 1));
         }
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
@@ -413,5 +411,11 @@ public class BaseBall : Behaviour, IDisposable
         public int Frame = -1;
 
         public int Thrown;
+    }
+
+    // Cosmetic only: the flashes of one engine runtime must not move the game's seeded sequence.
+    private sealed class FlashDice
+    {
+        public readonly Random Random = new();
     }
 }
