@@ -96,6 +96,9 @@ internal sealed class World
     /// <summary>The stored settings behind <see cref="Storage.KeyValueSettings"/>.</summary>
     public Storage.SettingsStore Settings { get; } = new();
 
+    /// <summary>The layer names behind <see cref="Layers"/>.</summary>
+    public string[] LayerNames { get; } = Layers.CreateDefaultNames();
+
     /// <summary>The stream behind <see cref="GameRandom"/>; seeding replaces it.</summary>
     public Random Random { get; set; } = GameRandom.NewStream();
 
