@@ -88,7 +88,8 @@ public class ExecutorsTests
         int ranOn = -1;
         var worker = TestThread.Start(() => Executors.RunOnMainThread(() => { ranOn = Environment.CurrentManagedThreadId; }, true));
 
-        Assert.True(host.RunUntil(() => ranOn != -1, 100));
+        // The worker hands its work over in its own time: frames run until it has run.
+        HostPump.Until(host, () => ranOn != -1);
         worker.Join();
 
         Assert.Equal(mainThread, ranOn);
