@@ -148,6 +148,11 @@ public partial class Transform : Component
     public int Version { get; private set; }
 
     /// <summary>Changes whenever any transform's world placement changes.</summary>
+    /// <remarks>
+    /// Process-wide and only ever growing, so an index built in an ended runtime can never take a
+    /// new runtime's stamp for one it has seen; it is bumped on every move, a path too hot for a
+    /// lookup of the running engine.
+    /// </remarks>
     internal static int ChangeStamp { get; private set; }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
