@@ -5,6 +5,7 @@ using Carom.Engine.Platform;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
 using Carom.Framework.UI.Core;
+using Carom.Platform.Simulated;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
@@ -37,6 +38,7 @@ internal sealed class BootedGame : IDisposable
     /// <summary>Boots the game with a fixed seed and runs it until level 1 is built and the main window is open.</summary>
     public static BootedGame Start(int seed = 1)
     {
+        SimulatedNetworks.Install();
         Application.ContentPath = FindContent();
         string dataDir = Path.Combine(Path.GetTempPath(), "carom-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

@@ -87,6 +87,13 @@ public class BaseBall : Behaviour, IDisposable
     // Set when this step's collision turned the ball: the move that follows checks the new way.
     private bool turned;
 
+    // The world position the ball last set or read, valid while its transform's version is
+    // positionVersion: the collision step and the move read it without rebuilding the transform's
+    // world matrix, which anything else that moves the ball (a bounds check, a test) invalidates.
+    private Transform? place;
+    private Vector3 position;
+    private int positionVersion = -1;
+
     /// <summary>The base attack, fixed when the ball starts: 2 × 3^(level − 1).</summary>
     public float Attack => started ? attack : BallRules.Attack(BallLevel);
 
@@ -121,7 +128,7 @@ public class BaseBall : Behaviour, IDisposable
 
         EnsureStarted();
         turned = false;
-        Vector3 p = Transform.Position;
+        Vector3 p = CurrentPosition();
         Vector3 forward = heading;
         Vector3 ahead = p + (forward * ProbeLength);
 
@@ -199,8 +206,7 @@ public class BaseBall : Behaviour, IDisposable
     public void Move(float distance)
     {
         EnsureStarted();
-        Transform t = Transform;
-        Vector3 p = t.Position;
+        Vector3 p = CurrentPosition();
         Vector3 step = heading * distance;
         if (turned && distance > 0f)
         {
@@ -211,7 +217,15 @@ public class BaseBall : Behaviour, IDisposable
             }
         }
 
-        t.Position = p + step;
+        Transform t = place!;
+        Vector3 next = p + step;
+        t.Position = next;
+
+        // Kept as set, which saves rebuilding the world matrix for the next read. Under the game
+        // root (at the origin, unturned, unscaled) reading it back gives this very value; under a
+        // turned or scaled parent the read would differ from it by rounding only.
+        position = next;
+        positionVersion = t.Version;
     }
 
     /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
@@ -269,6 +283,19 @@ public class BaseBall : Behaviour, IDisposable
     protected override void Start() => EnsureStarted();
 
     protected override void OnDestroy() => Dispose();
+
+    private Vector3 CurrentPosition()
+    {
+        Transform t = place ??= Transform;
+        int version = t.Version;
+        if (version != positionVersion)
+        {
+            position = t.Position;
+            positionVersion = version;
+        }
+
+        return position;
+    }
 
     private void EnsureStarted()
     {
