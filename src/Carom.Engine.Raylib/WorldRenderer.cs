@@ -159,7 +159,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             sphere = RL.LoadTextureFromImage(image);
         }
 
-        RL.SetTextureFilter(sphere, Raylib_cs.TextureFilter.Bilinear);
+        // Sampled nearest: the pictures are smooth and drawn far smaller than their cells, where a
+        // bilinear sample differs from the nearest texel by a shade, while on a software renderer
+        // filtering every ball, shadow and disc costs about a sixth of the rasteriser's frame.
+        RL.SetTextureFilter(sphere, Raylib_cs.TextureFilter.Point);
         hasSphere = true;
     }
 
