@@ -88,10 +88,14 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             return;
         }
 
-        // Each face's tables are read once here and let go: only the set's metrics are kept.
-        TrueTypeMetrics regularFace = TrueTypeMetrics.Read(regularPath);
-        TrueTypeMetrics boldFace = string.Equals(boldPath, regularPath, StringComparison.Ordinal) ? regularFace : TrueTypeMetrics.Read(boldPath!);
-        TrueTypeMetrics? fallbackFace = fallbackPath is null ? null : TrueTypeMetrics.Read(fallbackPath);
+        // Each face's tables are read once here, from the mapped file, and let go: only the set's metrics are kept.
+        bool sameBold = string.Equals(boldPath, regularPath, StringComparison.Ordinal);
+        using FontFile regularFile = FontFile.Open(regularPath);
+        using FontFile? boldFile = sameBold ? null : FontFile.Open(boldPath!);
+        using FontFile? fallbackFile = fallbackPath is null ? null : FontFile.Open(fallbackPath);
+        TrueTypeMetrics regularFace = TrueTypeMetrics.Of(regularFile.Memory);
+        TrueTypeMetrics boldFace = boldFile is null ? regularFace : TrueTypeMetrics.Of(boldFile.Memory);
+        TrueTypeMetrics? fallbackFace = fallbackFile is null ? null : TrueTypeMetrics.Of(fallbackFile.Memory);
         var main = new List<int>();
         var other = new List<int>();
         foreach (int cp in wanted)
@@ -374,12 +378,14 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         /// <summary>Rasterises <paramref name="codepoints"/> of the face at <paramref name="path"/> as Raylib's font loading does (4 pixels of padding), without a texture.</summary>
         public static Sheet Rasterise(string path, int pixelSize, int[] codepoints)
         {
-            byte[] file = File.ReadAllBytes(path);
             Raylib_cs.GlyphInfo* glyphs;
-            fixed (byte* data = file)
-            fixed (int* cps = codepoints)
+            using (FontFile file = FontFile.Open(path))
             {
-                glyphs = RL.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
+                fixed (int* cps = codepoints)
+                {
+                    // The rasteriser copies each glyph's image out of the face: the file can go right after.
+                    glyphs = RL.LoadFontData(file.Pointer, file.Length, pixelSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
+                }
             }
 
             if (glyphs == null)

@@ -14,7 +14,7 @@ namespace Carom.Engine.Raylib;
 /// </summary>
 internal sealed class TrueTypeMetrics
 {
-    private readonly byte[] data;
+    private readonly ReadOnlyMemory<byte> data;
     private readonly int hmtx;
     private readonly int metricCount;
     private readonly int glyphCount;
@@ -23,7 +23,7 @@ internal sealed class TrueTypeMetrics
     private readonly bool longOffsets;
     private readonly int characterMap;
 
-    private TrueTypeMetrics(byte[] data)
+    private TrueTypeMetrics(ReadOnlyMemory<byte> data)
     {
         this.data = data;
         int head = Table("head");
@@ -69,6 +69,9 @@ internal sealed class TrueTypeMetrics
     public int Descent { get; }
 
     public static TrueTypeMetrics Read(string path) => new(File.ReadAllBytes(path));
+
+    /// <summary>The metrics of the face whose file is <paramref name="face"/>; they read it as they are asked, so it must outlive them.</summary>
+    public static TrueTypeMetrics Of(ReadOnlyMemory<byte> face) => new(face);
 
     /// <summary>Font units to pixels for a face rasterised at <paramref name="pixelSize"/>.</summary>
     public float Scale(int pixelSize) => pixelSize / (float)(Ascent - Descent);
@@ -210,10 +213,11 @@ internal sealed class TrueTypeMetrics
     private int Table(string tag)
     {
         int tables = U16(4);
+        ReadOnlySpan<byte> bytes = data.Span;
         for (int i = 0; i < tables; i++)
         {
             int record = 12 + (16 * i);
-            if (data[record] == tag[0] && data[record + 1] == tag[1] && data[record + 2] == tag[2] && data[record + 3] == tag[3])
+            if (bytes[record] == tag[0] && bytes[record + 1] == tag[1] && bytes[record + 2] == tag[2] && bytes[record + 3] == tag[3])
             {
                 return (int)U32(record + 8);
             }
@@ -222,11 +226,11 @@ internal sealed class TrueTypeMetrics
         return -1;
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.Span.Slice(at, 2));
 
-    private int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at, 2));
+    private int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.Span.Slice(at, 2));
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at, 4));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.Span.Slice(at, 4));
 
     /// <summary>A glyph's outline bounds in font units, as far as the metrics need them.</summary>
     private readonly record struct Box(int XMin, int YMin, int XMax);

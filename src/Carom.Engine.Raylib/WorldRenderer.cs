@@ -12,10 +12,13 @@ namespace Carom.Engine.Raylib;
 
 /// <summary>
 /// Submits the engine's <see cref="WorldDrawList"/> for the main camera: draws its items into an
-/// offscreen buffer sized by the render scale, then scales it to the window. Polygons are flat 2D
-/// triangles, spheres and shadows are sprites from the engine's <see cref="WorldSprites"/> sheet
-/// (which keeps thousands of balls cheap on a software renderer), labels are left to the window-resolution pass of <see cref="Labels"/>. Nothing is allocated per frame once
-/// the buffers have grown to the scene's size.
+/// offscreen buffer sized by the render scale, then scales it to the window. Every item but a grid
+/// line is submitted as quads cut from the engine's <see cref="WorldSprites"/> sheet (spheres,
+/// shadows and discs as its pictures, polygons as fans of quads from its white corner), so that
+/// the whole world is one texture and one primitive mode: one draw call for thousands of balls
+/// instead of one per switch between triangles and quads, few triangles for a software renderer
+/// to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. Nothing is
+/// allocated per frame once the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -24,6 +27,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+
+    // Raylib's primitive modes.
+    private const int RlQuads = 0x0007;
+
+    // Where the sheet's white corner is sampled, and each picture's cell, in texture coordinates.
+    private const float WhiteU = (WorldSprites.WhiteX + (WorldSprites.WhiteSize / 2f)) / WorldSprites.Width;
+    private const float WhiteV = (WorldSprites.WhiteY + (WorldSprites.WhiteSize / 2f)) / WorldSprites.Height;
+    private const float CellU = WorldSprites.CellSize / (float)WorldSprites.Width;
 
     private RlRenderTexture target;
     private bool hasTarget;
@@ -61,20 +72,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
 
-        // Shapes and balls interleave in depth order; drawing both from one texture (the sphere
-        // sheet has a white corner for flat shapes) keeps them in one batch instead of a draw call
-        // per switch.
-        Raylib_cs.Texture2D shapes = RL.GetShapesTexture();
-        RlRectangle shapesRect = RL.GetShapesTextureRectangle();
-        RL.SetShapesTexture(sphere, new RlRectangle(WorldSprites.WhiteX, WorldSprites.WhiteY, WorldSprites.WhiteSize, WorldSprites.WhiteSize));
+        // Shapes and balls interleave in depth order; drawing them all as quads of one texture
+        // keeps them in one batch. Quads are given in whichever winding their points come in, so
+        // culling is off while they are drawn (ending the texture mode flushes them first).
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(sphere.Id);
+        Rlgl.Begin(RlQuads);
         for (int i = 0; i < count; i++)
         {
             Submit(in list[i], points);
         }
 
-        RL.SetShapesTexture(shapes, shapesRect);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         RL.EndBlendMode();
         RL.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
 
         // Render textures are stored upside down: flip the source rectangle.
         var source = new RlRectangle(0, 0, bw, -bh);
@@ -156,10 +169,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             case WorldDrawItemKind.Polygon:
             case WorldDrawItemKind.Spark:
-                DrawPolygon(points.Slice(item.First, item.Count), ToRl(item.Color));
+                DrawPolygon(points.Slice(item.First, item.Count), item.Color);
                 break;
             case WorldDrawItemKind.Line:
+                // A one-pixel line is its own primitive: leave the quads for it and come back.
+                Rlgl.End();
                 RL.DrawLineV(points[item.First], points[item.First + 1], ToRl(item.Color));
+                Rlgl.SetTexture(sphere.Id);
+                Rlgl.Begin(RlQuads);
                 break;
             case WorldDrawItemKind.Sphere:
                 DrawSprite(WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
@@ -167,34 +184,62 @@ public sealed unsafe class WorldRenderer : IDisposable
             case WorldDrawItemKind.Shadow:
                 DrawSprite(WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                 break;
+            case WorldDrawItemKind.Disc:
+                DrawDisc(points.Slice(item.First, 4), item.Color);
+                break;
             case WorldDrawItemKind.Label:
                 // Set over the scaled buffer in window pixels: see Labels.
                 break;
         }
     }
 
-    private static void DrawPolygon(ReadOnlySpan<Vector2> shape, RlColor color)
+    /// <summary>A convex polygon as a fan of quads from its first point (a last lone triangle as a quad with a doubled corner), in flat colour.</summary>
+    private static void DrawPolygon(ReadOnlySpan<Vector2> shape, Rgba32 color)
     {
-        // A fan from the first point; each triangle is put in the winding the 2D batch expects.
-        for (int i = 1; i + 1 < shape.Length; i++)
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(WhiteU, WhiteV);
+        for (int i = 1; i + 1 < shape.Length; i += 2)
         {
-            Vector2 a = shape[0], b = shape[i], c = shape[i + 1];
-            float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-            if (cross < 0f)
-            {
-                RL.DrawTriangle(a, b, c, color);
-            }
-            else
-            {
-                RL.DrawTriangle(a, c, b, color);
-            }
+            Vector2 c = shape[i + 1];
+            Vector2 d = i + 2 < shape.Length ? shape[i + 2] : c;
+            Rlgl.Vertex2f(shape[0].X, shape[0].Y);
+            Rlgl.Vertex2f(shape[i].X, shape[i].Y);
+            Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.Vertex2f(d.X, d.Y);
         }
     }
 
-    private void DrawSprite(int sheetX, Vector2 centre, float halfWidth, float halfHeight, Rgba32 tint)
+    /// <summary>A sheet picture in the screen rectangle of those half sizes round <paramref name="centre"/>.</summary>
+    private static void DrawSprite(int sheetX, Vector2 centre, float halfWidth, float halfHeight, Rgba32 tint)
     {
-        var source = new RlRectangle(sheetX, 0, WorldSprites.CellSize, WorldSprites.CellSize);
-        var dest = new RlRectangle(centre.X - halfWidth, centre.Y - halfHeight, halfWidth * 2f, halfHeight * 2f);
-        RL.DrawTexturePro(sphere, source, dest, Vector2.Zero, 0f, ToRl(tint));
+        float u0 = sheetX / (float)WorldSprites.Width;
+        float u1 = u0 + CellU;
+        float x0 = centre.X - halfWidth, x1 = centre.X + halfWidth;
+        float y0 = centre.Y - halfHeight, y1 = centre.Y + halfHeight;
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, 0f);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, 1f);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, 1f);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, 0f);
+        Rlgl.Vertex2f(x1, y0);
+    }
+
+    /// <summary>The sheet's disc mapped onto the four corners of the square round it.</summary>
+    private static void DrawDisc(ReadOnlySpan<Vector2> corners, Rgba32 tint)
+    {
+        const float u0 = WorldSprites.DiscX / (float)WorldSprites.Width;
+        const float u1 = u0 + CellU;
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, 0f);
+        Rlgl.Vertex2f(corners[0].X, corners[0].Y);
+        Rlgl.TexCoord2f(u1, 0f);
+        Rlgl.Vertex2f(corners[1].X, corners[1].Y);
+        Rlgl.TexCoord2f(u1, 1f);
+        Rlgl.Vertex2f(corners[2].X, corners[2].Y);
+        Rlgl.TexCoord2f(u0, 1f);
+        Rlgl.Vertex2f(corners[3].X, corners[3].Y);
     }
 }

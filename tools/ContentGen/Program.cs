@@ -152,7 +152,7 @@ internal static partial class Program
         var label = Json.Object(
             "Label",
             Json.Transform(new Vector3(0f, 0.62f, 0f)),
-            [Json.Component("WorldText", new JsonObject { ["Size"] = 1.1, ["Color"] = "#FFFFFF", ["OutlineColor"] = "#0B0F1ED9", ["OutlineWidth"] = 0.1, ["Bold"] = true, ["MaxWidth"] = 0.9 })]);
+            [Json.Component("WorldText", new JsonObject { ["Size"] = 1.1, ["Color"] = "#FFFFFF", ["OutlineColor"] = "#0B0F1ED9", ["OutlineWidth"] = 0.1, ["Bold"] = true, ["MaxWidth"] = 1.0 })]);
         return Json.Object(
             name,
             components: [Json.Renderer("Cube", color, Palette.Darker(color, 0.85f)), Json.Component("BoxCollider"), Json.Component("CustomObstacle")],

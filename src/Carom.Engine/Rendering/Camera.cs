@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Scene;
 
@@ -30,14 +31,20 @@ public sealed class Camera : Behaviour
     /// <summary>An offset added to the camera's position while drawing (a shake); not part of the transform.</summary>
     public Vector3 ViewOffset { get; set; }
 
-    /// <summary>The enabled, active camera with the lowest depth, or null.</summary>
+    /// <summary>
+    /// The enabled, active camera with the lowest depth, or null; of cameras at the same depth,
+    /// the one enabled first. Looked up in the running world's registry, not by searching the
+    /// scenes: cheap enough to ask on every hit.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
+            List<Camera> cameras = MeshRenderer.Registry.Cameras;
             Camera? best = null;
-            foreach (Camera c in SceneObject.FindAllComponents<Camera>())
+            for (int i = 0; i < cameras.Count; i++)
             {
+                Camera c = cameras[i];
                 if (c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth))
                 {
                     best = c;
@@ -49,6 +56,10 @@ public sealed class Camera : Behaviour
     }
 
     public Vector3 ViewPosition => Transform.Position + ViewOffset;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(MeshRenderer.Registry.Cameras, this);
+
+    protected internal override void OnDisable() => RenderRegistry.RemoveInOrder(MeshRenderer.Registry.Cameras, this);
 
     /// <summary>
     /// World to view space, looking down -Z as the projection expects. The world is left-handed

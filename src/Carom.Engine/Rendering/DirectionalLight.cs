@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Scene;
 
@@ -15,6 +16,25 @@ public sealed class DirectionalLight : Behaviour
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    /// <summary>The enabled, active light, or null.</summary>
-    public static DirectionalLight? Main => SceneObject.FindAnyComponent<DirectionalLight>();
+    /// <summary>The enabled, active light enabled first, or null (from the running world's registry).</summary>
+    public static DirectionalLight? Main
+    {
+        get
+        {
+            List<DirectionalLight> lights = MeshRenderer.Registry.Lights;
+            for (int i = 0; i < lights.Count; i++)
+            {
+                if (lights[i].IsActiveAndEnabled)
+                {
+                    return lights[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    protected internal override void OnEnable() => RenderRegistry.Add(MeshRenderer.Registry.Lights, this);
+
+    protected internal override void OnDisable() => RenderRegistry.RemoveInOrder(MeshRenderer.Registry.Lights, this);
 }

@@ -3,8 +3,9 @@ using System.Collections.Generic;
 namespace Carom.Engine.Rendering;
 
 /// <summary>
-/// The drawable components that are active and enabled, kept as they enable and disable so the
-/// backend walks plain lists each frame instead of searching the scenes.
+/// The drawable components, cameras and lights that are active and enabled, kept as they enable
+/// and disable so the backend (and the game, many times a frame) walks plain lists instead of
+/// searching the scenes.
 /// </summary>
 public sealed class RenderRegistry
 {
@@ -15,6 +16,12 @@ public sealed class RenderRegistry
     public List<MeshRenderer> Meshes { get; } = [];
 
     public List<WorldText> Texts { get; } = [];
+
+    /// <summary>The cameras, in the order they were enabled.</summary>
+    public List<Camera> Cameras { get; } = [];
+
+    /// <summary>The directional lights, in the order they were enabled.</summary>
+    public List<DirectionalLight> Lights { get; } = [];
 
     internal static void Add<T>(List<T> list, T item)
         where T : class
@@ -36,4 +43,8 @@ public sealed class RenderRegistry
             list.RemoveAt(list.Count - 1);
         }
     }
+
+    /// <summary>Removes <paramref name="item"/> keeping the others in order, for the lists whose order picks a winner.</summary>
+    internal static void RemoveInOrder<T>(List<T> list, T item)
+        where T : class => list.Remove(item);
 }

@@ -37,7 +37,15 @@ public struct WorldDrawItem
     /// <summary>A shadow's half width; for a label, half the widest its text may be drawn (0 for no limit), in pixels.</summary>
     public float HalfWidth;
 
+    /// <summary>A shadow's half height; for a label set along its object's axis (<see cref="Axis"/>), half the room across that axis, in pixels.</summary>
     public float HalfHeight;
+
+    /// <summary>
+    /// For a label set along its object's axis: that axis on screen, in pixels (top-left origin),
+    /// reading rightwards or upwards, as long as the text may be (then <see cref="HalfWidth"/> is
+    /// half its length); zero for a label set along the rows.
+    /// </summary>
+    public Vector2 Axis;
 
     /// <summary>A label's text.</summary>
     public string? Text;

@@ -20,4 +20,11 @@ public enum WorldDrawItemKind
 
     /// <summary>A spark's streak: a four-point polygon from <see cref="WorldDrawItem.First"/>.</summary>
     Spark,
+
+    /// <summary>
+    /// A flat disc (a cylinder's top seen with no side): the sprite sheet's disc picture, tinted,
+    /// mapped onto the four points from <see cref="WorldDrawItem.First"/>, the corners in order
+    /// round the square the disc fills.
+    /// </summary>
+    Disc,
 }

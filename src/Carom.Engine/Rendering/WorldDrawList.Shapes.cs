@@ -164,9 +164,13 @@ public sealed partial class WorldDrawList
         }
 
         // A side under a pixel tall everywhere (a disc seen from above) shows nothing its top does
-        // not cover: its faces would only be slivers in the list, so the cylinder is its top alone.
+        // not cover: its faces would only be slivers in the list, so the cylinder is its top alone,
+        // and that top is drawn as one textured quad (the square round it, the disc cut out of the
+        // sprite sheet) rather than a fan of ten triangles: on a software renderer the triangles
+        // of thousands of balls' discs cost more than the rest of the frame.
         Vector3 axisCentre = Vector3.Transform(Vector3.Zero, toWorld);
-        if (!rimsSeen || tallest >= MinSidePixels * MinSidePixels)
+        bool sides = !rimsSeen || tallest >= MinSidePixels * MinSidePixels;
+        if (sides)
         {
             for (int i = 0; i < CylinderSides; i++)
             {
@@ -190,26 +194,50 @@ public sealed partial class WorldDrawList
 
         Vector3 top = Vector3.Transform(new Vector3(0f, 1f, 0f), toWorld);
         Vector3 topNormal = Vector3.Normalize(top - axisCentre);
-        if (Vector3.Dot(topNormal, top - eye) < 0f)
+        if (Vector3.Dot(topNormal, top - eye) >= 0f)
         {
-            int count = 0;
-            for (int i = 0; i < CylinderSides; i++)
-            {
-                if (rimsSeen || ToScreen(axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ) + halfHeight, out rims[CylinderSides + i]))
-                {
-                    screen[count++] = rims[CylinderSides + i];
-                }
-            }
+            return;
+        }
 
-            if (OutsideBuffer(screen.AsSpan(0, count)))
+        if (!sides)
+        {
+            // The square's corners, in order round it: what the sheet's disc cell maps onto.
+            Vector4 topCentre = axis + halfHeight;
+            bool cornersSeen = ToScreen(topCentre - radiusX - radiusZ, out screen[0])
+                & ToScreen(topCentre + radiusX - radiusZ, out screen[1])
+                & ToScreen(topCentre + radiusX + radiusZ, out screen[2])
+                & ToScreen(topCentre - radiusX + radiusZ, out screen[3]);
+            if (cornersSeen)
             {
+                if (OutsideBuffer(screen.AsSpan(0, 4)))
+                {
+                    return;
+                }
+
+                ref WorldDrawItem disc = ref NewItem(WorldDrawItemKind.Disc, ObjectLayer, Depth(top) - 0.01f);
+                disc.Color = Shade(material, topNormal);
+                AddPoints(ref disc, screen.AsSpan(0, 4));
                 return;
             }
-
-            ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, ObjectLayer, Depth(top) - 0.01f);
-            item.Color = Shade(material, topNormal);
-            AddPoints(ref item, screen.AsSpan(0, count));
         }
+
+        int count = 0;
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            if (rimsSeen || ToScreen(axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ) + halfHeight, out rims[CylinderSides + i]))
+            {
+                screen[count++] = rims[CylinderSides + i];
+            }
+        }
+
+        if (OutsideBuffer(screen.AsSpan(0, count)))
+        {
+            return;
+        }
+
+        ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, ObjectLayer, Depth(top) - 0.01f);
+        item.Color = Shade(material, topNormal);
+        AddPoints(ref item, screen.AsSpan(0, count));
     }
 
     private void AddLabel(WorldText label)
@@ -243,6 +271,31 @@ public sealed partial class WorldDrawList
         item.OutlineWidth = MathF.Max(1f, label.OutlineWidth * size);
         item.Text = label.Text;
         item.HalfWidth = label.MaxWidth > 0f ? ScreenSize(label.MaxWidth * MathF.Abs(label.Transform.LossyScale.X), depth) / 2f : 0f;
+        item.HalfHeight = 0f;
+        item.Axis = default;
+        if (label.AxisMaxWidth > 0f && Project(position - (label.Transform.Right * (label.AxisMaxWidth / 2f)), out Vector2 start)
+            && Project(position + (label.Transform.Right * (label.AxisMaxWidth / 2f)), out Vector2 end))
+        {
+            // Read rightwards, or upwards (towards the top of the buffer) where the axis stands
+            // within about fourteen degrees of upright.
+            Vector2 along = end - start;
+            bool upright = MathF.Abs(along.X) < MathF.Abs(along.Y) * 0.25f;
+            if (upright ? along.Y > 0f : along.X < 0f)
+            {
+                along = -along;
+            }
+
+            float length = along.Length();
+            if (length > 1e-3f && Project(position - (label.Transform.Forward * (label.AxisMaxHeight / 2f)), out Vector2 back)
+                && Project(position + (label.Transform.Forward * (label.AxisMaxHeight / 2f)), out Vector2 front))
+            {
+                // Across the axis only the part of the depth at right angles to it on screen counts.
+                Vector2 thickness = front - back;
+                item.Axis = along;
+                item.HalfWidth = length / 2f;
+                item.HalfHeight = MathF.Abs((along.X * thickness.Y) - (along.Y * thickness.X)) / length / 2f;
+            }
+        }
     }
 
     private void AddShadow(Vector3 centre, float radius, float floorY)

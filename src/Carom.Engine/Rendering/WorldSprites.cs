@@ -6,16 +6,17 @@ namespace Carom.Engine.Rendering;
 /// <summary>
 /// The one picture the world's sprites are cut from, as 8-bit RGBA rows from the top: a white
 /// ball lit from the upper left with a soft rim (tinted per ball when drawn) on the left, a soft
-/// black shadow blob on the right, and a small white corner that flat shapes are drawn from, so
-/// that shapes and balls share one texture and one batch.
+/// black shadow blob beside it, a flat white disc after that (tinted per disc when drawn), and a
+/// small white corner that flat shapes are drawn from, so that shapes and balls share one texture
+/// and one batch.
 /// </summary>
 public static class WorldSprites
 {
-    /// <summary>The side of each of the two square cells, in pixels.</summary>
+    /// <summary>The side of each of the three square cells, in pixels.</summary>
     public const int CellSize = 128;
 
-    /// <summary>The sheet's width: two cells side by side.</summary>
-    public const int Width = CellSize * 2;
+    /// <summary>The sheet's width: three cells side by side.</summary>
+    public const int Width = CellSize * 3;
 
     public const int Height = CellSize;
 
@@ -24,6 +25,9 @@ public static class WorldSprites
 
     /// <summary>Where the shadow's cell starts, from the left.</summary>
     public const int ShadowX = CellSize;
+
+    /// <summary>Where the flat disc's cell starts, from the left.</summary>
+    public const int DiscX = CellSize * 2;
 
     /// <summary>A 2 x 2 square of white inside the white corner (1, 1 to 3, 3), for flat shapes.</summary>
     public const int WhiteX = 1;
@@ -72,6 +76,22 @@ public static class WorldSprites
                 {
                     float alpha = MathF.Pow(1f - d2, 1.5f);
                     Set(rgba, ShadowX + x, y, 0, 0, 0, (byte)(alpha * 255f));
+                }
+            }
+        }
+
+        // The disc fills its cell but for a clear texel all round (so that filtering never reaches
+        // the next cell), its rim blended over one texel as the polygon it replaces is over a pixel.
+        for (int y = 0; y < CellSize; y++)
+        {
+            for (int x = 0; x < CellSize; x++)
+            {
+                float dx = x + 0.5f - (CellSize / 2f);
+                float dy = y + 0.5f - (CellSize / 2f);
+                float cover = Math.Clamp(r - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                if (cover > 0f)
+                {
+                    Set(rgba, DiscX + x, y, 255, 255, 255, (byte)MathF.Round(cover * 255f));
                 }
             }
         }

@@ -29,6 +29,17 @@ public sealed class WorldText : Behaviour
     /// </summary>
     public float MaxWidth;
 
+    /// <summary>
+    /// The longest the text may be when it is set along the object's own X axis as that axis
+    /// shows on screen (reading rightwards, or upwards where the axis stands upright), in world
+    /// units; 0 sets it along the screen's rows within <see cref="MaxWidth"/>. A bar, turned or
+    /// slanted, holds its label along its length.
+    /// </summary>
+    public float AxisMaxWidth;
+
+    /// <summary>The room across the object's X axis for a text set along it, in world units along the object's own Z axis: the text's letters must fit there.</summary>
+    public float AxisMaxHeight;
+
     /// <summary>Turn to face the camera instead of lying in the object's XZ plane.</summary>
     public bool FaceCamera;
 

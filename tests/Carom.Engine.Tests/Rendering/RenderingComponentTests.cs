@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
@@ -77,5 +78,85 @@ public sealed class RenderingComponentTests
         Vibration.Vibrate(0.2f);
         host.Step();
         Assert.False(shake.IsShaking);
+    }
+
+    // Three cameras at depths 2, 0 and 1 (in that creation order), then one change to them:
+    // which one is the main camera after it.
+    [Theory]
+    [InlineData("none", "b")]
+    [InlineData("disable b", "c")]
+    [InlineData("deactivate b", "c")]
+    [InlineData("destroy b", "c")]
+    [InlineData("disable b, re-enable b", "b")]
+    [InlineData("a to depth -1", "a")]
+    [InlineData("c to depth 0", "b")]
+    [InlineData("disable all", null)]
+    public void CameraMain_LowestDepthOfTheLiveCameras_EarlierEnabledOnATie(string change, string? expected)
+    {
+        using var host = new HeadlessHost();
+        var cameras = new Dictionary<string, Camera>();
+        foreach ((string name, float depth) in new[] { ("a", 2f), ("b", 0f), ("c", 1f) })
+        {
+            Camera camera = new SceneObject(name).AddComponent<Camera>();
+            camera.Depth = depth;
+            cameras[name] = camera;
+        }
+
+        foreach (string step in change.Split(", "))
+        {
+            string[] words = step.Split(' ');
+            switch (words[0])
+            {
+                case "disable" when words[1] == "all":
+                    foreach (Camera c in cameras.Values)
+                    {
+                        c.Enabled = false;
+                    }
+
+                    break;
+                case "disable":
+                    cameras[words[1]].Enabled = false;
+                    break;
+                case "re-enable":
+                    cameras[words[1]].Enabled = true;
+                    break;
+                case "deactivate":
+                    cameras[words[1]].SceneObject.SetActive(false);
+                    break;
+                case "destroy":
+                    SceneObject.Destroy(cameras[words[1]].SceneObject);
+                    host.Step();
+                    break;
+                case "none":
+                    break;
+                default:
+                    cameras[words[0]].Depth = float.Parse(words[3], System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+
+        Assert.Same(expected is null ? null : cameras[expected], Camera.Main);
+    }
+
+    [Fact]
+    public void DirectionalLightMain_LiveLightEnabledFirst_AndNoneOnceTheyAreGone()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(DirectionalLight.Main);
+        DirectionalLight first = new SceneObject("sun").AddComponent<DirectionalLight>();
+        DirectionalLight second = new SceneObject("moon").AddComponent<DirectionalLight>();
+        Assert.Same(first, DirectionalLight.Main);
+
+        first.SceneObject.SetActive(false);
+        Assert.Same(second, DirectionalLight.Main);
+
+        // Back on, it comes after the light that stayed on.
+        first.SceneObject.SetActive(true);
+        Assert.Same(second, DirectionalLight.Main);
+
+        SceneObject.Destroy(first.SceneObject);
+        SceneObject.Destroy(second.SceneObject);
+        host.Step();
+        Assert.Null(DirectionalLight.Main);
     }
 }

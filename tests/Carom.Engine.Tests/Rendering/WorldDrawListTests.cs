@@ -181,10 +181,17 @@ public sealed class WorldDrawListTests
 
         int count = list.Build(camera, W, H);
 
-        // The top is one polygon of every rim point; a side face is a quad.
-        int tops = 0, faces = 0;
+        // With its side the top is one polygon of every rim point and a side face is a quad;
+        // without, the cylinder is its top alone, one disc.
+        int tops = 0, faces = 0, discs = 0;
         for (int i = 0; i < count; i++)
         {
+            if (list[i].Kind == WorldDrawItemKind.Disc)
+            {
+                discs++;
+                continue;
+            }
+
             Assert.Equal(WorldDrawItemKind.Polygon, list[i].Kind);
             if (list[i].Count == 12)
             {
@@ -196,9 +203,67 @@ public sealed class WorldDrawListTests
             }
         }
 
-        Assert.True(tops == 1, $"{what}: {tops} tops");
+        Assert.True(tops + discs == 1, $"{what}: {tops} polygon tops and {discs} discs");
         Assert.True(faces == count - 1, $"{what}: {count - 1 - faces} items neither top nor side");
-        Assert.True(sides ? faces >= 3 : faces == 0, $"{what}: {faces} side faces");
+        Assert.True(sides ? faces >= 3 && tops == 1 : faces == 0 && discs == 1, $"{what}: {faces} side faces, {discs} discs");
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3> FlatDiscs => new()
+    {
+        // what, camera position, disc centre, disc scale
+        { "a ball's disc in the middle", new Vector3(0f, 40f, -35f), new Vector3(0f, 0.03f, 0f), new Vector3(1.25f, 0.01f, 1.25f) },
+        { "near the view's corner", new Vector3(0f, 40f, -35f), new Vector3(-11f, 0.03f, 14f), new Vector3(1.25f, 0.01f, 1.25f) },
+        { "wide and close", new Vector3(0f, 12f, -6f), new Vector3(2f, 0f, 1f), new Vector3(4f, 0.01f, 2.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatDiscs))]
+    public void Build_FlatDisc_IsOneQuadOnTheSquareRoundIt_TouchingTheRimItReplaces(string what, Vector3 cameraAt, Vector3 centre, Vector3 scale)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(cameraAt);
+        Color color = Color.FromBytes(200, 60, 60).WithAlpha(0.35f);
+        MeshRenderer cylinder = Add(PrimitiveMesh.Cylinder, centre, color);
+        cylinder.Transform.LocalScale = scale;
+        var list = new WorldDrawList();
+
+        Assert.Equal(1, list.Build(camera, W, H));
+        WorldDrawItem disc = list[0];
+        Assert.Equal(WorldDrawItemKind.Disc, disc.Kind);
+        Assert.Equal(4, disc.Count);
+        Assert.Equal(89, disc.Color.A);
+        ReadOnlySpan<Vector2> quad = list.Points.Slice(disc.First, 4);
+
+        // The corners are the square's round the top, in order round it.
+        Vector3 top = centre + new Vector3(0f, scale.Y, 0f);
+        Vector3 rx = new(scale.X * 0.5f, 0f, 0f), rz = new(0f, 0f, scale.Z * 0.5f);
+        Vector3[] corners = [top - rx - rz, top + rx - rz, top + rx + rz, top - rx + rz];
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 expected = ProjectByHand(camera, corners[i]);
+            Assert.True(Vector2.Distance(expected, quad[i]) < 0.01f, $"{what}: corner {i} at {quad[i]}, expected {expected}");
+        }
+
+        // The rim touches the middle of each side in the world; on the screen that point lies on the
+        // quad's side, and every rim point lies inside the quad: the disc drawn in it covers what the
+        // polygon did.
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 a = quad[i], b = quad[(i + 1) % 4];
+            Vector2 touch = ProjectByHand(camera, (corners[i] + corners[(i + 1) % 4]) * 0.5f);
+            Assert.True(MathF.Abs(Cross(b - a, touch - a)) / Vector2.Distance(a, b) < 0.01f, $"{what}: side {i} misses the rim");
+        }
+
+        float turn = MathF.Sign(Cross(quad[1] - quad[0], quad[2] - quad[1]));
+        for (int k = 0; k < 24; k++)
+        {
+            float angle = k * MathF.Tau / 24f;
+            Vector2 rim = ProjectByHand(camera, top + (rx * MathF.Cos(angle)) + (rz * MathF.Sin(angle)));
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.True(turn * Cross(quad[(i + 1) % 4] - quad[i], rim - quad[i]) >= -0.01f, $"{what}: rim point {k} outside side {i}");
+            }
+        }
     }
 
     [Fact]
@@ -282,6 +347,8 @@ public sealed class WorldDrawListTests
         Assert.Equal(18, lines);
         Assert.Equal(WorldDrawItemKind.Shadow, list[lastFloor + 1].Kind);
     }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static Camera MakeCamera(Vector3 position)
     {

@@ -16,15 +16,36 @@ public sealed class WorldLabelBatchTests
     private const int WindowHeight = 960;
 
     [Theory]
-    [InlineData(30f, 2f, 0f, 30f)]
-    [InlineData(5f, 2f, 0f, WorldLabelBatch.MinReadablePixels)]
-    [InlineData(30f, 2f, 40f, 20f)]
-    [InlineData(30f, 2f, 10f, WorldLabelBatch.LeastPixels)]
-    [InlineData(5f, 2f, 100f, WorldLabelBatch.MinReadablePixels)]
-    public void FitPixels_HoldsTheReadableMinimum_ThenNarrowsToTheObjectsWidth(float natural, float widthPerPixel, float maxWidth, float expected)
+    [InlineData(30f, 2f, 0f, 1f, 30f, 1f)]
+    [InlineData(5f, 2f, 0f, 1f, WorldLabelBatch.MinReadablePixels, 1f)]
+    [InlineData(30f, 2f, 40f, 1f, 20f, 1f)]
+    [InlineData(5f, 2f, 100f, 1f, WorldLabelBatch.MinReadablePixels, 1f)]
+    // Too narrow for the least size: the letters narrow first, then the text is made smaller.
+    [InlineData(30f, 2f, 18f, 1f, WorldLabelBatch.LeastPixels, 0.9f)]
+    [InlineData(30f, 2f, 10f, 1f, 10f / (2f * WorldLabelBatch.CondensedWidth), WorldLabelBatch.CondensedWidth)]
+    // A window of half the size: half the readable minimum and half the least size.
+    [InlineData(5f, 2f, 0f, 0.5f, WorldLabelBatch.MinReadablePixels / 2f, 1f)]
+    [InlineData(6f, 2f, 10f, 0.5f, WorldLabelBatch.LeastPixels / 2f, 1f)]
+    [InlineData(6f, 2f, 7.5f, 0.5f, WorldLabelBatch.LeastPixels / 2f, WorldLabelBatch.CondensedWidth)]
+    public void Fit_HoldsTheReadableMinimum_ThenAlwaysFitsTheObjectsWidth(float natural, float widthPerPixel, float maxWidth, float windowScale, float pixels, float condense)
     {
-        Assert.Equal(expected, WorldLabelBatch.FitPixels(natural, widthPerPixel, maxWidth), 3);
+        (float size, float narrowed) = WorldLabelBatch.Fit(natural, widthPerPixel, maxWidth, windowScale);
+
+        Assert.Equal(pixels, size, 3);
+        Assert.Equal(condense, narrowed, 3);
+        if (maxWidth > 0f)
+        {
+            Assert.True(size * widthPerPixel * narrowed <= maxWidth + 1e-3f, "wider than its room");
+        }
     }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(270, 480, 0.5f)]
+    [InlineData(1200, 700, 700f / 960f)]
+    [InlineData(1080, 1920, 2f)]
+    public void WindowScale_Window_TheSmallerRatioToTheReferenceWindow(int width, int height, float expected) =>
+        Assert.Equal(expected, WorldLabelBatch.WindowScale(width, height), 4);
 
     [Theory]
     [InlineData(1f)]
@@ -61,29 +82,38 @@ public sealed class WorldLabelBatchTests
         Assert.True(right - left <= BlockWidthInWindow(camera, block) * 0.9f + 1f, "the label is wider than its block");
     }
 
-    [Fact]
-    public void Build_NarrowBlock_ShrinksTheTextToItsWidthButNotBelowTheLeastSize()
+    [Theory]
+    [InlineData("1000.0k", 1.2f, true)]
+    [InlineData("2.3k", 1.2f, false)]
+    [InlineData("2.1g", 0.6f, true)]
+    public void Build_NarrowBlock_KeepsTheTextInsideItsWidth(string text, float blockWidth, bool outlined)
     {
         using var host = new HeadlessHost();
         RenderScale.ResizeBuffers(1f, 1f);
         Camera camera = MakeCamera(new Vector3(0f, 22f, -16f));
-        SceneObject block = MakeBlock(new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f));
+        SceneObject block = MakeBlock(new Vector3(0f, 0.5f, 0f), new Vector3(blockWidth, 1f, 1.2f));
         WorldText label = block.AddComponent<WorldText>();
-        label.Text = "1000.0k";
+        label.Text = text;
         label.Size = 1.1f;
         label.MaxWidth = 0.9f;
-        label.OutlineColor = Color.Clear;
+        if (!outlined)
+        {
+            label.OutlineColor = Color.Clear;
+        }
+
         var world = new WorldDrawList();
         world.Build(camera, WindowWidth, WindowHeight);
         var batch = new WorldLabelBatch();
 
         batch.Build(world, WindowWidth, WindowHeight);
 
+        // Every copy of the text (the outline's too) lies within the room the block gives it.
         float width = batch.DrawList.Vertices.Max(v => v.Position.X) - batch.DrawList.Vertices.Min(v => v.Position.X);
         float height = batch.DrawList.Vertices.Max(v => v.Position.Y) - batch.DrawList.Vertices.Min(v => v.Position.Y);
         float room = BlockWidthInWindow(camera, block) * 0.9f;
-        Assert.InRange(height, (WorldLabelBatch.LeastPixels * 0.7f) - 0.01f, (WorldLabelBatch.MinReadablePixels * 0.7f) + 0.01f);
-        Assert.True(width <= room + 1f || height <= (WorldLabelBatch.LeastPixels * 0.7f) + 0.01f, $"{width} px wide in {room} px");
+        Assert.True(width <= room + 0.5f, $"{width} px wide in {room} px");
+        Assert.True(height > 0f, "nothing drawn");
+        Assert.True(height <= (WorldLabelBatch.MinReadablePixels * 0.7f) + 2.01f, $"{height} px high");
     }
 
     [Fact]

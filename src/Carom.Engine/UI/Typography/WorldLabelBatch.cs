@@ -11,43 +11,86 @@ namespace Carom.Engine.UI.Typography;
 /// The world's labels (a block's hit points) set in window pixels with the interface font, so
 /// that they stay crisp whatever the world's render scale and window size: each label of a
 /// built <see cref="WorldDrawList"/> is anchored where its object projects, at the height its
-/// object's distance gives it, raised to a readable minimum and narrowed to the width its object
-/// holds, and drawn anti-aliased from the font's atlas for that pixel size, outlined for contrast.
+/// object's distance gives it, raised to a readable minimum that scales with the window, always
+/// fitted inside the width its object holds (made smaller, then narrowed, then smaller still),
+/// and drawn anti-aliased from the font's atlas for that pixel size, outlined for contrast.
 /// The result is a <see cref="UIDrawList"/> in window pixels (y up, one canvas unit a pixel) that
 /// a backend draws over the world like a canvas. Reused from frame to frame: nothing is
 /// allocated once its lists have grown to the scene's labels.
 /// </summary>
 public sealed class WorldLabelBatch
 {
-    /// <summary>Labels are never set smaller than this many window pixels high when their object has the room.</summary>
+    /// <summary>
+    /// Labels are set at least this many pixels high in a 540 x 960 window when their object has
+    /// the room; the figure scales with the window (half of it in a window of half the size).
+    /// </summary>
     public const float MinReadablePixels = 16f;
 
-    /// <summary>The least a label is set at when its object is too narrow for the readable size.</summary>
+    /// <summary>
+    /// A label too wide for its object is made smaller down to this many pixels (in a 540 x 960
+    /// window, scaling with the window) before its letters are narrowed.
+    /// </summary>
     public const float LeastPixels = 10f;
+
+    /// <summary>The narrowest the letters of a label are drawn, as a share of their width.</summary>
+    public const float CondensedWidth = 0.75f;
+
+    /// <summary>The window the pixel figures above are given for.</summary>
+    public static readonly Vector2 ReferenceWindow = new(540f, 960f);
 
     private static readonly Vector2[] OutlineDirections =
     [
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
     ];
 
+    /// <summary>
+    /// Below this many pixels the interface font's letters blur into each other: a label that
+    /// would be set smaller uses <see cref="PixelDigits"/> when they fit its object.
+    /// </summary>
+    public const float PixelDigitsBelow = 8.5f;
+
+    // The share of a label's size its digits' ink covers, from the baseline up.
+    private const float InkShare = 0.75f;
+
+    private Texture? digitsAtlas;
+
+    private readonly System.Collections.Generic.List<LabelBox> boxes = [];
+
     /// <summary>What to draw, in window pixels with y up.</summary>
     public UIDrawList DrawList { get; } = new();
 
+    /// <summary>Where the letters (not their outline) of each label set by the last build lie, in the order drawn.</summary>
+    public System.Collections.Generic.IReadOnlyList<LabelBox> LabelBoxes => boxes;
+
+    /// <summary>How much larger than <see cref="ReferenceWindow"/> a window of <paramref name="width"/> x <paramref name="height"/> pixels is (the smaller ratio of its sides).</summary>
+    public static float WindowScale(int width, int height) =>
+        width <= 0 || height <= 0 ? 1f : MathF.Min(width / ReferenceWindow.X, height / ReferenceWindow.Y);
+
     /// <summary>
-    /// The pixel height of a label: its <paramref name="natural"/> height held at
-    /// <see cref="MinReadablePixels"/> at least, then lowered (to <see cref="LeastPixels"/> at
-    /// most) until its text, <paramref name="widthPerPixel"/> wide for each pixel of height,
-    /// fits <paramref name="maxWidth"/> (0 for no limit).
+    /// The pixel height of a label and the share of their width its letters are drawn at, so that
+    /// its text, <paramref name="widthPerPixel"/> wide for each pixel of height, always fits
+    /// <paramref name="maxWidth"/> (0 for no limit): its <paramref name="natural"/> height held at
+    /// <see cref="MinReadablePixels"/> (times <paramref name="windowScale"/>) at least; a text too
+    /// wide is made smaller down to <see cref="LeastPixels"/> (times the scale), then its letters
+    /// are narrowed down to <see cref="CondensedWidth"/>, and only then is it made smaller still.
     /// </summary>
-    public static float FitPixels(float natural, float widthPerPixel, float maxWidth)
+    public static (float Pixels, float Condense) Fit(float natural, float widthPerPixel, float maxWidth, float windowScale)
     {
-        float size = MathF.Max(natural, MinReadablePixels);
-        if (maxWidth > 0f && widthPerPixel > 0f && size * widthPerPixel > maxWidth)
+        float scale = windowScale > 0f ? windowScale : 1f;
+        float size = MathF.Max(natural, MinReadablePixels * scale);
+        if (maxWidth <= 0f || widthPerPixel <= 0f || size * widthPerPixel <= maxWidth)
         {
-            size = MathF.Max(LeastPixels, maxWidth / widthPerPixel);
+            return (size, 1f);
         }
 
-        return size;
+        size = MathF.Max(LeastPixels * scale, maxWidth / widthPerPixel);
+        float condense = MathF.Max(CondensedWidth, MathF.Min(1f, maxWidth / (size * widthPerPixel)));
+        if (size * widthPerPixel * condense > maxWidth)
+        {
+            size = maxWidth / (widthPerPixel * condense);
+        }
+
+        return (size, condense);
     }
 
     /// <summary>
@@ -59,12 +102,14 @@ public sealed class WorldLabelBatch
     {
         ArgumentNullException.ThrowIfNull(world);
         DrawList.Clear();
+        boxes.Clear();
         Vector2 buffer = world.BufferSize;
         if (buffer.X <= 0f || buffer.Y <= 0f || windowWidth <= 0 || windowHeight <= 0)
         {
             return 0;
         }
 
+        float windowScale = WindowScale(windowWidth, windowHeight);
         float sx = windowWidth / buffer.X;
         float sy = windowHeight / buffer.Y;
         var scaling = new CanvasScaling(1f, new Vector2(windowWidth, windowHeight), Vector2.Zero);
@@ -80,10 +125,8 @@ public sealed class WorldLabelBatch
                 continue;
             }
 
-            float natural = item.Size * sy;
-            float naturalWidth = Measure(metrics, item.Text, natural);
-            float size = FitPixels(natural, naturalWidth / natural, item.HalfWidth * 2f * sx);
-            Texture? labelAtlas = metrics.GetAtlas(size);
+            LabelSetting set = Choose(metrics, item, sx, sy, windowScale);
+            Texture? labelAtlas = set.Pixel ? (digitsAtlas ??= PixelDigits.MakeAtlas()) : metrics.GetAtlas(set.Size);
             if (labels > 0 && !ReferenceEquals(labelAtlas, atlas))
             {
                 Flush(atlas, runStart, scaling);
@@ -91,22 +134,19 @@ public sealed class WorldLabelBatch
             }
 
             atlas = labelAtlas;
-            float width = Measure(metrics, item.Text, size);
             Vector2 centre = new(item.Centre.X * sx, windowHeight - (item.Centre.Y * sy));
-
-            // Digits stand on the baseline and reach about three quarters of the ascent.
-            var pen = new Vector2(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (metrics.GetAscent(size) * 0.36f)));
-            if (item.Outline.A > 0)
+            if (set.Pixel)
             {
-                float reach = MathF.Max(1f, item.OutlineWidth * sy * size / natural);
-                Color outline = ToColor(item.Outline);
-                foreach (Vector2 direction in OutlineDirections)
-                {
-                    AddGlyphs(metrics, item.Text, size, pen + (direction * reach), outline);
-                }
+                AddPixelLabel(item, centre, set.Direction, labelAtlas!);
+            }
+            else
+            {
+                AddFontLabel(metrics, item, centre, set, sy);
             }
 
-            AddGlyphs(metrics, item.Text, size, pen, ToColor(item.Color));
+            // The letters are the last quads added: the outline's copies come before them.
+            boxes.Add(BoxOfLast(item.Text.Length, set.Direction));
+
             labels++;
         }
 
@@ -116,6 +156,143 @@ public sealed class WorldLabelBatch
         }
 
         return labels;
+    }
+
+    /// <summary>
+    /// How one label is set: along the screen's rows, or along its object's axis when the object
+    /// gives one (a bar); with the interface font, or with <see cref="PixelDigits"/> when the font
+    /// would come out below <see cref="PixelDigitsBelow"/> and the digits fit.
+    /// </summary>
+    private static LabelSetting Choose(IFontMetrics metrics, in WorldDrawItem item, float sx, float sy, float windowScale)
+    {
+        string text = item.Text!;
+        float natural = item.Size * sy;
+        float widthPerPixel = Measure(metrics, text, natural) / natural;
+        float outline = item.Outline.A > 0 ? 2f * MathF.Max(1f, item.OutlineWidth * sy) : 0f;
+        Vector2 direction = Vector2.UnitX;
+        float length = item.HalfWidth * 2f * sx;
+        float across = 0f;
+        if (item.Axis != Vector2.Zero)
+        {
+            // In window pixels with y up; an axis within about six degrees of the rows or of
+            // upright is taken as lying on them, so that its letters stay on whole pixels.
+            var axis = new Vector2(item.Axis.X * sx, -item.Axis.Y * sy);
+            length = axis.Length();
+            direction = axis / length;
+            direction = MathF.Abs(direction.Y) < 0.1f ? Vector2.UnitX : MathF.Abs(direction.X) < 0.1f ? Vector2.UnitY : direction;
+            across = item.HalfHeight * (sx + sy);
+        }
+
+        // The outline reaches past the letters on every side: the room is what is left inside it.
+        float room = length > 0f ? MathF.Max(1f, length - outline) : 0f;
+        (float size, float condense) = Fit(natural, widthPerPixel, room, windowScale);
+        if (across > 0f)
+        {
+            size = MathF.Min(size, MathF.Max(1f, across - outline) / InkShare);
+        }
+
+        if (size < PixelDigitsBelow && length > 0f && PixelDigits.CanSet(text)
+            && PixelDigits.Measure(text) <= length && (across <= 0f || PixelDigits.Height <= across))
+        {
+            // The digits' one-pixel outline may lie on the object's edge; the lit pixels stay inside.
+            return new LabelSetting(size, 1f, direction, true);
+        }
+
+        return new LabelSetting(size, condense, direction, false);
+    }
+
+    private void AddFontLabel(IFontMetrics metrics, in WorldDrawItem item, Vector2 centre, LabelSetting set, float sy)
+    {
+        string text = item.Text!;
+        float size = set.Size;
+        float width = Measure(metrics, text, size) * set.Condense;
+
+        // Digits stand on the baseline and reach about three quarters of the ascent: the baseline
+        // lies that much below the centre, "below" at right angles to the line.
+        Vector2 up = Up(set.Direction);
+        Vector2 pen = centre - (set.Direction * (width / 2f)) - (up * (metrics.GetAscent(size) * 0.36f));
+        pen = Snap(pen, set.Direction);
+        if (item.Outline.A > 0)
+        {
+            float natural = item.Size * sy;
+            float reach = MathF.Max(1f, item.OutlineWidth * sy * size / natural);
+            Color outline = ToColor(item.Outline);
+            foreach (Vector2 offset in OutlineDirections)
+            {
+                AddGlyphs(metrics, text, size, set.Condense, set.Direction, pen + (offset * reach), outline);
+            }
+        }
+
+        AddGlyphs(metrics, text, size, set.Condense, set.Direction, pen, ToColor(item.Color));
+    }
+
+    private void AddPixelLabel(in WorldDrawItem item, Vector2 centre, Vector2 direction, Texture atlas)
+    {
+        string text = item.Text!;
+        int width = PixelDigits.Measure(text);
+
+        // Whole pixels on the rows or upright: the glyphs' texels land one to one on the window's pixels.
+        Vector2 pen = Snap(centre - (direction * (width / 2f)) - (Up(direction) * (PixelDigits.Height / 2f)), direction);
+        if (item.Outline.A > 0)
+        {
+            Color outline = ToColor(item.Outline);
+            foreach (Vector2 offset in OutlineDirections)
+            {
+                AddPixelGlyphs(text, direction, pen + offset, outline, atlas);
+            }
+        }
+
+        AddPixelGlyphs(text, direction, pen, ToColor(item.Color), atlas);
+    }
+
+    private void AddPixelGlyphs(string text, Vector2 direction, Vector2 pen, Color color, Texture atlas)
+    {
+        float du = 1f / atlas.Width, dv = 1f / atlas.Height;
+        int x = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!PixelDigits.TryGetGlyph(text[i], out int w, out int left))
+            {
+                continue;
+            }
+
+            // Rows 1 to Height of the atlas, read top-down; the quad's corners are in y-up pixels.
+            var uvMin = new Vector2(left * du, dv);
+            var uvMax = new Vector2((left + w) * du, (PixelDigits.Height + 1) * dv);
+            AddAlong(pen, direction, new Vector2(x, 0f), new Vector2(x + w, PixelDigits.Height), color, uvMin, uvMax);
+            x += w + PixelDigits.Gap;
+        }
+    }
+
+    // At right angles to the line, to the left of it (up for a line reading rightwards).
+    private static Vector2 Up(Vector2 direction) => new(-direction.Y, direction.X);
+
+    private static Vector2 Snap(Vector2 pen, Vector2 direction) =>
+        direction == Vector2.UnitX || direction == Vector2.UnitY ? new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y)) : pen;
+
+    private LabelBox BoxOfLast(int characters, Vector2 direction)
+    {
+        var vertices = DrawList.Vertices;
+        int first = Math.Max(0, vertices.Count - (4 * characters));
+        if (first >= vertices.Count)
+        {
+            return default;
+        }
+
+        Vector2 up = Up(direction);
+        float alongMin = float.MaxValue, alongMax = float.MinValue, upMin = float.MaxValue, upMax = float.MinValue;
+        for (int v = first; v < vertices.Count; v++)
+        {
+            Vector2 p = vertices[v].Position;
+            float a = Vector2.Dot(p, direction), u = Vector2.Dot(p, up);
+            alongMin = MathF.Min(alongMin, a);
+            alongMax = MathF.Max(alongMax, a);
+            upMin = MathF.Min(upMin, u);
+            upMax = MathF.Max(upMax, u);
+        }
+
+        Vector2 centre = (direction * ((alongMin + alongMax) / 2f)) + (up * ((upMin + upMax) / 2f));
+        return new LabelBox(centre, direction, alongMax - alongMin, upMax - upMin);
     }
 
     private static float Measure(IFontMetrics metrics, string text, float size)
@@ -131,30 +308,37 @@ public sealed class WorldLabelBatch
 
     private static Color ToColor(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    private void AddGlyphs(IFontMetrics metrics, string text, float size, Vector2 pen, Color color)
+    // Narrowed letters (condense below 1) keep their height and shrink along the line, each advance with them.
+    private void AddGlyphs(IFontMetrics metrics, string text, float size, float condense, Vector2 direction, Vector2 pen, Color color)
     {
-        float x = pen.X;
+        float x = 0f;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (metrics.TryGetGlyph(cp, FontStyle.Bold, size, size, out GlyphQuad quad))
             {
-                var at = new Vector2(x, pen.Y);
-                AddQuad(at + quad.Min, at + quad.Max, color, quad.UvMin, quad.UvMax);
+                var min = new Vector2(x + (quad.Min.X * condense), quad.Min.Y);
+                var max = new Vector2(x + (quad.Max.X * condense), quad.Max.Y);
+                AddAlong(pen, direction, min, max, color, quad.UvMin, quad.UvMax);
             }
 
-            x += metrics.GetAdvance(cp, FontStyle.Bold, size);
+            x += metrics.GetAdvance(cp, FontStyle.Bold, size) * condense;
         }
     }
 
-    private void AddQuad(Vector2 min, Vector2 max, Color color, Vector2 uvMin, Vector2 uvMax)
+    /// <summary>
+    /// A glyph's quad, <paramref name="min"/> to <paramref name="max"/> along the line (x) and up
+    /// from it (y), from <paramref name="pen"/> on a line running along <paramref name="direction"/>.
+    /// </summary>
+    private void AddAlong(Vector2 pen, Vector2 direction, Vector2 min, Vector2 max, Color color, Vector2 uvMin, Vector2 uvMax)
     {
+        Vector2 up = Up(direction);
         int start = DrawList.Vertices.Count;
-        // As a canvas quad: bottom-left, top-left, top-right, bottom-right; texture rows run top-down.
-        DrawList.Vertices.Add(new UIVertex(new Vector2(min.X, min.Y), color, new Vector2(uvMin.X, uvMax.Y)));
-        DrawList.Vertices.Add(new UIVertex(new Vector2(min.X, max.Y), color, new Vector2(uvMin.X, uvMin.Y)));
-        DrawList.Vertices.Add(new UIVertex(new Vector2(max.X, max.Y), color, new Vector2(uvMax.X, uvMin.Y)));
-        DrawList.Vertices.Add(new UIVertex(new Vector2(max.X, min.Y), color, new Vector2(uvMax.X, uvMax.Y)));
+        // As a canvas quad: bottom-left, top-left, top-right, bottom-right of the glyph; texture rows run top-down.
+        DrawList.Vertices.Add(new UIVertex(pen + (direction * min.X) + (up * min.Y), color, new Vector2(uvMin.X, uvMax.Y)));
+        DrawList.Vertices.Add(new UIVertex(pen + (direction * min.X) + (up * max.Y), color, new Vector2(uvMin.X, uvMin.Y)));
+        DrawList.Vertices.Add(new UIVertex(pen + (direction * max.X) + (up * max.Y), color, new Vector2(uvMax.X, uvMin.Y)));
+        DrawList.Vertices.Add(new UIVertex(pen + (direction * max.X) + (up * min.Y), color, new Vector2(uvMax.X, uvMax.Y)));
         DrawList.Indices.Add(start);
         DrawList.Indices.Add(start + 1);
         DrawList.Indices.Add(start + 2);

@@ -21,8 +21,6 @@ public sealed class CustomObstacle : BaseObstacle
     /// <summary>How many flashes may wait for their glow at once; a hit beyond that takes the oldest one's place.</summary>
     public const int PendingFlashes = 8;
 
-    // Cosmetic only: the glow colours must not move the game's seeded sequence.
-    private static readonly Random GlowRandom = new();
 
     // When each waiting flash was lit (game time), oldest first, in a ring: every hit's flash
     // turns to a random glow FlashSeconds later, as one timer per hit would, with nothing made per hit.
@@ -71,7 +69,8 @@ public sealed class CustomObstacle : BaseObstacle
             flashCount--;
             if (currMaterial)
             {
-                currMaterial!.Material.SetColor(Material.EmissionProperty, new Color(GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f));
+                Random glow = Carom.Engine.Loop.EngineRuntime.Services.Get<GlowDice>().Random;
+                currMaterial!.Material.SetColor(Material.EmissionProperty, new Color(glow.Next(0, 255) / 255f, glow.Next(0, 255) / 255f, glow.Next(0, 255) / 255f));
             }
         }
     }
@@ -79,6 +78,16 @@ public sealed class CustomObstacle : BaseObstacle
     protected override void Start()
     {
         txt = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<WorldText>() : null;
+        if (txt is not null)
+        {
+            // The asset gives the label's width as a share of the piece's; the piece may lie turned,
+            // and the text runs along the screen's rows: the share is taken of the span along them.
+            // A bar holds its label along its length, however it lies.
+            float share = txt.MaxWidth;
+            txt.MaxWidth = LabelRoom.MaxWidth(Transform.LossyScale, Transform.Rotation, txt.Transform.LossyScale.X, txt.Size * 0.3f, share);
+            (txt.AxisMaxWidth, txt.AxisMaxHeight) = LabelRoom.Along(Transform.LossyScale, share);
+        }
+
         currMaterial = GetComponent<MeshRenderer>();
         base.Start();
     }
@@ -97,5 +106,11 @@ public sealed class CustomObstacle : BaseObstacle
         }
 
         Fall();
+    }
+
+    // Cosmetic only: the glow colours of one engine runtime must not move the game's seeded sequence.
+    private sealed class GlowDice
+    {
+        public readonly Random Random = new();
     }
 }
