@@ -1,8 +1,48 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Carom.Benchmarks.Game;
 
 namespace Carom.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "--play-frames")
+        {
+            PlayFrames(args);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>
+    /// <c>--play-frames BALLS FRAMES</c>: the game frame of the benchmarks, played FRAMES times in
+    /// a row after the same warm-up, for a sampling profiler to watch (not a measurement: the
+    /// figures are the benchmarks'). Prints the mean wall time per frame and the bytes allocated.
+    /// </summary>
+    private static void PlayFrames(string[] args)
+    {
+        int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10000;
+        int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3000;
+        using BootedGame game = BootedGame.Start();
+        game.BeginLevelOne(balls);
+        game.Host.RunFrames(240);
+        BootedGame.Endless();
+        using var tally = new AllocationTally();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            game.Host.Step();
+        }
+
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        tally.Print(Console.Out);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls} balls, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {bytes} bytes allocated in all"));
+    }
 }

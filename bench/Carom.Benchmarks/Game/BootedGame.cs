@@ -5,6 +5,7 @@ using Carom.Engine.Platform;
 using Carom.Engine.Scene;
 using Carom.Framework.Core;
 using Carom.Framework.UI.Core;
+using Carom.Platform.Simulated;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Obstacle;
 using GamePlay.Game.Player;
@@ -16,7 +17,7 @@ namespace Carom.Benchmarks.Game;
 /// <summary>
 /// The whole game booted from its real content on a headless host with a fresh data folder, as
 /// the acceptance tests boot it: start-up scene, managers, player data, the main scene, level 1
-/// and the main window. One per benchmark process (the managers are process singletons).
+/// and the main window. Its state belongs to the host's engine runtime.
 /// </summary>
 internal sealed class BootedGame : IDisposable
 {
@@ -37,6 +38,7 @@ internal sealed class BootedGame : IDisposable
     /// <summary>Boots the game with a fixed seed and runs it until level 1 is built and the main window is open.</summary>
     public static BootedGame Start(int seed = 1)
     {
+        SimulatedNetworks.Install();
         Application.ContentPath = FindContent();
         string dataDir = Path.Combine(Path.GetTempPath(), "carom-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

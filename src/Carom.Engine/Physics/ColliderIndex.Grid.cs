@@ -108,11 +108,10 @@ internal sealed partial class ColliderIndex
         }
         else
         {
-            // The item arrays are kept for the boxes listed again below.
+            // The blocks are kept for the boxes listed again below.
             for (int i = 0; i < cells.Length; i++)
             {
-                cells[i].Count = 0;
-                cells[i].Layers = 0;
+                Empty(ref cells[i]);
             }
         }
 
@@ -177,23 +176,13 @@ internal sealed partial class ColliderIndex
         e.CellMaxY = CellY(e.Box.Max.Y + cellSize);
         e.CellMaxZ = CellZ(e.Box.Max.Z + cellSize);
         e.InCells = true;
-        CellItem item = CellItem.Create(e.Box.Min, e.Box.Max, e.LayerBit, slot);
         for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
         {
             for (int y = e.CellMinY; y <= e.CellMaxY; y++)
             {
                 for (int x = e.CellMinX; x <= e.CellMaxX; x++)
                 {
-                    ref Cell cell = ref cells[CellIndex(x, y, z)];
-                    CellItem[] items = cell.Items ??= new CellItem[4];
-                    if (cell.Count == items.Length)
-                    {
-                        Array.Resize(ref items, cell.Count * 2);
-                        cell.Items = items;
-                    }
-
-                    items[cell.Count++] = item;
-                    cell.Layers |= e.LayerBit;
+                    Append(ref cells[CellIndex(x, y, z)], e.Box.Min, e.Box.Max, e.LayerBit, slot);
                 }
             }
         }
@@ -214,12 +203,7 @@ internal sealed partial class ColliderIndex
             {
                 for (int x = e.CellMinX; x <= e.CellMaxX; x++)
                 {
-                    ref Cell cell = ref cells[CellIndex(x, y, z)];
-                    CellItem[] items = cell.Items!;
-                    int last = cell.Count - 1;
-                    items[Find(items, last + 1, slot)] = items[last];
-                    cell.Count = last;
-                    cell.Layers = LayerUnion(items, last);
+                    Unlist(ref cells[CellIndex(x, y, z)], slot);
                 }
             }
         }
@@ -234,44 +218,16 @@ internal sealed partial class ColliderIndex
             return;
         }
 
-        CellItem item = CellItem.Create(e.Box.Min, e.Box.Max, e.LayerBit, slot);
         for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
         {
             for (int y = e.CellMinY; y <= e.CellMaxY; y++)
             {
                 for (int x = e.CellMinX; x <= e.CellMaxX; x++)
                 {
-                    ref Cell cell = ref cells[CellIndex(x, y, z)];
-                    CellItem[] items = cell.Items!;
-                    items[Find(items, cell.Count, slot)] = item;
-                    cell.Layers = LayerUnion(items, cell.Count);
+                    Relist(ref cells[CellIndex(x, y, z)], e.Box.Min, e.Box.Max, e.LayerBit, slot);
                 }
             }
         }
-    }
-
-    private static int Find(CellItem[] items, int count, int slot)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            if (items[i].Slot == slot)
-            {
-                return i;
-            }
-        }
-
-        throw new InvalidOperationException("A collider is missing from a cell it is listed in.");
-    }
-
-    private static int LayerUnion(CellItem[] items, int count)
-    {
-        int layers = 0;
-        for (int i = 0; i < count; i++)
-        {
-            layers |= items[i].LayerBit;
-        }
-
-        return layers;
     }
 
     private bool Contains(Vector3 min, Vector3 max) =>
@@ -288,33 +244,4 @@ internal sealed partial class ColliderIndex
     private int CellZ(float v) => Clamp((int)((v - gridMin.Z) * inverseCellSize), cellsZ);
 
     private static int Clamp(int i, int count) => i < 0 ? 0 : i >= count ? count - 1 : i;
-
-    /// <summary>The boxes listed in one cell, and the union of their layer bits for rejecting the whole cell.</summary>
-    private struct Cell
-    {
-        public CellItem[]? Items;
-        public int Count;
-        public int Layers;
-    }
-
-    /// <summary>
-    /// One box as a cell lists it: its world bounds in the first three lanes, its layer bit in
-    /// the last lane of <see cref="Min"/> and its slot in the last lane of <see cref="Max"/>, so
-    /// that the bounds and the layer are tested in one go.
-    /// </summary>
-    private struct CellItem
-    {
-        public Vector128<float> Min;
-        public Vector128<float> Max;
-
-        public readonly int LayerBit => Min.AsInt32().GetElement(3);
-
-        public readonly int Slot => Max.AsInt32().GetElement(3);
-
-        public static CellItem Create(Vector3 min, Vector3 max, int layerBit, int slot) => new()
-        {
-            Min = Vector128.Create(min.X, min.Y, min.Z, 0f).AsInt32().WithElement(3, layerBit).AsSingle(),
-            Max = Vector128.Create(max.X, max.Y, max.Z, 0f).AsInt32().WithElement(3, slot).AsSingle(),
-        };
-    }
 }

@@ -60,28 +60,36 @@ internal sealed partial class ColliderIndex
         if ((cell.Layers & layerMask) != 0)
         {
             Entry[] all = entries;
-            CellItem[] list = cell.Items!;
-            int n = cell.Count;
-            for (int i = 0; i < n; i++)
+            Block[] blocks = cell.Blocks!;
+            Vector256<float> lx = Vector256.Create(lo.GetElement(0));
+            Vector256<float> ly = Vector256.Create(lo.GetElement(1));
+            Vector256<float> lz = Vector256.Create(lo.GetElement(2));
+            Vector256<float> hx = Vector256.Create(hi.GetElement(0));
+            Vector256<float> hy = Vector256.Create(hi.GetElement(1));
+            Vector256<float> hz = Vector256.Create(hi.GetElement(2));
+            Vector256<int> mask = Vector256.Create(layerMask);
+            int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
+            for (int b = 0; b < blockCount; b++)
             {
-                ref CellItem item = ref list[i];
+                ref Block block = ref blocks[b];
 
-                // Lanes 0 to 2: the line's box overlaps the item's; lane 3 is not bounds.
-                uint overlap = (Vector128.LessThanOrEqual(lo, item.Max) & Vector128.GreaterThanOrEqual(hi, item.Min)).ExtractMostSignificantBits();
-                if (((overlap & 7u) != 7u) | ((item.LayerBit & layerMask) == 0))
+                // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
+                uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
+                while (candidates != 0)
                 {
-                    continue;
-                }
+                    int lane = BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
 
-                // A cell lists a box once: no box is met twice here.
-                int slot = item.Slot;
-                ref Entry e = ref all[slot];
-                if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
-                    && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
-                {
-                    bestT = t;
-                    bestFaces = faces;
-                    bestSlot = slot;
+                    // A cell lists a box once: no box is met twice here.
+                    int slot = block.SlotAt(lane);
+                    ref Entry e = ref all[slot];
+                    if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
+                        && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+                    {
+                        bestT = t;
+                        bestFaces = faces;
+                        bestSlot = slot;
+                    }
                 }
             }
         }
@@ -113,6 +121,7 @@ internal sealed partial class ColliderIndex
         float bestT = float.PositiveInfinity;
         int bestFaces = 0;
         int bestSlot = -1;
+        Vector256<int> mask = Vector256.Create(layerMask);
         float a = t0;
         while (true)
         {
@@ -127,6 +136,12 @@ internal sealed partial class ColliderIndex
             int y1 = CellY(high.GetElement(1));
             int z0 = CellZ(low.GetElement(2));
             int z1 = CellZ(high.GetElement(2));
+            Vector256<float> lx = Vector256.Create(low.GetElement(0));
+            Vector256<float> ly = Vector256.Create(low.GetElement(1));
+            Vector256<float> lz = Vector256.Create(low.GetElement(2));
+            Vector256<float> hx = Vector256.Create(high.GetElement(0));
+            Vector256<float> hy = Vector256.Create(high.GetElement(1));
+            Vector256<float> hz = Vector256.Create(high.GetElement(2));
             for (int z = z0; z <= z1; z++)
             {
                 for (int y = y0; y <= y1; y++)
@@ -140,33 +155,35 @@ internal sealed partial class ColliderIndex
                             continue;
                         }
 
-                        CellItem[] list = cell.Items!;
-                        int n = cell.Count;
-                        for (int i = 0; i < n; i++)
+                        Block[] blocks = cell.Blocks!;
+                        int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
+                        for (int k = 0; k < blockCount; k++)
                         {
-                            ref CellItem item = ref list[i];
-                            uint overlap = (Vector128.LessThanOrEqual(low, item.Max) & Vector128.GreaterThanOrEqual(high, item.Min)).ExtractMostSignificantBits();
-                            if (((overlap & 7u) != 7u) | ((item.LayerBit & layerMask) == 0))
-                            {
-                                // Not marked when outside this piece: a later piece may still meet it.
-                                continue;
-                            }
+                            ref Block block = ref blocks[k];
 
-                            int slot = item.Slot;
-                            if (tested[slot] == stamp)
+                            // Only boxes within this piece's bounds are candidates (and marked
+                            // below): one outside it may still meet a later piece.
+                            uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
+                            while (candidates != 0)
                             {
-                                continue;
-                            }
+                                int lane = BitOperations.TrailingZeroCount(candidates);
+                                candidates &= candidates - 1;
+                                int slot = block.SlotAt(lane);
+                                if (tested[slot] == stamp)
+                                {
+                                    continue;
+                                }
 
-                            // Whatever follows decides for the whole line, so the box is never looked at again.
-                            tested[slot] = stamp;
-                            ref Entry e = ref all[slot];
-                            if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
-                                && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
-                            {
-                                bestT = t;
-                                bestFaces = faces;
-                                bestSlot = slot;
+                                // Whatever follows decides for the whole line, so the box is never looked at again.
+                                tested[slot] = stamp;
+                                ref Entry e = ref all[slot];
+                                if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
+                                    && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+                                {
+                                    bestT = t;
+                                    bestFaces = faces;
+                                    bestSlot = slot;
+                                }
                             }
                         }
                     }

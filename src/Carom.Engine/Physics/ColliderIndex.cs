@@ -11,7 +11,7 @@ namespace Carom.Engine.Physics;
 /// and the union of those layers, so a test rejects a cell or a box without leaving the cell's
 /// own memory. Colliders register while enabled on active objects; a change of an object's layer
 /// re-lists its colliders at once. Movement is noticed lazily: before a query, when any transform
-/// has changed since the last one, every registered collider compares its transform's version
+/// carrying a collider has changed since the last one, every registered collider compares its transform's version
 /// with the one its box was built from and is re-placed in the grid if it moved. Main thread only.
 /// </summary>
 internal sealed partial class ColliderIndex
@@ -54,6 +54,7 @@ internal sealed partial class ColliderIndex
         }
 
         Transform transform = collider.Transform;
+        transform.ColliderCount++;
         entries[slot] = new Entry
         {
             Collider = collider,
@@ -80,6 +81,7 @@ internal sealed partial class ColliderIndex
         }
 
         RemoveFromCells(slot);
+        entries[slot].Transform.ColliderCount--;
         entries[slot] = default;
         testedBy[slot] = 0;
         collider.Slot = -1;

@@ -13,7 +13,7 @@ public sealed class CameraShake : Behaviour
     public float Amplitude = 0.25f;
 
     // Its own random source: a shake must not move the game's seeded sequence.
-    private static readonly Random Jitter = new();
+    private readonly Random jitter = new();
 
     private float remaining;
     private float duration;
@@ -48,7 +48,7 @@ public sealed class CameraShake : Behaviour
 
         remaining = MathF.Max(0f, remaining - Time.UnscaledDeltaTime);
         float offset = Amplitude * strength * (remaining / duration);
-        camera.ViewOffset = new Vector3(((float)Jitter.NextDouble() - 0.5f) * 2f * offset, ((float)Jitter.NextDouble() - 0.5f) * 2f * offset, 0f);
+        camera.ViewOffset = new Vector3(((float)jitter.NextDouble() - 0.5f) * 2f * offset, ((float)jitter.NextDouble() - 0.5f) * 2f * offset, 0f);
     }
 
     /// <summary>

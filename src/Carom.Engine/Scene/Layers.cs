@@ -7,7 +7,8 @@ namespace Carom.Engine.Scene;
 /// The table of named layers (0 to 31). The engine names only its own: "Default" is 0, "UI" is 5
 /// (with "TransparentFX", "Ignore Raycast" and "Water" at 1, 2 and 4). A game names the layers it
 /// tests against with <see cref="Define"/> at start-up, before its content is loaded, since
-/// prefabs and scenes refer to layers by name.
+/// prefabs and scenes refer to layers by name. Each runtime has its own table: a new one starts
+/// with the engine's names only.
 /// </summary>
 public static class Layers
 {
@@ -15,8 +16,8 @@ public static class Layers
     public const int Default = 0;
     public const int UI = 5;
 
-    private static readonly string[] Names = CreateDefaultNames();
-    private static readonly object Gate = new();
+    // The running engine's table; a define locks the table itself.
+    private static string[] Names => Loop.World.Current.LayerNames;
 
     /// <summary>The layer's name, or empty text for an unnamed layer.</summary>
     public static string NameOf(int layer) => layer is >= 0 and < Count ? Names[layer] : string.Empty;
@@ -24,9 +25,10 @@ public static class Layers
     /// <summary>The layer with that name, or -1 when none has it.</summary>
     public static int FromName(string name)
     {
+        string[] names = Names;
         for (int i = 0; i < Count; i++)
         {
-            if (Names[i].Length > 0 && string.Equals(Names[i], name, StringComparison.Ordinal))
+            if (names[i].Length > 0 && string.Equals(names[i], name, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -41,11 +43,12 @@ public static class Layers
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
         ArgumentException.ThrowIfNullOrEmpty(name);
-        lock (Gate)
+        string[] names = Names;
+        lock (names)
         {
-            if (Names[layer].Length > 0 && Names[layer] != name)
+            if (names[layer].Length > 0 && names[layer] != name)
             {
-                throw new InvalidOperationException($"Layer {layer} is already named \"{Names[layer]}\".");
+                throw new InvalidOperationException($"Layer {layer} is already named \"{names[layer]}\".");
             }
 
             int existing = FromName(name);
@@ -54,7 +57,7 @@ public static class Layers
                 throw new InvalidOperationException($"Layer name \"{name}\" already names layer {existing}.");
             }
 
-            Names[layer] = name;
+            names[layer] = name;
         }
     }
 
@@ -74,7 +77,8 @@ public static class Layers
         return mask;
     }
 
-    private static string[] CreateDefaultNames()
+    /// <summary>A new runtime's table: the engine's own names.</summary>
+    internal static string[] CreateDefaultNames()
     {
         var names = new string[Count];
         Array.Fill(names, string.Empty);

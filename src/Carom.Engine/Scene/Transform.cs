@@ -147,8 +147,20 @@ public partial class Transform : Component
     /// <summary>Counts changes of the world placement; colliders and renderers use it to notice movement.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Changes whenever any transform's world placement changes.</summary>
+    /// <summary>
+    /// Changes whenever the world placement of a transform that carries a collider changes (its
+    /// own move or a parent's): the physics index compares it before a query, so the moves of
+    /// everything without a collider (balls, effects, labels) never make it look at its boxes.
+    /// </summary>
+    /// <remarks>
+    /// Process-wide and only ever growing, so an index built in an ended runtime can never take a
+    /// new runtime's stamp for one it has seen; it is bumped on moves, a path too hot for a lookup
+    /// of the running engine.
+    /// </remarks>
     internal static int ChangeStamp { get; private set; }
+
+    /// <summary>How many registered colliders sit on this transform; kept by the physics index.</summary>
+    internal int ColliderCount { get; set; }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
 
@@ -335,36 +347,47 @@ public partial class Transform : Component
 
     private void MarkWorldDirty()
     {
-        // One stamp for all transforms lets the physics index skip its per-collider version scan
-        // when nothing in the world has moved since the last query.
-        ChangeStamp++;
+        NextVersion();
         if (worldDirty)
         {
-            // Already dirty here means every descendant is dirty too.
-            Version++;
+            // Already dirty here means every descendant is dirty too: each collider below has
+            // moved the stamp since its box was last built.
             return;
         }
 
         worldDirty = true;
-        Version++;
-        foreach (Transform child in children)
+        List<Transform> below = children;
+        for (int i = 0; i < below.Count; i++)
         {
-            child.MarkWorldDirtyFromParent();
+            below[i].MarkWorldDirtyFromParent();
         }
     }
 
     private void MarkWorldDirtyFromParent()
     {
-        Version++;
+        NextVersion();
         if (worldDirty)
         {
             return;
         }
 
         worldDirty = true;
-        foreach (Transform child in children)
+        List<Transform> below = children;
+        for (int i = 0; i < below.Count; i++)
         {
-            child.MarkWorldDirtyFromParent();
+            below[i].MarkWorldDirtyFromParent();
+        }
+    }
+
+    private void NextVersion()
+    {
+        Version++;
+
+        // One stamp for all the colliders' transforms lets the physics index skip its
+        // per-collider version scan when none of them has moved since the last query.
+        if (ColliderCount != 0)
+        {
+            ChangeStamp++;
         }
     }
 

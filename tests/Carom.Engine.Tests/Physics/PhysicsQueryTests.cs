@@ -304,6 +304,83 @@ public sealed class PhysicsQueryTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 })]
+    [InlineData(new[] { 19, 18, 17, 16, 15, 14, 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 })]
+    [InlineData(new[] { 8, 0, 16, 7, 9, 1, 15, 17, 2, 10, 6, 14, 18, 3, 11, 5, 13, 4, 12 })]
+    public void Linecast_ManyBoxesListedInOneCell_FindsTheNearestLeftAsTheyGo(int[] order)
+    {
+        // Twenty unit boxes a twentieth of a unit apart: every cell around them lists them all,
+        // more than one block of a cell holds, and each removal moves another box into its place.
+        using var host = new HeadlessHost();
+        var boxes = new BoxCollider[20];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = TestBoxes.Make("box" + i, new Vector3(0.01f * (i % 3), 0, 5f + (0.05f * i)), Vector3.One);
+        }
+
+        TestBoxes.Make("filler", new Vector3(-10, 0, -10), Vector3.One);
+        var gone = new bool[boxes.Length];
+        foreach (int k in order)
+        {
+            if (k % 4 == 1)
+            {
+                SceneObject.Destroy(boxes[k].SceneObject);
+                host.Step();
+            }
+            else
+            {
+                boxes[k].Enabled = false;
+            }
+
+            gone[k] = true;
+            int nearest = Array.IndexOf(gone, false);
+
+            // A long line walks the cells; a line shorter than a cell reads one.
+            Assert.True(PhysicsQuery.Linecast(new Vector3(0.3f, 0, 0), new Vector3(0.3f, 0, 10), out RaycastHit far, PhysicsQuery.AllLayers));
+            Assert.Same(boxes[nearest], far.Collider);
+            Assert.Equal(4.5f + (0.05f * nearest), far.Distance, 4);
+            float start = 4f + (0.05f * nearest);
+            Assert.True(PhysicsQuery.Linecast(new Vector3(0.3f, 0, start), new Vector3(0.3f, 0, start + 0.9f), out RaycastHit near, PhysicsQuery.AllLayers));
+            Assert.Same(boxes[nearest], near.Collider);
+            Assert.Equal(0.5f, near.Distance, 4);
+        }
+    }
+
+    [Fact]
+    public void Linecast_ColliderUnderMovedAncestors_IsFoundWhereverTheyTakeIt()
+    {
+        using var host = new HeadlessHost();
+        var grand = new SceneObject("grand");
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(grand.Transform, worldPositionStays: false);
+        var bystander = new SceneObject("bystander");
+        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 5), Vector3.One, parent: parent.Transform);
+        TestBoxes.Make("filler", new Vector3(-10, 0, -10), Vector3.One);
+        Assert.True(PhysicsQuery.Linecast(new Vector3(0, 0, 0), new Vector3(0, 0, 10), PhysicsQuery.AllLayers));
+
+        // The parent moves and nothing reads the box's placement before the grandparent moves it
+        // again, twice; an object with no collider moves in between.
+        parent.Transform.LocalPosition = new Vector3(3, 0, 0);
+        grand.Transform.Position = new Vector3(0, 0, 2);
+        bystander.Transform.Position = new Vector3(1, 1, 1);
+        grand.Transform.Position = new Vector3(4, 0, 0);
+        Assert.False(PhysicsQuery.Linecast(new Vector3(0, 0, 0), new Vector3(0, 0, 10), PhysicsQuery.AllLayers));
+        Assert.True(PhysicsQuery.Linecast(new Vector3(7, 0, 0), new Vector3(7, 0, 10), out RaycastHit hit, PhysicsQuery.AllLayers));
+        Assert.Equal(4.5f, hit.Distance, 4);
+
+        // Only an object with no collider moves: the box stays where it was found.
+        bystander.Transform.Position = new Vector3(7, 0, 5);
+        Assert.True(PhysicsQuery.Linecast(new Vector3(7, 0, 0), new Vector3(7, 0, 10), out hit, PhysicsQuery.AllLayers));
+        Assert.Same(box, hit.Collider);
+
+        // The grandparent moves once more after the box was read: the box follows.
+        grand.Transform.Position = new Vector3(-4, 0, 0);
+        Assert.False(PhysicsQuery.Linecast(new Vector3(7, 0, 0), new Vector3(7, 0, 10), PhysicsQuery.AllLayers));
+        Assert.True(PhysicsQuery.Linecast(new Vector3(-1, 0, 0), new Vector3(-1, 0, 10), out hit, PhysicsQuery.AllLayers));
+        Assert.Same(box, hit.Collider);
+    }
+
     [Fact]
     public void Linecast_ColliderNudgedWithinItsCells_IsHitWhereItNowReaches()
     {

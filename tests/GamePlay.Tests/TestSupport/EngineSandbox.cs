@@ -35,7 +35,6 @@ public sealed class EngineSandbox : IDisposable
 
         // What start-up does before any of the game's content is loaded.
         Carom.Platform.Simulated.SimulatedNetworks.Install();
-        GamePlay.Game.State.GameLayers.Register();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -134,6 +133,8 @@ public sealed class EngineSandbox : IDisposable
     private static HeadlessHost Start(string dataDir)
     {
         var host = new HeadlessHost(dataDir);
+        // Each runtime starts with the engine's layers only: the game names its own at every start.
+        GamePlay.Game.State.GameLayers.Register();
         PreferencesSettings.Current = new PreferencesSettings { Key = TestKey, IV = TestIv };
         Log.EnableTime = false;
         Log.EnableStack = false;

@@ -113,8 +113,8 @@ public class RichText : Text
     {
         if (outlineWidth > 0f)
         {
-            // The outline pass lays the text out; the glyph pass below reuses that layout.
-            base.OnPopulateMesh(new UIMesh());
+            // Laid out once: the eight outline passes and the glyph pass below use that layout.
+            EnsureDrawLayout();
             float w = outlineWidth;
             Span<(float X, float Y)> offsets = [(-w, -w), (0f, -w), (w, -w), (-w, 0f), (w, 0f), (-w, w), (0f, w), (w, w)];
             foreach ((float x, float y) in offsets)

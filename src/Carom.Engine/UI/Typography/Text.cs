@@ -327,7 +327,7 @@ public class Text : Graphic
     }
 
     /// <summary>The layout the label draws: at its rectangle's width, wrapped as set, fitted when best fit is on.</summary>
-    private void EnsureDrawLayout()
+    protected void EnsureDrawLayout()
     {
         Rect r = RectTransform.Rect;
         EnsureLayout(r.Width, horizontalOverflow == HorizontalWrapMode.Wrap, resizeTextForBestFit, r.Height);

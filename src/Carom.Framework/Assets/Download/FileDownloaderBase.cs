@@ -25,8 +25,12 @@ public abstract class FileDownloaderBase : IFileDownloader
         set => _maxTaskCount = Math.Max(1, value <= 0 ? ProcessorCount() * 2 : value);
     }
 
-    /// <summary>The processor count the default bound is made from (a test may pretend another machine).</summary>
-    internal static Func<int> ProcessorCount { get; set; } = static () => Environment.ProcessorCount;
+    /// <summary>The processor count the default bound is made from, in the running engine (a test may pretend another machine).</summary>
+    internal static Func<int> ProcessorCount
+    {
+        get => Carom.Engine.Loop.EngineRuntime.Services.Get<Machine>().ProcessorCount;
+        set => Carom.Engine.Loop.EngineRuntime.Services.Get<Machine>().ProcessorCount = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public IProgressResult<ProgressInfo, FileInfo> DownloadFileAsync(string path, string fileName, float overtimeTime)
     {
@@ -42,4 +46,10 @@ public abstract class FileDownloaderBase : IFileDownloader
     public abstract IProgressResult<ProgressInfo, FileInfo> DownloadFileAsync(string path, FileInfo fileInfo, float overtimeTime);
 
     public abstract IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos);
+
+    // The machine as one engine runtime sees it.
+    private sealed class Machine
+    {
+        public Func<int> ProcessorCount = static () => Environment.ProcessorCount;
+    }
 }

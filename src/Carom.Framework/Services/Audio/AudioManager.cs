@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Numerics;
 using Carom.Engine.Audio;
@@ -261,6 +262,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     /// <summary>Clips loaded and kept for the next play, one per key.</summary>
     public int LoadedClipCount => clips.Count;
+
+    /// <summary>The clip kept under <paramref name="clipName"/> once it has loaded; false before that (or after <see cref="Dispose"/>).</summary>
+    public bool TryGetLoadedClip(string clipName, [NotNullWhen(true)] out AudioClip? clip) => clips.TryGetValue(clipName, out clip);
 
     /// <summary>The resource object the clips load through (null before the first use and after <see cref="Dispose"/>).</summary>
     public IRes? ResourceLoader => res;

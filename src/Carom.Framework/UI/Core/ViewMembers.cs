@@ -16,8 +16,6 @@ internal static class ViewMembers
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    // Views are made on the main thread only; the table needs no lock.
-    private static readonly Dictionary<Type, Entry[]> Cache = [];
 
     /// <summary>Fills every marked member of <paramref name="view"/> from the tree under <paramref name="root"/>, in declaration order.</summary>
     public static void Fill(View view, SceneObject root)
@@ -40,7 +38,9 @@ internal static class ViewMembers
     /// <summary>The marked members of <paramref name="type"/>: base classes first, each class's fields then its properties, each in declaration order.</summary>
     internal static Entry[] Of(Type type)
     {
-        if (Cache.TryGetValue(type, out Entry[]? cached))
+        // Views are made on the main thread only; the table needs no lock.
+        Dictionary<Type, Entry[]> known = Carom.Engine.Loop.EngineRuntime.Services.Get<Known>().ByType;
+        if (known.TryGetValue(type, out Entry[]? cached))
         {
             return cached;
         }
@@ -76,7 +76,7 @@ internal static class ViewMembers
         }
 
         Entry[] table = [.. entries];
-        Cache[type] = table;
+        known[type] = table;
         return table;
     }
 
@@ -105,4 +105,10 @@ internal static class ViewMembers
     }
 
     internal sealed record Entry(string Name, string Path, Type MemberType, Action<object?, object?> Set);
+
+    // The member tables one engine runtime has worked out, by view class.
+    private sealed class Known
+    {
+        public readonly Dictionary<Type, Entry[]> ByType = [];
+    }
 }

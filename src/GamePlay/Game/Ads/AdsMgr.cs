@@ -19,9 +19,6 @@ public sealed class AdsMgr : Behaviour
     /// <summary>Seconds that must pass between interstitial requests, and after the facade's creation.</summary>
     public const double InterstitialIntervalSeconds = 30d;
 
-    // The facade's clock: the wall clock at load plus the engine's real time, so that it never
-    // jumps with the system clock and the headless clock drives it in tests.
-    private static readonly DateTime ClockOrigin = DateTime.Now;
 
     private readonly Lock rewardLock = new();
     private BaseAds? currentAd;
@@ -56,7 +53,7 @@ public sealed class AdsMgr : Behaviour
     }
 
     /// <summary>The facade's current time.</summary>
-    public static DateTime Now => ClockOrigin + TimeSpan.FromSeconds(Time.RealtimeSinceStartup);
+    public static DateTime Now => Carom.Engine.Loop.EngineRuntime.Services.Get<Clock>().Origin + TimeSpan.FromSeconds(Time.RealtimeSinceStartup);
 
     /// <summary>
     /// Requests a rewarded video. With no video ready nothing happens: no event, no advert, and
@@ -178,5 +175,14 @@ public sealed class AdsMgr : Behaviour
     private sealed class Live
     {
         public AdsMgr? Instance;
+    }
+
+    // The facade's clock in one engine runtime: the wall clock when it was first read, plus the
+    // engine's real time since then, so that it never jumps with the system clock, the headless
+    // clock drives it in tests, and a new runtime (whose real time starts again at 0) goes on from
+    // the wall clock rather than back to an earlier runtime's start.
+    private sealed class Clock
+    {
+        public readonly DateTime Origin = DateTime.Now - TimeSpan.FromSeconds(Time.RealtimeSinceStartup);
     }
 }

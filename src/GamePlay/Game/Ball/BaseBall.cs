@@ -59,8 +59,6 @@ public class BaseBall : Behaviour, IDisposable
     /// <summary>How strong that shake is, as a fraction of the camera's full shake: a nudge, not a jolt.</summary>
     public const float FallShakeStrength = 0.3f;
 
-    // Cosmetic only: the flash colours must not move the game's seeded sequence.
-    private static readonly Random FlashRandom = new();
 
 
     /// <summary>The ball's level; set by the controller right after the ball is made, before it starts.</summary>
@@ -88,6 +86,13 @@ public class BaseBall : Behaviour, IDisposable
 
     // Set when this step's collision turned the ball: the move that follows checks the new way.
     private bool turned;
+
+    // The world position the ball last set or read, valid while its transform's version is
+    // positionVersion: the collision step and the move read it without rebuilding the transform's
+    // world matrix, which anything else that moves the ball (a bounds check, a test) invalidates.
+    private Transform? place;
+    private Vector3 position;
+    private int positionVersion = -1;
 
     /// <summary>The base attack, fixed when the ball starts: 2 × 3^(level − 1).</summary>
     public float Attack => started ? attack : BallRules.Attack(BallLevel);
@@ -123,7 +128,7 @@ public class BaseBall : Behaviour, IDisposable
 
         EnsureStarted();
         turned = false;
-        Vector3 p = Transform.Position;
+        Vector3 p = CurrentPosition();
         Vector3 forward = heading;
         Vector3 ahead = p + (forward * ProbeLength);
 
@@ -201,8 +206,7 @@ public class BaseBall : Behaviour, IDisposable
     public void Move(float distance)
     {
         EnsureStarted();
-        Transform t = Transform;
-        Vector3 p = t.Position;
+        Vector3 p = CurrentPosition();
         Vector3 step = heading * distance;
         if (turned && distance > 0f)
         {
@@ -213,7 +217,15 @@ public class BaseBall : Behaviour, IDisposable
             }
         }
 
-        t.Position = p + step;
+        Transform t = place!;
+        Vector3 next = p + step;
+        t.Position = next;
+
+        // Kept as set, which saves rebuilding the world matrix for the next read. Under the game
+        // root (at the origin, unturned, unscaled) reading it back gives this very value; under a
+        // turned or scaled parent the read would differ from it by rounding only.
+        position = next;
+        positionVersion = t.Version;
     }
 
     /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
@@ -271,6 +283,19 @@ public class BaseBall : Behaviour, IDisposable
     protected override void Start() => EnsureStarted();
 
     protected override void OnDestroy() => Dispose();
+
+    private Vector3 CurrentPosition()
+    {
+        Transform t = place ??= Transform;
+        int version = t.Version;
+        if (version != positionVersion)
+        {
+            position = t.Position;
+            positionVersion = version;
+        }
+
+        return position;
+    }
 
     private void EnsureStarted()
     {
@@ -334,7 +359,7 @@ public class BaseBall : Behaviour, IDisposable
         {
             Material shown = look.SharedMaterial;
             Color c = shown.Color, e = shown.EmissionColor;
-            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), FlashRandom.Next(SparksFewest, SparksMost + 1));
+            Sparks.Emit(hit.Point, hit.Normal, SparkColor(new Color(c.R + e.R, c.G + e.G, c.B + e.B)), Carom.Engine.Loop.EngineRuntime.Services.Get<FlashDice>().Random.Next(SparksFewest, SparksMost + 1));
         }
 
         // Saturating: a piece hit again in the frame it fell must not wrap round to positive.
@@ -413,5 +438,11 @@ public class BaseBall : Behaviour, IDisposable
         public int Frame = -1;
 
         public int Thrown;
+    }
+
+    // Cosmetic only: the flashes of one engine runtime must not move the game's seeded sequence.
+    private sealed class FlashDice
+    {
+        public readonly Random Random = new();
     }
 }

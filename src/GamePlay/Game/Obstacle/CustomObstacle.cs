@@ -21,8 +21,6 @@ public sealed class CustomObstacle : BaseObstacle
     /// <summary>How many flashes may wait for their glow at once; a hit beyond that takes the oldest one's place.</summary>
     public const int PendingFlashes = 8;
 
-    // Cosmetic only: the glow colours must not move the game's seeded sequence.
-    private static readonly Random GlowRandom = new();
 
     // When each waiting flash was lit (game time), oldest first, in a ring: every hit's flash
     // turns to a random glow FlashSeconds later, as one timer per hit would, with nothing made per hit.
@@ -71,7 +69,8 @@ public sealed class CustomObstacle : BaseObstacle
             flashCount--;
             if (currMaterial)
             {
-                currMaterial!.Material.SetColor(Material.EmissionProperty, new Color(GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f, GlowRandom.Next(0, 255) / 255f));
+                Random glow = Carom.Engine.Loop.EngineRuntime.Services.Get<GlowDice>().Random;
+                currMaterial!.Material.SetColor(Material.EmissionProperty, new Color(glow.Next(0, 255) / 255f, glow.Next(0, 255) / 255f, glow.Next(0, 255) / 255f));
             }
         }
     }
@@ -107,5 +106,11 @@ public sealed class CustomObstacle : BaseObstacle
         }
 
         Fall();
+    }
+
+    // Cosmetic only: the glow colours of one engine runtime must not move the game's seeded sequence.
+    private sealed class GlowDice
+    {
+        public readonly Random Random = new();
     }
 }

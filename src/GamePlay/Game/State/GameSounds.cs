@@ -1,3 +1,4 @@
+using Carom.Engine.Audio;
 using Carom.Engine.Loop;
 using Carom.Framework.Core;
 using Carom.Framework.Services.Audio;
@@ -59,7 +60,17 @@ public static class GameSounds
         rhythm.LastHit = now;
         float pitch = HitPitches[rhythm.NextPitch];
         rhythm.NextPitch = (rhythm.NextPitch + 1) % HitPitches.Length;
-        Report(AudioManager.Ins.PlayMultipleSound(HitKey, speed: pitch));
+        AudioManager audio = AudioManager.Ins;
+
+        // Once the clip is kept it plays at once, with no load to wait for or report: a hit,
+        // which busy play makes a dozen times a second, then makes nothing new.
+        if (audio.TryGetLoadedClip(HitKey, out AudioClip? clip))
+        {
+            audio.PlayMultipleSound(clip, speed: pitch);
+            return;
+        }
+
+        Report(audio.PlayMultipleSound(HitKey, speed: pitch));
     }
 
     /// <summary>The speed the next hit sound plays at (1 is as recorded).</summary>

@@ -35,7 +35,6 @@ public sealed class FileDownloaderTests : IDisposable
     {
         host.Dispose();
         server.Dispose();
-        FileDownloaderBase.ProcessorCount = static () => Environment.ProcessorCount;
         try
         {
             Directory.Delete(root, true);

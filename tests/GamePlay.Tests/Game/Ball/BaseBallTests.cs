@@ -262,6 +262,40 @@ public sealed class BaseBallTests : IDisposable
         Assert.Equal(1f, ball.Heading.X, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Move_AfterTheBallWasPlacedFromOutside_GoesOnFromTheNewPlace(bool byTheParent)
+    {
+        GameCtrl ctrl = game.Enter();
+        game.Context.BallSpeed.Value = 0;
+        game.Step();
+        BaseBall ball = ctrl.Balls[0];
+        ball.Transform.Position = new Vector3(0f, 0f, -5f);
+        ball.SetHeading(Vector3.UnitX);
+        ball.Move(0.25f);
+        Assert.Equal(new Vector3(0.25f, 0f, -5f), ball.Transform.Position);
+
+        // The ball moved itself last; now something else places it: its own transform, or the
+        // root it hangs under.
+        Vector3 expected;
+        if (byTheParent)
+        {
+            ball.Transform.Parent!.Position += new Vector3(0f, 0f, 2f);
+            expected = new Vector3(0.5f, 0f, -3f);
+        }
+        else
+        {
+            ball.Transform.Position = new Vector3(-4f, 0f, 1f);
+            expected = new Vector3(-3.75f, 0f, 1f);
+        }
+
+        ball.Move(0.25f);
+
+        Vector3 now = ball.Transform.Position;
+        Assert.True(Vector3.Distance(expected, now) < 1e-5f, $"expected {expected}, got {now}");
+    }
+
     [Fact]
     public void BoundsCheck_BallOutsideTheField_ReturnsAtTheNextThreeSecondCheckNotEarlier()
     {
