@@ -559,7 +559,11 @@ public static class Executors
     {
         if (EngineRuntime.Current is { HasQuit: false } runtime)
         {
-            runtime.Post(work);
+            runtime.Post(() =>
+            {
+                _ = Executor();
+                work();
+            });
             return true;
         }
 
