@@ -14,6 +14,7 @@ namespace Carom.Engine.Content;
 /// </summary>
 public static class ContentTypes
 {
+    // What the loaded assemblies declare, found by reflection: one answer per process, so a cache of it is shared.
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
