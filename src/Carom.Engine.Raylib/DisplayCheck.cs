@@ -17,7 +17,7 @@ public static unsafe class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
 
-    // The check's connection, kept until the window has its own: an X server with no client left
+    // One per process, like the display: the check's connection, kept until the window has its own: an X server with no client left
     // resets itself (a virtual display does), and a connection made during the reset fails.
     private static IntPtr held;
     private static IntPtr heldClose;

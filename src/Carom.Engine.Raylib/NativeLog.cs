@@ -18,6 +18,8 @@ namespace Carom.Engine.Raylib;
 public static unsafe class NativeLog
 {
     private const string AlsaLibrary = "libasound.so.2";
+
+    // The native libraries' hooks are set once per process and stay set.
     private static bool installed;
 
     // Kept for the life of the process: ALSA may call the handler at any time after it is set.

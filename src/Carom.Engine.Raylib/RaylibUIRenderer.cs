@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Carom.Engine.Content;
 using Carom.Engine.UI.Drawing;
 using Carom.Engine.UI.Layout;
@@ -180,28 +181,33 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             throw new InvalidOperationException($"The texture '{texture.Name}' has no pixels left to upload.");
         }
 
+        // Mipmaps keep pictures smooth when a small window draws them far below their size. They
+        // are made here and uploaded with the picture (see MipChain), in memory of their own
+        // rather than the collected heap: the upload is their only use.
         RlTexture gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new RlImage
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = RL.LoadTextureFromImage(image);
-        }
-
-        // Mipmaps keep pictures smooth when a small window draws them far below their size.
         if (texture.Mipmaps)
         {
-            RL.GenTextureMipmaps(ref gpu);
+            int size = MipChain.ByteCount(texture.Width, texture.Height);
+            byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
+            try
+            {
+                int levels = MipChain.Build(texture.Pixels, texture.Width, texture.Height, new Span<byte>(chain, size));
+                gpu = RL.LoadTextureFromImage(Image(chain, texture, levels));
+            }
+            finally
+            {
+                NativeMemory.Free(chain);
+            }
+
             RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
         }
         else
         {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                gpu = RL.LoadTextureFromImage(Image(pixels, texture, 1));
+            }
+
             RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
         }
 
@@ -213,6 +219,15 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         }
         return gpu;
     }
+
+    private static RlImage Image(byte* data, Texture texture, int levels) => new()
+    {
+        Data = data,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = levels,
+        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+    };
 
     private void ReleaseDestroyed()
     {

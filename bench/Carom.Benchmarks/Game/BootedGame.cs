@@ -17,7 +17,7 @@ namespace Carom.Benchmarks.Game;
 /// <summary>
 /// The whole game booted from its real content on a headless host with a fresh data folder, as
 /// the acceptance tests boot it: start-up scene, managers, player data, the main scene, level 1
-/// and the main window. One per benchmark process (the managers are process singletons).
+/// and the main window. Its state belongs to the host's engine runtime.
 /// </summary>
 internal sealed class BootedGame : IDisposable
 {

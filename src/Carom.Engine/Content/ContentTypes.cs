@@ -7,10 +7,14 @@ namespace Carom.Engine.Content;
 /// <summary>
 /// Finds the classes content files name: by full name, or by short name when only one loaded
 /// class has it. The program's own assemblies are loaded first so that classes of modules not
-/// touched yet are found too.
+/// touched yet are found too. Only the program's modules are searched, never the platform's
+/// (System.*, Microsoft.*): content names components, transforms and data assets, which the
+/// platform has none of, and listing the platform's thousands of classes would load every one
+/// of them, costing start-up time and memory for nothing.
 /// </summary>
 public static class ContentTypes
 {
+    // What the loaded assemblies declare, found by reflection: one answer per process, so a cache of it is shared.
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
@@ -86,7 +90,10 @@ public static class ContentTypes
 
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Index(assembly);
+            if (!IsPlatform(assembly.GetName().Name))
+            {
+                Index(assembly);
+            }
         }
     }
 
@@ -126,7 +133,7 @@ public static class ContentTypes
     {
         foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
         {
-            if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal))
+            if (reference.Name is null || !seen.Add(reference.Name) || IsPlatform(reference.Name))
             {
                 continue;
             }
@@ -141,6 +148,12 @@ public static class ContentTypes
             }
         }
     }
+
+    /// <summary>True for the platform's own modules: the runtime library, System.*, Microsoft.* and the compatibility facades.</summary>
+    private static bool IsPlatform(string? name) =>
+        name is null or "mscorlib" or "netstandard"
+        || name.StartsWith("System", StringComparison.Ordinal)
+        || name.StartsWith("Microsoft", StringComparison.Ordinal);
 
     private static void Add(string name, Type type)
     {

@@ -11,8 +11,15 @@ namespace Carom.Engine.Loop;
 /// <see cref="IFrameBackend.PollEvents"/>); time; fixed steps (as many as the elapsed game time
 /// needs, capped); Start of behaviours not started yet; Update; routines; LateUpdate; the sparks' step; objects
 /// destroyed during the frame go away; drawing; end-of-frame routines; settings written when
-/// due (at most a second after their first unwritten change; at once on a lost focus or a pause); pacing to the target frame rate. Creating a runtime starts a fresh engine: a new world,
-/// new time, and the creating thread becomes the main thread.
+/// due (at most a second after their first unwritten change; at once on a lost focus or a pause); pacing to the target frame rate.
+/// <para>
+/// Creating a runtime starts a fresh engine by construction: a new world holds everything the
+/// engine's static facades read (time, application state, input, settings, the interface's
+/// registries, sound voices, commands, scene loading, layers, palette, the services of the code
+/// above), so nothing of a previous runtime is seen and nothing has to be reset by hand. The
+/// creating thread becomes the main thread. What stays process-wide is the host's environment:
+/// paths, platform, window size and font, the audio device, the installed networks, the log.
+/// </para>
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -45,10 +52,12 @@ public sealed class EngineRuntime
         Started?.Invoke(this);
     }
 
-    /// <summary>Raised when a new runtime has been created, after the engine state was reset.</summary>
+    /// <summary>Raised when a new runtime has been created, in its fresh world.</summary>
+    /// <remarks>Process wiring: code above the engine hooks in once and hears every runtime start.</remarks>
     public static event Action<EngineRuntime>? Started;
 
     /// <summary>The running engine, or null before the first one is made.</summary>
+    /// <remarks>With <see cref="World"/>'s current pointer, the one static the runtime scope needs.</remarks>
     public static EngineRuntime? Current { get; private set; }
 
     /// <summary>

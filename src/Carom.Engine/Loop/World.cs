@@ -99,6 +99,9 @@ internal sealed class World
     /// <summary>The layer names behind <see cref="Layers"/>.</summary>
     public string[] LayerNames { get; } = Layers.CreateDefaultNames();
 
+    /// <summary>The named colours behind <see cref="Rendering.ColorPalette"/>.</summary>
+    public Dictionary<string, Rendering.Color> Palette { get; } = Rendering.ColorPalette.CreateDefaults();
+
     /// <summary>The stream behind <see cref="GameRandom"/>; seeding replaces it.</summary>
     public Random Random { get; set; } = GameRandom.NewStream();
 
@@ -234,6 +237,10 @@ internal sealed class World
         }
 
         destroyQueue.Clear();
+
+        // The list the last scene query walked would otherwise keep every object it saw, the ones
+        // destroyed since included, alive until the next query, which may be many levels later.
+        scratch.Clear();
     }
 
     /// <summary>Destroys every object of every scene, the kept ones and the loaded templates.</summary>

@@ -12,6 +12,8 @@ public static class EngineLog
 {
     private static readonly object WriteLock = new();
 
+    // The log is the process's: any thread writes, before, during and between runtimes.
+
     /// <summary>Whether lines reach the process's console. Tests switch it off to keep output quiet.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 

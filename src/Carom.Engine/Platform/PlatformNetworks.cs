@@ -12,6 +12,7 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class PlatformNetworks
 {
+    // Process wiring, installed once by the executable; each accessor asks for the running engine's SDK.
     private static Func<IMediationSdk>? ads;
     private static Func<IAnalyticsSdk>? analytics;
 

@@ -6,6 +6,7 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class Screen
 {
+    // The one window of the process, whose backend sets its size (headless: the headless backend).
     public static int Width { get; private set; } = 540;
 
     public static int Height { get; private set; } = 960;

@@ -5,6 +5,7 @@ namespace Carom.Engine.Platform;
 /// <summary>Facts about the machine. Each can be overridden, to try how the program behaves on another device.</summary>
 public static class SystemInfo
 {
+    // The device the process runs on; a test may pretend it has another amount of memory.
     private static int? memoryOverride;
 
     /// <summary>Physical memory in megabytes.</summary>

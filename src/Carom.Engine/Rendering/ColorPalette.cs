@@ -7,11 +7,11 @@ namespace Carom.Engine.Rendering;
 /// The named colours rich text understands (<c>&lt;color=green&gt;</c>) and engine-drawn overlays
 /// may use. The engine names plain colours; a game defines its own look over them at start-up
 /// (its "green", "red", ...), so that every text and overlay uses the game's palette. Names are
-/// compared exactly. Main thread only.
+/// compared exactly. Each runtime has its own palette, starting from the engine's names. Main thread only.
 /// </summary>
 public static class ColorPalette
 {
-    private static readonly Dictionary<string, Color> Colors = CreateDefaults();
+    private static Dictionary<string, Color> Colors => Loop.World.Current.Palette;
 
     /// <summary>The colour with that name.</summary>
     public static bool TryGet(string name, out Color color) => Colors.TryGetValue(name, out color);
@@ -26,7 +26,8 @@ public static class ColorPalette
         Colors[name] = color;
     }
 
-    private static Dictionary<string, Color> CreateDefaults() => new(StringComparer.Ordinal)
+    /// <summary>A new runtime's palette: the engine's plain colours.</summary>
+    internal static Dictionary<string, Color> CreateDefaults() => new(StringComparer.Ordinal)
     {
         ["white"] = Color.White,
         ["black"] = Color.Black,

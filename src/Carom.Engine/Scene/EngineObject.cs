@@ -9,6 +9,7 @@ namespace Carom.Engine.Scene;
 /// </summary>
 public abstract class EngineObject
 {
+    // Ids are unique in the process, so an object kept from an ended runtime never shares one with a new object.
     private static int nextId;
 
     protected EngineObject(string name)

@@ -12,6 +12,7 @@ namespace Carom.Engine.Scene;
 /// </summary>
 internal static class Lifecycle
 {
+    // Which callbacks each class overrides: a fact of the class, the same for every runtime.
     private static readonly Dictionary<Type, Overrides> OverrideCache = [];
 
     [Flags]

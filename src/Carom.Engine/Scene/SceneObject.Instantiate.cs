@@ -9,6 +9,7 @@ namespace Carom.Engine.Scene;
 
 public sealed partial class SceneObject
 {
+    // Which fields each class saves: a fact of the class, the same for every runtime.
     private static readonly Dictionary<Type, FieldInfo[]> SavedFieldCache = [];
 
     /// <summary>

@@ -152,6 +152,11 @@ public partial class Transform : Component
     /// own move or a parent's): the physics index compares it before a query, so the moves of
     /// everything without a collider (balls, effects, labels) never make it look at its boxes.
     /// </summary>
+    /// <remarks>
+    /// Process-wide and only ever growing, so an index built in an ended runtime can never take a
+    /// new runtime's stamp for one it has seen; it is bumped on moves, a path too hot for a lookup
+    /// of the running engine.
+    /// </remarks>
     internal static int ChangeStamp { get; private set; }
 
     /// <summary>How many registered colliders sit on this transform; kept by the physics index.</summary>

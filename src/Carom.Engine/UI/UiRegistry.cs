@@ -8,7 +8,7 @@ namespace Carom.Engine.UI;
 /// <summary>
 /// One runtime's enabled user-interface pieces: canvases, event systems (the last enabled one
 /// current) and selectables. A new runtime has a new registry, so nothing of a previous game's
-/// interface is drawn, hit or selected.
+/// interface is drawn, hit or selected. Also the layout pass's working lists.
 /// </summary>
 internal sealed class UiRegistry
 {
@@ -16,4 +16,8 @@ internal sealed class UiRegistry
     public readonly List<EventSystem> EventSystems = [];
     public readonly List<Selectable> Selectables = [];
     public EventSystem? CurrentEventSystem;
+
+    /// <summary>The layout pass's working lists, emptied at each use.</summary>
+    public readonly List<RectTransform> LayoutChildren = [];
+    public readonly List<float> LayoutHeights = [];
 }

@@ -40,6 +40,7 @@ public sealed class RuntimeScopeTests
         ["registered scene"] = (_ => SceneManager.Register("scope/probe", _ => { }), () => !SceneManager.CanLoad("scope/probe")),
         ["pending scene load"] = (HoldSceneLoad, () => SceneManager.FindPendingLoad("scope/held") is null),
         ["layer name"] = (_ => Layers.Define(23, "Scope Probe"), () => Layers.NameOf(23).Length == 0 && Layers.FromName("Scope Probe") == -1 && Layers.NameOf(Layers.UI) == "UI"),
+        ["palette colour"] = (_ => ColorPalette.Define("green", new Color(0f, 0.5f, 0.2f)), () => ColorPalette.Get("green", Color.Black).Equals(Color.Green)),
         ["voice limit"] = (_ => AudioDevice.MaxVoices = 3, () => AudioDevice.MaxVoices == AudioDevice.DefaultMaxVoices && AudioDevice.Voices.Count == 0),
         ["focused debug field"] = (FocusDebugField, () => DebugGui.FocusedControl == -1),
         ["selected object"] = (SelectButton, () => EventSystem.Current is null && Selectable.AllEnabled.Count == 0 && Canvas.All.Count == 0),

@@ -14,6 +14,7 @@ namespace Carom.Engine.UI.Drawing;
 /// </summary>
 public sealed class Sprite : DataAsset
 {
+    // One whole-texture sprite per texture, held only as long as the texture lives: derived data, not a run's state.
     private static readonly ConditionalWeakTable<Texture, Sprite> WholeTextureSprites = [];
 
     [SerializeField]

@@ -13,8 +13,10 @@ namespace Carom.Engine.UI.Layout;
 /// </summary>
 internal static class LayoutPass
 {
-    private static readonly List<RectTransform> Scratch = [];
-    private static readonly List<float> Heights = [];
+    // Working lists of the running engine, emptied at each use.
+    private static List<RectTransform> Scratch => Loop.World.Current.Ui.LayoutChildren;
+
+    private static List<float> Heights => Loop.World.Current.Ui.LayoutHeights;
 
     public static void Run(RectTransform root) => Visit(root);
 

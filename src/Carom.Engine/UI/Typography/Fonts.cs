@@ -8,6 +8,8 @@ namespace Carom.Engine.UI.Typography;
 /// </summary>
 public static class Fonts
 {
+    // The window's font, one per process: the backend installs it when the window opens, before
+    // any runtime, and every runtime of the process draws with it.
     private static IFontMetrics metrics = HeadlessFontMetrics.Instance;
 
     /// <summary>Raised after <see cref="Metrics"/> changed, so labels rebuild their layout.</summary>

@@ -2,6 +2,7 @@ using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Ads;
 using GamePlay.Game.Economy;
+using GamePlay.Game.Effects;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
 
@@ -101,6 +102,13 @@ public sealed class Window_Away : View
         }
 
         paid = true;
+
+        // The coins fly to the counter from the amount the window showed.
+        if (TxtAmount is not null)
+        {
+            ScreenEffects.Current.Coins.NextSource = TxtAmount.RectTransform.WorldRect.Center;
+        }
+
         AwayEarnings.Collect(UserManager.Ins, vm.Coins.Value, doubled);
         GameSounds.Buy();
         Close();

@@ -1,7 +1,9 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 using Carom.Engine.Input;
 using Carom.Engine.Scene;
+using Carom.Engine.UI.Layout;
 using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.UI.Component;
@@ -64,6 +66,9 @@ public sealed class Window_Main : View
     [TransformPath("Money/TxtMoney")]
     private CustomRichText? TxtMoney;
 
+    [TransformPath("Money/Icon")]
+    private SceneObject? MoneyIcon;
+
     [TransformPath("BtnNoAd")]
     private CustomButton? BtnNoAd;
 
@@ -122,6 +127,7 @@ public sealed class Window_Main : View
     private readonly char[] shownMoney = new char[MathUtils.MaxSimpleMoneyLength];
     private int shownMoneyLength = -1;
     private bool countUpStarted;
+    private long lastMoney;
 
     /// <summary>The title of the no-ads dialog.</summary>
     public const string NoAdsTitle = "NO ADS";
@@ -361,6 +367,7 @@ public sealed class Window_Main : View
         if (countUpStarted)
         {
             countUp.Set(money, animate: !user.ReduceMotion.Value);
+            SendCoins(money - lastMoney, lastMoney);
         }
         else
         {
@@ -368,6 +375,8 @@ public sealed class Window_Main : View
             countUpStarted = true;
             countUp.Jump(money);
         }
+
+        lastMoney = money;
 
         ShowMoneyFigure(countUp.Shown);
         Shop prices = Shop.For(user);
@@ -399,6 +408,31 @@ public sealed class Window_Main : View
         text[..n].CopyTo(shownMoney);
         shownMoneyLength = n;
         TxtMoney?.SetValue(text[..n]);
+    }
+
+    /// <summary>
+    /// A big gain (a reward, the away earnings, a rich hit) sends coins from where it came from
+    /// to the counter, and the figure starts counting up as the first one arrives.
+    /// </summary>
+    private void SendCoins(long gain, long before)
+    {
+        if (gain <= 0L)
+        {
+            return;
+        }
+
+        // A source given for this gain is used up by it, whether coins fly or not.
+        CoinFlight flight = ScreenEffects.Current.Coins;
+        Vector2 source = flight.NextSource ?? ScreenEffects.Current.Middle;
+        flight.NextSource = null;
+        int coins = CoinFlight.CoinsFor(gain, before);
+        if (coins == 0 || MoneyIcon is null)
+        {
+            return;
+        }
+
+        Vector2 target = ((RectTransform)MoneyIcon.Transform).WorldRect.Center;
+        countUp.Hold(CoinFlight.Fly(source, target, coins));
     }
 
     /// <summary>The money figure the label shows now: below the total while it counts up.</summary>

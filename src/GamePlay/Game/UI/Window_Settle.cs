@@ -6,6 +6,7 @@ using Carom.Framework.Core;
 using Carom.Framework.UI.Component;
 using Carom.Framework.UI.Core;
 using GamePlay.Game.Controller;
+using GamePlay.Game.Effects;
 using GamePlay.Game.Limits;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
@@ -131,6 +132,12 @@ public sealed class Window_Settle : View
         }
 
         ImgHuangGuan?.SceneObject.SetActive(isVictory);
+
+        // A won level bursts round its crown.
+        if (isVictory && ImgHuangGuan is not null)
+        {
+            LevelBurst.Play(ImgHuangGuan.RectTransform.WorldRect.Center);
+        }
 
         // The light behind the crown belongs to a win; a retry gets the cool button colour.
         Go?.Transform.Find(RaysPath)?.SceneObject.SetActive(isVictory);

@@ -48,6 +48,54 @@ public class ExecutorsTests
     }
 
     [Fact]
+    public void RunOnMainThread_FromWorkerBeforeTheMainThreadUsedTheExecutors_RunsOnTheNextFrame()
+    {
+        // A runtime whose main thread has not touched the executors: no executor is made yet.
+        using var host = new Carom.Engine.Headless.HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var worker = TestThread.Start(() => Executors.RunOnMainThread(() => { ranOn = Environment.CurrentManagedThreadId; }));
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+
+        host.Step();
+
+        Assert.Equal(mainThread, ranOn);
+        Assert.NotNull(SceneObject.Find("MainThreadExecutor"));
+    }
+
+    [Fact]
+    public void RunOnFrameRoutine_FromWorkerBeforeTheMainThreadUsedTheExecutors_RunsTheRoutineAndCompletes()
+    {
+        using var host = new Carom.Engine.Headless.HeadlessHost();
+        var steps = new List<int>();
+        IAsyncResult? result = null;
+        var worker = TestThread.Start(() => result = Executors.RunOnFrameRoutine(TwoFrames(steps)));
+        worker.Join();
+
+        host.RunFrames(4);
+
+        Assert.True(result!.IsDone);
+        Assert.Null(result.Exception);
+        Assert.Equal(2, steps.Count);
+    }
+
+    [Fact]
+    public void RunOnMainThread_WaitingFromWorkerBeforeTheMainThreadUsedTheExecutors_ReturnsOnceItRan()
+    {
+        using var host = new Carom.Engine.Headless.HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var worker = TestThread.Start(() => Executors.RunOnMainThread(() => { ranOn = Environment.CurrentManagedThreadId; }, true));
+
+        // The worker hands its work over in its own time: frames run until it has run.
+        HostPump.Until(host, () => ranOn != -1);
+        worker.Join();
+
+        Assert.Equal(mainThread, ranOn);
+    }
+
+    [Fact]
     public void RunOnMainThread_WaitingFromWorker_RethrowsActionException()
     {
         using var host = TestHost.Create();
@@ -262,5 +310,12 @@ public class ExecutorsTests
     {
         first();
         yield return null;
+    }
+
+    private static IEnumerator TwoFrames(List<int> steps)
+    {
+        steps.Add(Time.FrameCount);
+        yield return null;
+        steps.Add(Time.FrameCount);
     }
 }
