@@ -237,6 +237,10 @@ internal sealed class World
         }
 
         destroyQueue.Clear();
+
+        // The list the last scene query walked would otherwise keep every object it saw, the ones
+        // destroyed since included, alive until the next query, which may be many levels later.
+        scratch.Clear();
     }
 
     /// <summary>Destroys every object of every scene, the kept ones and the loaded templates.</summary>
