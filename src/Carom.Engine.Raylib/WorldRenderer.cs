@@ -159,7 +159,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             sphere = RL.LoadTextureFromImage(image);
         }
 
-        RL.SetTextureFilter(sphere, Raylib_cs.TextureFilter.Bilinear);
+        // Sampled nearest: the pictures are smooth and drawn far smaller than their cells, where a
+        // bilinear sample differs from the nearest texel by a shade, while on a software renderer
+        // filtering every ball, shadow and disc costs about a sixth of the rasteriser's frame.
+        RL.SetTextureFilter(sphere, Raylib_cs.TextureFilter.Point);
         hasSphere = true;
     }
 
@@ -186,6 +189,9 @@ public sealed unsafe class WorldRenderer : IDisposable
                 break;
             case WorldDrawItemKind.Disc:
                 DrawDisc(points.Slice(item.First, 4), item.Color);
+                break;
+            case WorldDrawItemKind.Edge:
+                DrawEdge(points.Slice(item.First, 4), item.Color);
                 break;
             case WorldDrawItemKind.Label:
                 // Set over the scaled buffer in window pixels: see Labels.
@@ -225,6 +231,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(u1, 0f);
         Rlgl.Vertex2f(x1, y0);
+    }
+
+    /// <summary>An outline strip: full colour along its first two points, clear along the other two.</summary>
+    private static void DrawEdge(ReadOnlySpan<Vector2> strip, Rgba32 color)
+    {
+        Rlgl.TexCoord2f(WhiteU, WhiteV);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(strip[0].X, strip[0].Y);
+        Rlgl.Vertex2f(strip[1].X, strip[1].Y);
+        Rlgl.Color4ub(color.R, color.G, color.B, 0);
+        Rlgl.Vertex2f(strip[2].X, strip[2].Y);
+        Rlgl.Vertex2f(strip[3].X, strip[3].Y);
     }
 
     /// <summary>The sheet's disc mapped onto the four corners of the square round it.</summary>

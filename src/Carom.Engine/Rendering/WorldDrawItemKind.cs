@@ -27,4 +27,11 @@ public enum WorldDrawItemKind
     /// round the square the disc fills.
     /// </summary>
     Disc,
+
+    /// <summary>
+    /// A fading strip along a cube's outline: four points from <see cref="WorldDrawItem.First"/>,
+    /// the edge's two ends and then the same ends moved outward; <see cref="WorldDrawItem.Color"/>
+    /// at the edge, fading to transparent at the outer two.
+    /// </summary>
+    Edge,
 }

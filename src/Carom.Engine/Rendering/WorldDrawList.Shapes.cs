@@ -48,12 +48,15 @@ public sealed partial class WorldDrawList
 
     private void AddCube(in Matrix4x4 toWorld, Material material, bool shadow)
     {
+        bool projected = true;
         for (int c = 0; c < 8; c++)
         {
             world[c] = Vector3.Transform(CubeCorners[c], toWorld);
+            projected &= Project(world[c], out cubeScreen[c]);
         }
 
         Vector3 centre = Vector3.Transform(Vector3.Zero, toWorld);
+        int seen = 0;
         for (int f = 0; f < 6; f++)
         {
             int a = CubeFaces[f * 4], b = CubeFaces[(f * 4) + 1], c = CubeFaces[(f * 4) + 2], d = CubeFaces[(f * 4) + 3];
@@ -74,12 +77,75 @@ public sealed partial class WorldDrawList
                 continue;
             }
 
-            AddPolygon(world[a], world[b], world[c], world[d], material, Vector3.Normalize(normal), Depth(faceCentre), ObjectLayer);
+            seen |= 1 << f;
+            faceColors[f] = Shade(material, Vector3.Normalize(normal));
+            faceDepths[f] = Depth(faceCentre);
+            AddPolygon(world[a], world[b], world[c], world[d], faceColors[f], faceDepths[f], ObjectLayer);
+        }
+
+        if (projected)
+        {
+            AddSilhouette(seen);
         }
 
         if (shadow)
         {
             AddShadow(centre, MathF.Max(Vector3.Distance(world[0], world[1]), Vector3.Distance(world[0], world[4])) * 0.6f, world[0].Y);
+        }
+    }
+
+    /// <summary>
+    /// The fading strips along a cube's outline: every edge between a face that is seen and one
+    /// that is not, from its two projected corners outward by <see cref="EdgePixels"/>, in the seen
+    /// face's colour. Over the background they blend the outline's stair steps away at the cost of
+    /// a few quads per block; edges between two seen faces (both the block's own colour) are left
+    /// as they are.
+    /// </summary>
+    private void AddSilhouette(int seen)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            if ((seen & (1 << f)) == 0)
+            {
+                continue;
+            }
+
+            Vector2 faceCentre = (cubeScreen[CubeFaces[f * 4]] + cubeScreen[CubeFaces[(f * 4) + 1]] + cubeScreen[CubeFaces[(f * 4) + 2]] + cubeScreen[CubeFaces[(f * 4) + 3]]) * 0.25f;
+            for (int e = 0; e < 4; e++)
+            {
+                if ((seen & (1 << CubeEdgeNeighbours[(f * 4) + e])) != 0)
+                {
+                    continue;
+                }
+
+                Vector2 a = cubeScreen[CubeFaces[(f * 4) + e]];
+                Vector2 b = cubeScreen[CubeFaces[(f * 4) + ((e + 1) % 4)]];
+                Vector2 along = b - a;
+                float length = along.Length();
+                if (length < 1e-3f)
+                {
+                    continue;
+                }
+
+                var outward = new Vector2(-along.Y, along.X) / length;
+                if (Vector2.Dot(outward, a - faceCentre) < 0f)
+                {
+                    outward = -outward;
+                }
+
+                screen[0] = a;
+                screen[1] = b;
+                screen[2] = b + (outward * EdgePixels);
+                screen[3] = a + (outward * EdgePixels);
+                if (OutsideBuffer(screen.AsSpan(0, 4)))
+                {
+                    continue;
+                }
+
+                ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Edge, ObjectLayer, faceDepths[f] - EdgeDepthBias);
+                item.Color = faceColors[f];
+                AddPoints(ref item, screen.AsSpan(0, 4));
+            }
         }
     }
 
@@ -321,7 +387,10 @@ public sealed partial class WorldDrawList
         item.Color = new Rgba32(255, 255, 255, 120);
     }
 
-    private void AddPolygon(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Material material, Vector3 normal, float depth, int layer)
+    private void AddPolygon(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Material material, Vector3 normal, float depth, int layer) =>
+        AddPolygon(a, b, c, d, Shade(material, normal), depth, layer);
+
+    private void AddPolygon(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba32 color, float depth, int layer)
     {
         if (!Project(a, out screen[0]) || !Project(b, out screen[1]) || !Project(c, out screen[2]) || !Project(d, out screen[3]))
         {
@@ -334,7 +403,7 @@ public sealed partial class WorldDrawList
         }
 
         ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, layer, depth);
-        item.Color = Shade(material, normal);
+        item.Color = color;
         AddPoints(ref item, screen.AsSpan(0, 4));
     }
 

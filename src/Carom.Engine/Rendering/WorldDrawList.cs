@@ -42,6 +42,12 @@ public sealed partial class WorldDrawList
     // Labels smaller than this many pixels are not legible: left out.
     private const float MinLabelPixels = 3f;
 
+    /// <summary>How far a cube's outline fades out beyond its edge, in buffer pixels.</summary>
+    public const float EdgePixels = 1f;
+
+    // An outline strip is drawn just after its face and before anything nearer.
+    private const float EdgeDepthBias = 1e-3f;
+
     // A shadow blob is wider than deep: the ground seen at an angle.
     private const float ShadowHalfWidth = 1.2f;
     private const float ShadowHalfHeight = 0.9f;
@@ -67,7 +73,13 @@ public sealed partial class WorldDrawList
         0, 1, 5, 4, // -Y
     ];
 
+    // For each face's edge (in CubeFaces order), the other face that shares it.
+    private static readonly int[] CubeEdgeNeighbours = EdgeNeighbours();
+
     private readonly Vector3[] world = new Vector3[2 * CylinderSides];
+    private readonly Vector2[] cubeScreen = new Vector2[8];
+    private readonly Rgba32[] faceColors = new Rgba32[6];
+    private readonly float[] faceDepths = new float[6];
     private readonly Vector2[] screen = new Vector2[CylinderSides];
     private readonly Vector2[] rims = new Vector2[2 * CylinderSides];
     private WorldDrawItem[] items = new WorldDrawItem[256];
@@ -151,6 +163,27 @@ public sealed partial class WorldDrawList
         }
 
         return values;
+    }
+
+    private static int[] EdgeNeighbours()
+    {
+        var neighbours = new int[24];
+        for (int f = 0; f < 6; f++)
+        {
+            for (int e = 0; e < 4; e++)
+            {
+                int a = CubeFaces[(f * 4) + e], b = CubeFaces[(f * 4) + ((e + 1) % 4)];
+                for (int g = 0; g < 6; g++)
+                {
+                    if (g != f && Array.IndexOf(CubeFaces, a, g * 4, 4) >= 0 && Array.IndexOf(CubeFaces, b, g * 4, 4) >= 0)
+                    {
+                        neighbours[(f * 4) + e] = g;
+                    }
+                }
+            }
+        }
+
+        return neighbours;
     }
 
     private static Color Mix(Color color, Color emission) => new(color.R + emission.R, color.G + emission.G, color.B + emission.B, color.A);

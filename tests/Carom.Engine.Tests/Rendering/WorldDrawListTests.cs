@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Rendering;
@@ -84,12 +85,12 @@ public sealed class WorldDrawListTests
 
         int count = list.Build(camera, W, H);
 
-        // Each block shows three faces (front, top and one side at most); every face of the far
-        // block comes before every face of the near one.
+        // Each block shows three faces (front, top and one side at most) and its outline; every
+        // face and outline strip of the far block comes before every one of the near block.
         int lastFar = -1, firstNear = count;
         for (int i = 0; i < count; i++)
         {
-            Assert.Equal(WorldDrawItemKind.Polygon, list[i].Kind);
+            Assert.True(list[i].Kind is WorldDrawItemKind.Polygon or WorldDrawItemKind.Edge, $"item {i} is a {list[i].Kind}");
             if (list[i].Color.R > list[i].Color.B)
             {
                 lastFar = i;
@@ -102,6 +103,98 @@ public sealed class WorldDrawListTests
 
         Assert.InRange(lastFar, 0, count - 1);
         Assert.True(lastFar < firstNear, $"far faces end at {lastFar}, near faces start at {firstNear}");
+    }
+
+    public static TheoryData<string, Vector3, bool, int> Outlines => new()
+    {
+        // what, camera position, orthographic, faces seen (each seen face's edges to unseen faces make the outline)
+        { "straight ahead and above: top and front", new Vector3(0f, 6f, -12f), false, 2 },
+        { "from a corner above: top, front and a side", new Vector3(7f, 8f, -9f), false, 3 },
+        { "orthographic from straight above: the top alone", new Vector3(0f, 20f, 0f), true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void Build_Cube_FadesItsOutlineOutward_AlongEveryEdgeBetweenASeenAndAnUnseenFace(string what, Vector3 cameraAt, bool orthographic, int faces)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(cameraAt);
+        if (orthographic)
+        {
+            // Looking straight down (forward, +Z, turned to -Y), the sides exactly edge on.
+            camera.Projection = Projection.Orthographic;
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        }
+
+        MeshRenderer cube = Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), Color.FromBytes(220, 200, 90));
+        cube.CastShadows = false;
+        cube.Transform.LocalScale = new Vector3(2f, 1f, 1.5f);
+        var list = new WorldDrawList();
+        int count = list.Build(camera, W, H);
+
+        // The block's corners on the screen, by hand: each strip starts on the segment between two of them.
+        var corners = new Vector2[8];
+        Vector2 centre = Vector2.Zero;
+        for (int i = 0; i < 8; i++)
+        {
+            var unit = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            corners[i] = ProjectByHand(camera, Vector3.Transform(unit, cube.Transform.LocalToWorldMatrix));
+            centre += corners[i] / 8f;
+        }
+
+        int polygons = 0, strips = 0;
+        for (int i = 0; i < count; i++)
+        {
+            WorldDrawItem item = list[i];
+            if (item.Kind == WorldDrawItemKind.Polygon)
+            {
+                polygons++;
+                continue;
+            }
+
+            Assert.Equal(WorldDrawItemKind.Edge, item.Kind);
+            strips++;
+            Vector2[] p = list.Points.Slice(item.First, item.Count).ToArray();
+            Assert.Equal(4, p.Length);
+            Assert.True(Array.FindIndex(corners, c => Vector2.Distance(c, p[0]) < 0.01f) >= 0, $"{what}: strip {strips} does not start at a corner");
+            Assert.True(Array.FindIndex(corners, c => Vector2.Distance(c, p[1]) < 0.01f) >= 0, $"{what}: strip {strips} does not end at a corner");
+
+            // The outer side is the edge moved outward by the strip's width, away from the block.
+            Vector2 along = Vector2.Normalize(p[1] - p[0]);
+            Vector2 shift = p[3] - p[0];
+            Assert.Equal(WorldDrawList.EdgePixels, shift.Length(), 0.001f);
+            Assert.Equal(0f, Vector2.Dot(shift, along), 0.001f);
+            Assert.True(Vector2.Distance(p[2] - p[1], shift) < 0.001f, $"{what}: strip {strips} is not a band of even width");
+            Assert.True(Vector2.Dot(shift, ((p[0] + p[1]) / 2f) - centre) > 0f, $"{what}: strip {strips} fades inward");
+
+            // It takes the colour of a face of the block, and comes after every face it borders.
+            Rgba32 color = item.Color;
+            Assert.Contains(Enumerable.Range(0, i).Select(j => list[j]), f => f.Kind == WorldDrawItemKind.Polygon && f.Color.Equals(color));
+        }
+
+        Assert.True(polygons == faces, $"{what}: {polygons} faces");
+
+        // Two seen faces make a six-sided outline (a box seen from a corner too), one face its four sides.
+        Assert.True(strips == (faces == 1 ? 4 : 6), $"{what}: {strips} strips");
+    }
+
+    [Fact]
+    public void Build_ShapesOtherThanCubes_HaveNoOutlineStrips()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(3f, 8f, -9f));
+        foreach (PrimitiveMesh mesh in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Cylinder, PrimitiveMesh.Plane, PrimitiveMesh.Quad })
+        {
+            MeshRenderer shape = Add(mesh, new Vector3(0f, 0.5f, 0f), Color.White);
+            shape.CastShadows = true;
+        }
+
+        MeshRenderer tall = Add(PrimitiveMesh.Cylinder, new Vector3(2f, 1f, 1f), Color.White);
+        var list = new WorldDrawList();
+        int count = list.Build(camera, W, H);
+
+        Assert.True(count > 5);
+        Assert.DoesNotContain(WorldDrawItemKind.Edge, Kinds(list));
     }
 
     [Fact]
@@ -301,7 +394,7 @@ public sealed class WorldDrawListTests
         Assert.Equal(blockItems + 5, items);
         for (int i = 0; i < items; i++)
         {
-            Assert.Equal(i >= blockItems ? WorldDrawItemKind.Spark : WorldDrawItemKind.Polygon, list[i].Kind);
+            Assert.True((i >= blockItems) == (list[i].Kind == WorldDrawItemKind.Spark), $"item {i} of {items} is a {list[i].Kind}");
         }
 
         list.Build(camera, W, H);
