@@ -1,24 +1,32 @@
 #!/usr/bin/env bash
 # Takes the review screenshots of the game: levels 1, 7, 11 and 200 at 540 x 960 (the default
-# window), 270 x 480 (small) and 1200 x 700 (wide), each from a fresh data folder.
+# window), 270 x 480 (small) and 1200 x 700 (wide), each from a fresh data folder; the money pill
+# with its longest texts; the away-earnings window, from a data folder whose save says the game
+# was left two hours ago (written by tools/AwaySave).
 # Run from the repository root: docs/screenshots/take.sh
 # Needs Xvfb and xdotool. The window is resized with xdotool a few seconds in; the shot is taken
 # at 8 seconds, after the loading window and a few seconds of play.
 set -euo pipefail
 out="$(cd "$(dirname "$0")" && pwd)"
 dotnet build src/Carom -v q -nologo > /dev/null
+dotnet build tools/AwaySave -v q -nologo > /dev/null
 display=":$(( 90 + RANDOM % 400 ))"
 Xvfb "$display" -screen 0 1600x1200x24 > /dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb' EXIT
 sleep 1
-# One shot: shot NAME SIZE [console command ...]; with PAUSE set, the game is paused once it shows.
+# One shot: shot NAME SIZE [console command ...]; with PAUSE set, the game is paused once it shows;
+# with AWAY set, the data folder holds a save left that many minutes ago (and the shot is at 5 s).
 shot() {
   local name=$1 size=$2
   shift 2
-  local w=${size%x*} h=${size#*x}
+  local w=${size%x*} h=${size#*x} at=8
   data=$(mktemp -d)
-  args=(--data-dir "$data" --screenshot "$out/${name}-${size}.png" --at-seconds 8)
+  if [ -n "${AWAY:-}" ]; then
+    dotnet run --no-build --project tools/AwaySave -- "$data" "$AWAY" > /dev/null
+    at=5
+  fi
+  args=(--data-dir "$data" --screenshot "$out/${name}-${size}.png" --at-seconds "$at")
   for c in "$@"; do args+=(--console "$c"); done
   DISPLAY=$display dotnet run --no-build --project src/Carom -- "${args[@]}" > /dev/null &
   game=$!
@@ -50,4 +58,9 @@ done
 for size in 540x960 270x480; do
   PAUSE=1 shot money-1000.0k "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 999999"
   PAUSE=1 shot money-2.1g "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 2100000000"
+done
+
+# The away-earnings window: two hours away at 10 coins a second, a quarter of it paid (18,000).
+for size in ${SIZES:-540x960 270x480 1200x700}; do
+  AWAY=120 shot away "$size"
 done
