@@ -170,7 +170,30 @@ public sealed class CoinFlight : Behaviour
 
     protected override void Awake() => Fill();
 
-    protected override void Update() => Step(Time.UnscaledDeltaTime);
+    /// <summary>Puts every coin away at once.</summary>
+    public void Stop()
+    {
+        for (int i = 0; i < Capacity; i++)
+        {
+            if (pending[i])
+            {
+                pending[i] = false;
+                coins[i]!.LocalScale = Vector3.Zero;
+            }
+        }
+    }
+
+    // Motion reduced while coins fly: they go at once.
+    protected override void Update()
+    {
+        if (UserManager.Ins.ReduceMotion.Value)
+        {
+            Stop();
+            return;
+        }
+
+        Step(Time.UnscaledDeltaTime);
+    }
 
     private void Fill()
     {

@@ -136,7 +136,8 @@ public sealed class LevelBurst : Behaviour
 
     protected override void Awake() => Fill();
 
-    protected override void Update() => Step(Time.UnscaledDeltaTime);
+    // Motion reduced while a burst plays: it ends at once.
+    protected override void Update() => Step(UserManager.Ins.ReduceMotion.Value ? Seconds : Time.UnscaledDeltaTime);
 
     private void Place(int i, Vector2 at, float turn, float scale, float alpha)
     {
