@@ -180,6 +180,8 @@ public static class GameRunner
 
     private static int RunWindow(RunOptions options)
     {
+        // Before the window library and the graphics driver allocate anything.
+        NativeHeap.Configure();
         RaylibBackend backend;
         try
         {
