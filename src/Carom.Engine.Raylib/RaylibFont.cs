@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using System.Threading.Tasks;
 using Carom.Engine.Content;
 using Carom.Engine.UI.Typography;
 using RL = Raylib_cs.Raylib;
@@ -292,18 +293,30 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     private Atlas Load(int pixelSize)
     {
         bool sameBold = string.Equals(boldPath, regularPath, StringComparison.Ordinal);
-        Sheet regular = Sheet.Rasterise(regularPath!, pixelSize, mainCodepoints);
+        bool withFallback = fallbackPath is not null && fallbackCodepoints.Length > 0;
+        Sheet? regular = null;
         Sheet? bold = null;
         Sheet? fallback = null;
         try
         {
-            bold = sameBold ? null : Sheet.Rasterise(boldPath!, pixelSize, mainCodepoints);
-            fallback = fallbackPath is null || fallbackCodepoints.Length == 0 ? null : Sheet.Rasterise(fallbackPath, pixelSize, fallbackCodepoints);
-            return Combine(regular, bold, fallback, pixelSize);
+            // The text drawn this frame needs the atlas now: its faces are rasterised side by
+            // side (each is the rasteriser working on its own face and glyph images, sharing
+            // nothing), so building it takes about as long as the slowest face, not all three.
+            Parallel.Invoke(
+                () => regular = Sheet.Rasterise(regularPath!, pixelSize, mainCodepoints),
+                () => bold = sameBold ? null : Sheet.Rasterise(boldPath!, pixelSize, mainCodepoints),
+                () => fallback = withFallback ? Sheet.Rasterise(fallbackPath!, pixelSize, fallbackCodepoints) : null);
+            return Combine(regular!, bold, fallback, pixelSize);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // One face's failure says what went wrong, as it did when they were built one by one.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            throw;
         }
         finally
         {
-            regular.Dispose();
+            regular?.Dispose();
             bold?.Dispose();
             fallback?.Dispose();
         }

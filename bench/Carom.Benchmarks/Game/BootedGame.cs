@@ -108,7 +108,8 @@ internal sealed class BootedGame : IDisposable
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Assets")))
+            // The game's own content, not a partial copy some other project left beside the binaries.
+            if (File.Exists(Path.Combine(candidate, "Assets", "Scenes", "Launch.scene")))
             {
                 return candidate;
             }

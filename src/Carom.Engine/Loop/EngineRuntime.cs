@@ -49,12 +49,7 @@ public sealed class EngineRuntime
         world.Time.Start(clock);
         lastFrameStart = clock.Now;
         Application.IsPlaying = true;
-        Started?.Invoke(this);
     }
-
-    /// <summary>Raised when a new runtime has been created, in its fresh world.</summary>
-    /// <remarks>Process wiring: code above the engine hooks in once and hears every runtime start.</remarks>
-    public static event Action<EngineRuntime>? Started;
 
     /// <summary>The running engine, or null before the first one is made.</summary>
     /// <remarks>With <see cref="World"/>'s current pointer, the one static the runtime scope needs.</remarks>

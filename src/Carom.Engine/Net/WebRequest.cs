@@ -25,6 +25,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     // Blocks a main-thread handler may have waiting before the transfer pauses for the frame loop.
     private const int MainThreadBacklog = 256;
 
+    // One client for the process: it pools connections, whichever runtime asks.
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,

@@ -155,7 +155,7 @@ internal sealed partial class ColliderIndex
 
         if (e.InCells
             && CellX(e.Box.Min.X - cellSize) == e.CellMinX && CellY(e.Box.Min.Y - cellSize) == e.CellMinY && CellZ(e.Box.Min.Z - cellSize) == e.CellMinZ
-            && CellX(e.Box.Max.X + cellSize) == e.CellMaxX && CellY(e.Box.Max.Y + cellSize) == e.CellMaxY && CellZ(e.Box.Max.Z + cellSize) == e.CellMaxZ)
+            && CellX(e.Box.Max.X) == e.CellMaxX && CellY(e.Box.Max.Y) == e.CellMaxY && CellZ(e.Box.Max.Z) == e.CellMaxZ)
         {
             // Same cells, but the cells hold copies of the bounds.
             RewriteInCells(slot);
@@ -166,15 +166,20 @@ internal sealed partial class ColliderIndex
         AddToCells(slot);
     }
 
+    /// <summary>
+    /// Lists the slot in the cells its box covers, and in those up to a cell below them on each
+    /// axis: a line shorter than a cell whose bounding box meets the box then has its lower
+    /// corner in one of them (the corner is at most a cell below the box's lower face).
+    /// </summary>
     private void AddToCells(int slot)
     {
         ref Entry e = ref entries[slot];
         e.CellMinX = CellX(e.Box.Min.X - cellSize);
         e.CellMinY = CellY(e.Box.Min.Y - cellSize);
         e.CellMinZ = CellZ(e.Box.Min.Z - cellSize);
-        e.CellMaxX = CellX(e.Box.Max.X + cellSize);
-        e.CellMaxY = CellY(e.Box.Max.Y + cellSize);
-        e.CellMaxZ = CellZ(e.Box.Max.Z + cellSize);
+        e.CellMaxX = CellX(e.Box.Max.X);
+        e.CellMaxY = CellY(e.Box.Max.Y);
+        e.CellMaxZ = CellZ(e.Box.Max.Z);
         e.InCells = true;
         for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
         {

@@ -10,9 +10,11 @@ internal sealed partial class ColliderIndex
     /// <summary>
     /// The nearest box hit by <c>from + t * along</c>, t from 0 to <paramref name="maxT"/>, on a
     /// layer of <paramref name="layerMask"/>; <paramref name="lengthSquared"/> is the squared length
-    /// of <paramref name="along"/> (its root, taken only when needed, is the distance per unit of t). The vectors' fourth lanes are zero. A line inside the grid whose
-    /// bounding box is shorter than a cell in every axis reads the one cell its lower corner is in
-    /// (each cell lists the boxes within a cell of it). Any other line is walked in pieces about
+    /// of <paramref name="along"/> (its root, taken only when needed, is the distance per unit of
+    /// t). The vectors' fourth lanes are zero. A line inside the grid whose bounding box is
+    /// shorter than a cell in every axis reads the one cell its lower corner is in: each box is
+    /// listed in the cells it covers and in those up to a cell below them on each axis, so any box
+    /// such a line's bounding box meets is listed where its lower corner lies. Any other line is walked in pieces about
     /// two cells long, nearest first, and the walk stops after the first piece that holds a hit: a
     /// box not met yet lies wholly beyond that piece. Equal distances go to the collider created
     /// first.
@@ -55,7 +57,6 @@ internal sealed partial class ColliderIndex
         at = Vector128.Min(Vector128.Max(at, Vector128<int>.Zero), lastCell);
         ref Cell cell = ref cells[(((at.GetElement(2) * cellsY) + at.GetElement(1)) * cellsX) + at.GetElement(0)];
         float bestT = float.PositiveInfinity;
-        int bestFaces = 0;
         int bestSlot = -1;
         if ((cell.Layers & layerMask) != 0)
         {
@@ -83,18 +84,17 @@ internal sealed partial class ColliderIndex
                     // A cell lists a box once: no box is met twice here.
                     int slot = block.SlotAt(lane);
                     ref Entry e = ref all[slot];
-                    if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
+                    if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
                         && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                     {
                         bestT = t;
-                        bestFaces = faces;
                         bestSlot = slot;
                     }
                 }
             }
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestFaces, bestSlot, out hit);
+        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -119,7 +119,6 @@ internal sealed partial class ColliderIndex
         int[] tested = testedBy;
         Cell[] grid = cells;
         float bestT = float.PositiveInfinity;
-        int bestFaces = 0;
         int bestSlot = -1;
         Vector256<int> mask = Vector256.Create(layerMask);
         float a = t0;
@@ -177,11 +176,10 @@ internal sealed partial class ColliderIndex
                                 // Whatever follows decides for the whole line, so the box is never looked at again.
                                 tested[slot] = stamp;
                                 ref Entry e = ref all[slot];
-                                if (e.Box.Intersect(origin, direction, maxT, out float t, out int faces)
+                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
                                     && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                                 {
                                     bestT = t;
-                                    bestFaces = faces;
                                     bestSlot = slot;
                                 }
                             }
@@ -198,10 +196,10 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestFaces, bestSlot, out hit);
+        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestFaces, int bestSlot, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float maxT, float lengthSquared, float bestT, int bestSlot, out RaycastHit hit)
     {
         if (bestSlot < 0)
         {
@@ -209,8 +207,10 @@ internal sealed partial class ColliderIndex
             return false;
         }
 
+        // The nearest box is tested once more, face by face, for the faces the line enters by.
         ref Entry best = ref entries[bestSlot];
-        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(bestFaces), bestT * MathF.Sqrt(lengthSquared), best.Collider!);
+        best.Box.Intersect(origin, direction, maxT, out _, out int faces);
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!);
         return true;
     }
 

@@ -1,5 +1,7 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Carom.Engine.Physics;
 
@@ -96,6 +98,40 @@ internal struct OrientedBox
 
         t = enter;
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="Intersect(Vector3, Vector3, float, out float, out int)"/>, the same answer
+    /// and the same t (but for the sign of a zero), without the entered faces: the three slabs
+    /// are worked out side by side in one vector, each lane with the operations the other
+    /// overload makes for its axis. A query tests its candidates with this and asks the other
+    /// overload for the faces of the nearest only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t)
+    {
+        Vector128<float> o = Vector3.Transform(origin, WorldToBox).AsVector128Unsafe();
+        Vector128<float> d = Vector3.TransformNormal(direction, WorldToBox).AsVector128Unsafe();
+        Vector128<float> h = HalfSize.AsVector128Unsafe();
+
+        // Lanes 0 to 2 are the axes; lane 3 is left out of every answer below.
+        Vector128<float> inverse = Vector128<float>.One / d;
+        Vector128<float> low = (-h - o) * inverse;
+        Vector128<float> high = (h - o) * inverse;
+        Vector128<float> rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
+        Vector128<float> near = Vector128.ConditionalSelect(rising, low, high);
+        Vector128<float> far = Vector128.ConditionalSelect(rising, high, low);
+
+        // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
+        // nothing about where the line enters, only whether it is within the slab at all.
+        Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
+        Vector128<float> outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
+        near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), near);
+        far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), far);
+        float enter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), MathF.Max(near.GetElement(2), float.NegativeInfinity));
+        float exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), MathF.Min(far.GetElement(2), maxT));
+        t = enter;
+        return (outside.ExtractMostSignificantBits() & 7u) == 0 && enter >= 0f && enter <= exit;
     }
 
     /// <summary>The outward world normal of the entered faces: the one face's, or the normalised sum at an edge or corner.</summary>

@@ -47,6 +47,11 @@ public abstract class Component : EngineObject
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;
 
     /// <summary>Called after the object's layer changed, for components that keep it elsewhere.</summary>
+    /// <summary>Called on a component about to be copied by an instantiation: it brings its saved fields up to date first.</summary>
+    internal virtual void BeforeCopied()
+    {
+    }
+
     internal virtual void OnObjectLayerChanged()
     {
     }

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Reflection;
 using Carom.Engine.Loop;
@@ -92,28 +93,52 @@ internal static class Lifecycle
             return;
         }
 
-        foreach (Component c in obj.ComponentList.ToArray())
+        // A snapshot, since the callbacks may add or remove components; a pooled one, since an
+        // object shown and hidden every few frames (a floating number) must make nothing.
+        List<Component> list = obj.ComponentList;
+        int count = list.Count;
+        Component[] components = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(components);
+        try
         {
-            if (c is Behaviour b && !b.IsDestroyed && obj.ActiveInHierarchy)
+            for (int i = 0; i < count; i++)
             {
-                Wake(b);
-                if (b.Enabled && obj.ActiveInHierarchy)
+                if (components[i] is Behaviour b && !b.IsDestroyed && obj.ActiveInHierarchy)
                 {
-                    Enable(b);
+                    Wake(b);
+                    if (b.Enabled && obj.ActiveInHierarchy)
+                    {
+                        Enable(b);
+                    }
                 }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
     }
 
     internal static void OnObjectDeactivated(SceneObject obj)
     {
-        foreach (Component c in obj.ComponentList.ToArray())
+        List<Component> list = obj.ComponentList;
+        int count = list.Count;
+        Component[] components = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(components);
+        try
         {
-            if (c is Behaviour b)
+            for (int i = 0; i < count; i++)
             {
-                Disable(b);
-                RoutineScheduler.StopAll(b);
+                if (components[i] is Behaviour b)
+                {
+                    Disable(b);
+                    RoutineScheduler.StopAll(b);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
     }
 

@@ -78,6 +78,7 @@ public sealed partial class SceneObject
             root.Name = template.Name + "(Clone)";
             foreach ((Component source, Component copy) in pairs)
             {
+                source.BeforeCopied();
                 CopySavedFields(source, copy, map);
             }
 

@@ -180,6 +180,8 @@ public static class GameRunner
 
     private static int RunWindow(RunOptions options)
     {
+        // Before the window library and the graphics driver allocate anything.
+        NativeHeap.Configure();
         RaylibBackend backend;
         try
         {
@@ -217,6 +219,8 @@ public static class GameRunner
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;
             bool reportStart = options.ReportStart;
+            // A demo or gallery scene runs without the game and never shows its main window.
+            bool starting = reportStart || options.Scene is null;
             WindowGeometry placed = default;
             while (true)
             {
@@ -242,11 +246,16 @@ public static class GameRunner
                     break;
                 }
 
-                if (reportStart && MainWindowShown())
+                if (starting && MainWindowShown())
                 {
                     // Its first frame has been drawn and presented by now.
-                    reportStart = false;
-                    Console.WriteLine("carom: main window on screen " + SinceProcessStart().ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
+                    starting = false;
+                    if (reportStart)
+                    {
+                        Console.WriteLine("carom: main window on screen " + SinceProcessStart().ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
+                    }
+
+                    ReleaseStartupMemory();
                 }
 
                 if (shotRequested && backend.LastScreenshot is not null)
@@ -269,6 +278,16 @@ public static class GameRunner
 
     /// <summary>The characters the program can show: its content's texts and its own modules' literal texts.</summary>
     public static int[] GatherGlyphs() => GlyphSet.Gather(Application.ContentPath, GlyphSet.ModulesOf(typeof(GameRunner).Assembly, ProgramModules));
+
+    /// <summary>
+    /// Start-up is over once the main window is on screen: what it left behind (content files
+    /// read, the loading window's font atlas, the class walk's lists) is garbage the collector
+    /// would otherwise keep committed for minutes, since the game then allocates little. One
+    /// full, compacting collection that hands its freed memory back to the system releases it
+    /// (about 10 MB of resident memory), once, in the frame after the main window first shows.
+    /// </summary>
+    private static void ReleaseStartupMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>True once the game's main window is open and active in its canvas.</summary>
     private static bool MainWindowShown() =>

@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Carom.Engine.UI.Drawing;
@@ -158,6 +159,80 @@ public sealed class TextTests
         Assert.Equal(9 * 2 * 4, mesh.VertexCount);
         Assert.Equal(Carom.Engine.Rendering.Color.Black, mesh.Vertices[0].Color);
         Assert.Equal(text.Color, mesh.Vertices[^1].Color);
+    }
+
+    [Theory]
+    [InlineData("12.5K", false)]
+    [InlineData("a<b>bb</b><color=#FF0000>r</color><nope>", true)]
+    [InlineData("", true)]
+    public void SetValue_FromCharacters_ShowsAndReadsAsTheSameTextSetAsAString(string value, bool rich)
+    {
+        using var ui = new UiFixture();
+        Text fromString = Label(ui, value, 1000f, rich);
+        Text fromChars = Label(ui, "something longer before", 1000f, rich);
+
+        fromChars.SetValue(value.AsSpan());
+
+        Assert.Equal(fromString.GetMesh().Vertices.Select(v => (v.Position, v.Color, v.Uv)), fromChars.GetMesh().Vertices.Select(v => (v.Position, v.Color, v.Uv)));
+        Assert.True(fromChars.Content.SequenceEqual(value));
+        Assert.Equal(value, fromChars.Value);
+        Assert.Equal(value, fromChars.Value);
+    }
+
+    [Fact]
+    public void SetValue_ThenAShorterTextThenAString_EachReadsAsLastSet()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "start", 1000f);
+
+        text.SetValue("1234567890".AsSpan());
+        Assert.Equal("1234567890", text.Value);
+        text.SetValue("42".AsSpan());
+        Assert.Equal(2 * 4, text.GetMesh().VertexCount);
+        Assert.Equal("42", text.Value);
+        text.SetValue("43".AsSpan());
+        text.Value = "start";
+        Assert.Equal("start", text.Value);
+        Assert.Equal(5 * 4, text.GetMesh().VertexCount);
+    }
+
+    [Fact]
+    public void SetValue_AChangingFigureOnceTheBuffersHaveGrown_MakesNoString()
+    {
+        using var ui = new UiFixture();
+        var text = (RichText)Label(ui, "0", 1000f, rich: true);
+        text.OutlineWidth = 2f;
+        Span<char> figure = stackalloc char[16];
+        for (int i = 9990; i < 10000; i++)
+        {
+            // Grows the label's buffers to the longest text below.
+            i.TryFormat(figure, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text.SetValue(figure[..n]);
+            _ = text.GetMesh();
+        }
+
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1000; i < 2000; i++)
+        {
+            i.TryFormat(figure, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text.SetValue(figure[..n]);
+            _ = text.GetMesh();
+        }
+
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1999", text.Value);
+    }
+
+    [Fact]
+    public void Instantiate_ALabelSetFromCharacters_TheCopyShowsTheSameText()
+    {
+        using var ui = new UiFixture();
+        Text text = Label(ui, "old", 1000f);
+        text.SetValue("new text".AsSpan());
+
+        Carom.Engine.Scene.SceneObject copy = Carom.Engine.Scene.SceneObject.Instantiate(text.SceneObject);
+
+        Assert.Equal("new text", copy.GetComponent<Text>()!.Value);
     }
 
     [Fact]

@@ -117,6 +117,62 @@ public sealed class WorldLabelBatchTests
     }
 
     [Fact]
+    public void Build_BlockTooSmallForTheFont_SetsPixelDigitsOnWholePixelsInsideIt()
+    {
+        using var host = new HeadlessHost();
+        RenderScale.ResizeBuffers(1f, 1f);
+        Camera camera = MakeCamera(new Vector3(0f, 60f, -50f));
+        SceneObject block = MakeBlock(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
+        WorldText label = block.AddComponent<WorldText>();
+        label.Text = "2.3k";
+        label.Size = 1.1f;
+        label.MaxWidth = 1f;
+        var world = new WorldDrawList();
+        world.Build(camera, WindowWidth / 2, WindowHeight / 2);
+        var batch = new WorldLabelBatch();
+
+        batch.Build(world, WindowWidth / 2, WindowHeight / 2);
+
+        float room = BlockWidthInWindow(camera, block) / 2f;
+        Assert.InRange(room, PixelDigits.Measure("2.3k"), 2f * PixelDigits.Measure("2.3k"));
+        Assert.All(batch.DrawList.Commands, c => Assert.Equal("PixelDigits", c.Texture?.Name));
+        LabelBox box = Assert.Single(batch.LabelBoxes);
+        Assert.Equal(PixelDigits.Measure("2.3k"), box.Length, 3);
+        Assert.Equal(PixelDigits.Height, box.Height, 3);
+        Assert.True(box.Length <= room + 0.01f, $"{box.Length} px in {room} px");
+        Assert.All(batch.DrawList.Vertices, v => Assert.Equal(MathF.Round(v.Position.X), v.Position.X));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(90f, 0f, 1f)]
+    [InlineData(-90f, 0f, 1f)]
+    public void Build_BarWithAnAxis_SetsItsLabelAlongItReadingRightwardsOrUpwards(float yaw, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        RenderScale.ResizeBuffers(1f, 1f);
+        Camera camera = MakeCamera(new Vector3(0f, 22f, -16f));
+        SceneObject bar = MakeBlock(new Vector3(0f, 0.5f, 2f), new Vector3(6f, 1f, 1.2f));
+        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        WorldText label = bar.AddComponent<WorldText>();
+        label.Text = "1.1k";
+        label.Size = 1.1f;
+        label.MaxWidth = 0.2f;
+        label.AxisMaxWidth = 5.4f;
+        label.AxisMaxHeight = 1.08f;
+        var world = new WorldDrawList();
+        world.Build(camera, WindowWidth, WindowHeight);
+        var batch = new WorldLabelBatch();
+
+        batch.Build(world, WindowWidth, WindowHeight);
+
+        LabelBox box = Assert.Single(batch.LabelBoxes);
+        Assert.Equal(x, box.Direction.X, 3);
+        Assert.Equal(y, box.Direction.Y, 3);
+        Assert.True(box.Length > box.Height, "the text does not run along the bar");
+    }
+
+    [Fact]
     public void Build_NoLabels_DrawsNothing()
     {
         using var host = new HeadlessHost();

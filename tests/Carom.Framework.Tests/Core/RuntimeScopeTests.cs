@@ -1,5 +1,6 @@
 using System;
 using System.Threading.Tasks;
+using Carom.Engine.Content;
 using Carom.Framework.Assets.Patch;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
@@ -24,6 +25,9 @@ namespace Carom.Framework.Tests.Core;
 [Collection(GlobalStateCollection.Name)]
 public sealed class RuntimeScopeTests
 {
+    // A text among the built-in resources of the real content.
+    private const string LoadedKey = "Config/PreferencesSettings";
+
     public static TheoryData<string> States =>
     [
         "manager registry",
@@ -35,6 +39,7 @@ public sealed class RuntimeScopeTests
         "preference store",
         "preferences key",
         "resource facade",
+        "loaded resource",
         "configuration cache",
         "log switch",
         "message hub",
@@ -118,6 +123,9 @@ public sealed class RuntimeScopeTests
                 Res.DefaultResType = typeof(PatchRes);
                 probe.Token = Res.Default;
                 break;
+            case "loaded resource":
+                probe.Token = Res.Default.LoadAsset<TextAsset>(LoadedKey) ?? throw new InvalidOperationException("the content has no " + LoadedKey);
+                break;
             case "configuration cache":
                 probe.Token = ConfigBase.Load<PatchSettings>() ?? throw new InvalidOperationException("the content has no patch settings");
                 break;
@@ -169,6 +177,8 @@ public sealed class RuntimeScopeTests
                 return PreferencesSettings.Current.Key == "ScopeProbeKey123";
             case "resource facade":
                 return probe.Token is not null && ReferenceEquals(Res.Default, probe.Token);
+            case "loaded resource":
+                return probe.Token is not null && ReferenceEquals(Res.Default.LoadAsset<TextAsset>(LoadedKey), probe.Token);
             case "configuration cache":
                 return probe.Token is not null && ReferenceEquals(ConfigBase.Load<PatchSettings>(), probe.Token);
             case "log switch":

@@ -77,7 +77,7 @@ public class RichText : Text
 
     internal override void BuildChars(List<StyledChar> chars)
     {
-        string source = Value;
+        ReadOnlySpan<char> source = Content;
         styles.Clear();
         sizes.Clear();
         colors.Clear();
@@ -130,15 +130,16 @@ public class RichText : Text
     }
 
     /// <summary>Applies the tag starting at <paramref name="start"/>; false (shown as text) when it is not one this label knows.</summary>
-    private bool TryTag(string source, int start, out int end)
+    private bool TryTag(ReadOnlySpan<char> source, int start, out int end)
     {
-        end = source.IndexOf('>', start + 1);
+        int close = source[(start + 1)..].IndexOf('>');
+        end = close < 0 ? -1 : start + 1 + close;
         if (end < 0)
         {
             return false;
         }
 
-        ReadOnlySpan<char> tag = source.AsSpan(start + 1, end - start - 1);
+        ReadOnlySpan<char> tag = source.Slice(start + 1, end - start - 1);
         if (tag.SequenceEqual("b"))
         {
             styles.Add(FontStyle.Bold);

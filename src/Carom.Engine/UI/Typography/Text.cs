@@ -51,20 +51,72 @@ public class Text : Graphic
     private float fittedHeight = float.NaN;
     private Vector2 origin;
 
+    // A text set from characters (SetValue) is kept here, and made a string only when Value is
+    // read: a label that shows a changing figure every frame makes no string.
+    private char[] setChars = [];
+    private int setLength;
+    private bool charsAreCurrent;
+
     /// <summary>The text shown (for rich labels, with its markup). Never null.</summary>
     public string Value
     {
-        get => text;
+        get
+        {
+            if (charsAreCurrent)
+            {
+                text = new string(setChars, 0, setLength);
+                charsAreCurrent = false;
+            }
+
+            return text;
+        }
+
         set
         {
             string next = value ?? string.Empty;
-            if (!string.Equals(text, next, StringComparison.Ordinal))
+            if (!Content.SequenceEqual(next))
             {
                 text = next;
+                charsAreCurrent = false;
                 SetAllDirty();
+            }
+            else if (charsAreCurrent)
+            {
+                // The same text: the string given stands for it from now on.
+                text = next;
+                charsAreCurrent = false;
             }
         }
     }
+
+    /// <summary>The characters shown, as <see cref="Value"/> reads, without making a string of them.</summary>
+    public ReadOnlySpan<char> Content => charsAreCurrent ? setChars.AsSpan(0, setLength) : text.AsSpan();
+
+    /// <summary>
+    /// Sets the text to <paramref name="value"/>, as setting <see cref="Value"/> does, without a
+    /// string: the characters are copied into the label's own buffer (grown only when a longer
+    /// text comes), and a string is made only if <see cref="Value"/> is read. The same text as
+    /// shown changes nothing.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content))
+        {
+            return;
+        }
+
+        if (setChars.Length < value.Length)
+        {
+            setChars = new char[Math.Max(value.Length, Math.Max(16, setChars.Length * 2))];
+        }
+
+        value.CopyTo(setChars);
+        setLength = value.Length;
+        charsAreCurrent = true;
+        SetAllDirty();
+    }
+
+    internal override void BeforeCopied() => _ = Value;
 
     /// <summary>Font size in canvas units (the height of a line is about 1.2 of it).</summary>
     public float FontSize
@@ -235,13 +287,14 @@ public class Text : Graphic
     /// <summary>Fills the characters to set; plain labels take the text as it is.</summary>
     internal virtual void BuildChars(System.Collections.Generic.List<StyledChar> chars)
     {
-        for (int i = 0; i < text.Length; i++)
+        ReadOnlySpan<char> shown = Content;
+        for (int i = 0; i < shown.Length; i++)
         {
-            int cp = text[i];
+            int cp = shown[i];
             int source = i;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            if (char.IsHighSurrogate(shown[i]) && i + 1 < shown.Length && char.IsLowSurrogate(shown[i + 1]))
             {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                cp = char.ConvertToUtf32(shown[i], shown[i + 1]);
                 i++;
             }
 

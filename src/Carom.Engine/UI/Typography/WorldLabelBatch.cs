@@ -191,8 +191,13 @@ public sealed class WorldLabelBatch
             size = MathF.Min(size, MathF.Max(1f, across - outline) / InkShare);
         }
 
+        // Along a slant the digits stand upright (see AddPixelGlyphs): the line is longer, and
+        // across it each glyph takes its width and its height, each by its share of the slant.
+        bool straight = direction == Vector2.UnitX || direction == Vector2.UnitY;
+        float digitsLength = PixelDigits.Measure(text) / (straight ? 1f : MathF.Abs(direction.X));
+        float digitsAcross = straight ? PixelDigits.Height : (3f * MathF.Abs(direction.Y)) + (PixelDigits.Height * MathF.Abs(direction.X));
         if (size < PixelDigitsBelow && length > 0f && PixelDigits.CanSet(text)
-            && PixelDigits.Measure(text) <= length && (across <= 0f || PixelDigits.Height <= across))
+            && digitsLength <= length && (across <= 0f || digitsAcross <= across))
         {
             // The digits' one-pixel outline may lie on the object's edge; the lit pixels stay inside.
             return new LabelSetting(size, 1f, direction, true);
@@ -229,25 +234,30 @@ public sealed class WorldLabelBatch
     private void AddPixelLabel(in WorldDrawItem item, Vector2 centre, Vector2 direction, Texture atlas)
     {
         string text = item.Text!;
-        int width = PixelDigits.Measure(text);
-
-        // Whole pixels on the rows or upright: the glyphs' texels land one to one on the window's pixels.
-        Vector2 pen = Snap(centre - (direction * (width / 2f)) - (Up(direction) * (PixelDigits.Height / 2f)), direction);
         if (item.Outline.A > 0)
         {
             Color outline = ToColor(item.Outline);
             foreach (Vector2 offset in OutlineDirections)
             {
-                AddPixelGlyphs(text, direction, pen + offset, outline, atlas);
+                AddPixelGlyphs(text, direction, centre, offset, outline, atlas);
             }
         }
 
-        AddPixelGlyphs(text, direction, pen, ToColor(item.Color), atlas);
+        AddPixelGlyphs(text, direction, centre, Vector2.Zero, ToColor(item.Color), atlas);
     }
 
-    private void AddPixelGlyphs(string text, Vector2 direction, Vector2 pen, Color color, Texture atlas)
+    /// <summary>
+    /// The digits on whole pixels, so that their texels land one to one on the window's: along
+    /// the rows or upright as one line; along a slant each glyph stays upright and steps along it,
+    /// its place on the slant stretched so that neighbours keep their gap across the screen.
+    /// </summary>
+    private void AddPixelGlyphs(string text, Vector2 direction, Vector2 centre, Vector2 offset, Color color, Texture atlas)
     {
         float du = 1f / atlas.Width, dv = 1f / atlas.Height;
+        int width = PixelDigits.Measure(text);
+        bool straight = direction == Vector2.UnitX || direction == Vector2.UnitY;
+        Vector2 pen = Snap(centre - (direction * (width / 2f)) - (Up(direction) * (PixelDigits.Height / 2f)), direction) + offset;
+        float stretch = straight ? 1f : 1f / MathF.Abs(direction.X);
         int x = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -259,7 +269,17 @@ public sealed class WorldLabelBatch
             // Rows 1 to Height of the atlas, read top-down; the quad's corners are in y-up pixels.
             var uvMin = new Vector2(left * du, dv);
             var uvMax = new Vector2((left + w) * du, (PixelDigits.Height + 1) * dv);
-            AddAlong(pen, direction, new Vector2(x, 0f), new Vector2(x + w, PixelDigits.Height), color, uvMin, uvMax);
+            if (straight)
+            {
+                AddAlong(pen, direction, new Vector2(x, 0f), new Vector2(x + w, PixelDigits.Height), color, uvMin, uvMax);
+            }
+            else
+            {
+                Vector2 middle = centre + (direction * (((x + (w / 2f)) - (width / 2f)) * stretch));
+                var corner = new Vector2(MathF.Round(middle.X - (w / 2f)), MathF.Round(middle.Y - (PixelDigits.Height / 2f)));
+                AddAlong(corner + offset, Vector2.UnitX, Vector2.Zero, new Vector2(w, PixelDigits.Height), color, uvMin, uvMax);
+            }
+
             x += w + PixelDigits.Gap;
         }
     }

@@ -398,7 +398,7 @@ public static class Executors
         {
             if (!HandOver(() => Dispatch(body, promise)))
             {
-                promise.SetException(new InvalidOperationException("No engine is running to execute on its main thread."));
+                promise.SetException(new InvalidOperationException("No main-thread executor: no engine is running, or it could not be made."));
             }
 
             return;
@@ -436,7 +436,7 @@ public static class Executors
         {
             if (!HandOver(() => DoRunOnFrameRoutine(routine, promise)))
             {
-                promise.SetException(new InvalidOperationException("No engine is running to run the routine on."));
+                promise.SetException(new InvalidOperationException("No main-thread executor to run the routine on: no engine is running, or it could not be made."));
             }
 
             return;
@@ -552,12 +552,13 @@ public static class Executors
 
     /// <summary>
     /// Hands work from another thread to the running engine's own queue while its executor is not
-    /// made yet; on the main thread the work then finds (or makes) the executor. False when no
-    /// engine is running.
+    /// made yet; on the main thread the work then finds (or makes) the executor. False on the main
+    /// thread itself (the executor could not be made there: handing the work over again would only
+    /// repeat that every frame) and when no engine is running.
     /// </summary>
     private static bool HandOver(Action work)
     {
-        if (EngineRuntime.Current is { HasQuit: false } runtime)
+        if (!EngineRuntime.IsMainThread && EngineRuntime.Current is { HasQuit: false } runtime)
         {
             runtime.Post(() =>
             {

@@ -407,7 +407,7 @@ public sealed class Window_Main : View
 
         text[..n].CopyTo(shownMoney);
         shownMoneyLength = n;
-        SetText(TxtMoney, LabelTexts.Of(text[..n]));
+        TxtMoney?.SetValue(text[..n]);
     }
 
     /// <summary>
@@ -484,7 +484,7 @@ public sealed class Window_Main : View
             int n = MathUtils.FormatSimpleMoney(remaining <= 0f ? 0 : (int)remaining, text);
             text[n++] = '/';
             n += MathUtils.FormatSimpleMoney((int)total, text[n..]);
-            SetText(TxtSlider, LabelTexts.Of(text[..n]));
+            TxtSlider?.SetValue(text[..n]);
         }
 
         if (Slider is not null)
@@ -509,7 +509,7 @@ public sealed class Window_Main : View
         minutes.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
         text[n++] = ':';
         rest.TryFormat(text[n..], out int m, "00", CultureInfo.InvariantCulture);
-        SetText(TxtTimeDown, LabelTexts.Of(text[..(n + m)]));
+        TxtTimeDown?.SetValue(text[..(n + m)]);
     }
 
     /// <summary>Asks first; a yes is kept in the settings and turns the banner off at once (the button goes with it).</summary>

@@ -12,14 +12,10 @@ public sealed class AwayEarningsTests : IDisposable
 {
     private const long Closed = 1_766_000_000_000L;
 
+    // A fresh engine runtime: the wall clock a test puts in goes with it.
     private readonly EngineSandbox sandbox = new();
-    private readonly Func<long> clock = AwayEarnings.WallClock;
 
-    public void Dispose()
-    {
-        AwayEarnings.WallClock = clock;
-        sandbox.Dispose();
-    }
+    public void Dispose() => sandbox.Dispose();
 
     [Theory]
     [InlineData("no stamp yet", 0L, 3_600_000L, 10d, 0L)]

@@ -39,7 +39,6 @@ public sealed class ContentUpdateTests : IDisposable
     {
         server.Dispose();
         sandbox.Dispose();
-        PatchSettings.Launch = null;
         Application.SetPlatformOverride(null);
         try
         {
