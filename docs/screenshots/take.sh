@@ -46,7 +46,10 @@ shot() {
   echo "$name at $size: $out/${name}-${size}.png"
 }
 
-for size in ${SIZES:-540x960 270x480 1200x700}; do
+# PARTS picks what to take (all by default): levels money away effects.
+part() { [[ " ${PARTS:-levels money away effects} " == *" $1 "* ]]; }
+
+part levels && for size in ${SIZES:-540x960 270x480 1200x700}; do
   shot level1 "$size"
   for level in 7 11 200; do
     shot "level$level" "$size" "StepToLevel $level"
@@ -55,12 +58,51 @@ done
 
 # The longest money texts in the money pill: 999,999 coins ("1000.0k") and 2.1 billion ("2.1g"),
 # set from zero (money is held at 0, so the first command empties it whatever was earned).
-for size in 540x960 270x480; do
+part money && for size in 540x960 270x480; do
   PAUSE=1 shot money-1000.0k "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 999999"
   PAUSE=1 shot money-2.1g "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 2100000000"
 done
 
 # The away-earnings window: two hours away at 10 coins a second, a quarter of it paid (18,000).
-for size in ${SIZES:-540x960 270x480 1200x700}; do
+part away && for size in ${SIZES:-540x960 270x480 1200x700}; do
   AWAY=120 shot away "$size"
 done
+
+# The effects, in the default window: frames grabbed every few hundredths of a second, and the one
+# that shows the effect best kept (the most pixels of its colour in a part of the window).
+# grab NAME SECONDS COLOUR CROP [console command ...]
+grab() {
+  local name=$1 seconds=$2 colour=$3 crop=$4
+  shift 4
+  data=$(mktemp -d)
+  frames=$(mktemp -d)
+  args=(--data-dir "$data")
+  for c in "$@"; do args+=(--console "$c"); done
+  DISPLAY=$display dotnet run --no-build --project src/Carom -- "${args[@]}" > /dev/null &
+  game=$!
+  end=$(( $(date +%s) + seconds ))
+  id=""
+  i=0
+  while [ "$(date +%s)" -lt "$end" ]; do
+    [ -n "$id" ] || id=$(DISPLAY=$display xdotool search --name Carom 2>/dev/null | head -1 || true)
+    [ -n "$id" ] && DISPLAY=$display import -window "$id" "$frames/$(printf %04d $i).png" 2> /dev/null || true
+    i=$((i + 1))
+    sleep 0.03
+  done
+  kill $game 2> /dev/null || true
+  wait $game 2> /dev/null || true
+  best=$(for f in "$frames"/*.png; do
+    echo "$(convert "$f" -crop "$crop" -fuzz 10% -fill black +opaque "$colour" -fill white -opaque "$colour" -format '%[fx:mean]' info:) $f"
+  done | sort -g | tail -1 | cut -d' ' -f2)
+  cp "$best" "$out/${name}-540x960.png"
+  rm -rf "$data" "$frames"
+  echo "$name at 540x960: $out/${name}-540x960.png"
+}
+
+# Coins: 999,999 coins from the console fly from the middle of the field to the counter, which
+# waits for the first and counts up to "1000.0k" (gold between the field's top and the counter).
+part effects && grab effects-coins 7 "#FFC83D" 350x190+190+150 "AddGameMoney 999999"
+# The burst: forty level-12 balls win level 1 in a few seconds; confetti round the crown (cyan
+# flakes above the settle window's panel).
+part effects && grab effects-burst 14 "#38D6FF" 440x160+100+0 "AddBalls 40 12"
+exit 0

@@ -10,9 +10,9 @@ namespace Carom.Engine.Platform;
 /// </summary>
 public static class EngineLog
 {
+    // The log is the process's, with its console switch and listeners: any thread writes, before,
+    // during and between runtimes.
     private static readonly object WriteLock = new();
-
-    // The log is the process's: any thread writes, before, during and between runtimes.
 
     /// <summary>Whether lines reach the process's console. Tests switch it off to keep output quiet.</summary>
     public static bool ConsoleEnabled { get; set; } = true;

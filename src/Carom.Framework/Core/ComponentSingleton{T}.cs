@@ -17,11 +17,19 @@ public abstract class ComponentSingleton<T> : Behaviour
         get
         {
             Holder holder = EngineRuntime.Services.Get<Holder>();
+
+            // Made once and asked for on every hit: the lock is for making it only.
+            T? made = Volatile.Read(ref holder.Instance);
+            if (made is not null && !made.IsDestroyed)
+            {
+                return made;
+            }
+
             lock (holder.Gate)
             {
                 if (holder.Instance is null || holder.Instance.IsDestroyed)
                 {
-                    holder.Instance = ComponentSingletonCreator.CreateComponentSingleton<T>();
+                    Volatile.Write(ref holder.Instance, ComponentSingletonCreator.CreateComponentSingleton<T>());
                 }
 
                 return holder.Instance;

@@ -14,7 +14,7 @@ namespace GamePlay.Game.Effects;
 /// on its own bowed path, speeding up as it nears the counter and shrinking into it. When all are
 /// flying a new launch takes the oldest ones. Off with the reduce-motion setting
 /// (<see cref="Fly"/>). Nothing is made per launch or per frame: the coins stay active and a
-/// coin at rest is shrunk to nothing (switching objects on and off costs allocations). Main
+/// coin at rest is shrunk to nothing (switching a canvas graphic's object on and off allocates). Main
 /// thread only.
 /// </summary>
 public sealed class CoinFlight : Behaviour
@@ -170,7 +170,30 @@ public sealed class CoinFlight : Behaviour
 
     protected override void Awake() => Fill();
 
-    protected override void Update() => Step(Time.UnscaledDeltaTime);
+    /// <summary>Puts every coin away at once.</summary>
+    public void Stop()
+    {
+        for (int i = 0; i < Capacity; i++)
+        {
+            if (pending[i])
+            {
+                pending[i] = false;
+                coins[i]!.LocalScale = Vector3.Zero;
+            }
+        }
+    }
+
+    // Motion reduced while coins fly: they go at once.
+    protected override void Update()
+    {
+        if (UserManager.Ins.ReduceMotion.Value)
+        {
+            Stop();
+            return;
+        }
+
+        Step(Time.UnscaledDeltaTime);
+    }
 
     private void Fill()
     {

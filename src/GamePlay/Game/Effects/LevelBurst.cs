@@ -16,7 +16,7 @@ namespace GamePlay.Game.Effects;
 /// out, tumbling and falling, all over in <see cref="Seconds"/>. One pool made once; a new burst
 /// restarts it. Off with the reduce-motion setting (<see cref="Play"/>). Nothing is made per burst
 /// or per frame: the pieces stay active and a piece at rest is shrunk to nothing (switching
-/// objects on and off costs allocations). Main thread only.
+/// objects on and off allocates for canvas graphics). Main thread only.
 /// </summary>
 public sealed class LevelBurst : Behaviour
 {
@@ -136,7 +136,8 @@ public sealed class LevelBurst : Behaviour
 
     protected override void Awake() => Fill();
 
-    protected override void Update() => Step(Time.UnscaledDeltaTime);
+    // Motion reduced while a burst plays: it ends at once.
+    protected override void Update() => Step(UserManager.Ins.ReduceMotion.Value ? Seconds : Time.UnscaledDeltaTime);
 
     private void Place(int i, Vector2 at, float turn, float scale, float alpha)
     {

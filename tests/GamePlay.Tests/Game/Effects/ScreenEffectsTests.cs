@@ -51,6 +51,24 @@ public sealed class ScreenEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Effects_MotionReducedWhilePlaying_StopAtOnce()
+    {
+        ScreenEffects effects = ScreenEffects.Current;
+        CoinFlight.Fly(Source, Counter, CoinFlight.Capacity);
+        LevelBurst.Play(Source);
+        game.Step();
+        Assert.True(effects.Coins.Flying > 0 && effects.Burst.IsPlaying, "nothing plays");
+
+        game.User.ReduceMotion.Value = true;
+        game.Step();
+
+        Assert.Equal(0, effects.Coins.Flying);
+        Assert.Equal(0, effects.Coins.Showing);
+        Assert.False(effects.Burst.IsPlaying);
+        Assert.Equal(0, effects.Burst.Showing);
+    }
+
+    [Fact]
     public void Coins_MoreThanThePool_StayWithinItReuseItsCoinsAndAllLandOnTheCounter()
     {
         CoinFlight coins = ScreenEffects.Current.Coins;
