@@ -155,6 +155,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         }
 
         RL.EndDrawing();
+
+        // The next frame's world, rendered now that this frame is presented: the driver works on
+        // it while the main thread waits for the next frame and runs its update.
+        if (drewWorld)
+        {
+            world.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
     }
 
     public void Wait(double seconds)
