@@ -127,6 +127,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
+        // The world's next list first, while the rasteriser finishes the buffer this frame shows.
+        world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
         RL.ClearBackground(Background);
         bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -155,6 +157,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         }
 
         RL.EndDrawing();
+
+        // The next frame's world, rendered now that this frame is presented: the driver works on
+        // it while the main thread waits for the next frame and runs its update.
+        if (drewWorld)
+        {
+            world.Prepare(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
     }
 
     public void Wait(double seconds)

@@ -17,8 +17,11 @@ namespace Carom.Engine.Raylib;
 /// shadows and discs as its pictures, polygons as fans of quads from its white corner), so that
 /// the whole world is one texture and one primitive mode: one draw call for thousands of balls
 /// instead of one per switch between triangles and quads, few triangles for a software renderer
-/// to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. Nothing is
-/// allocated per frame once the buffers have grown to the scene's size.
+/// to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. The buffer a
+/// frame shows is rendered just after the frame before was presented (see <see cref="Prepare"/>),
+/// so that a software renderer rasterises it while the main thread runs the next update: the world
+/// is shown one frame after the state it was drawn from, its labels with it. Nothing is allocated
+/// per frame once the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -38,29 +41,114 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private RlRenderTexture target;
     private bool hasTarget;
+    private bool prepared;
+    private int preparedWidth;
+    private int preparedHeight;
+    private Camera? preparedCamera;
+    private bool built;
+    private int builtCount;
+    private int builtWidth;
+    private int builtHeight;
+    private Camera? builtCamera;
     private RlTexture sphere;
     private bool hasSphere;
 
-    /// <summary>The list the last frame drew.</summary>
+    /// <summary>The list of the buffer last rendered (what the next frame shows).</summary>
     public WorldDrawList DrawList { get; } = new();
 
-    /// <summary>The last frame's labels, set in window pixels; drawn over the world by the interface renderer.</summary>
+    /// <summary>The labels of the buffer last rendered, set in window pixels; drawn over the world by the interface renderer.</summary>
     public Carom.Engine.UI.Typography.WorldLabelBatch Labels { get; } = new();
 
-    /// <summary>Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels. Returns false when there is no camera.</summary>
+    /// <summary>
+    /// Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels:
+    /// the buffer <see cref="Prepare"/> rendered after the previous frame was presented, scaled to
+    /// the window (so the rasteriser worked on it while the main thread ran the frame's update), or,
+    /// when there is none for this window size, the world as it is now. Returns false when there
+    /// is no camera.
+    /// </summary>
     public bool Draw(int width, int height)
     {
         Camera? camera = Camera.Main;
         if (camera is null || width <= 0 || height <= 0)
         {
+            prepared = false;
             return false;
         }
 
+        // A buffer from another camera or for another window size is not shown: render it anew.
+        (int bw, int bh) = BufferSize(width, height);
+        if (!prepared || preparedWidth != width || preparedHeight != height || !ReferenceEquals(preparedCamera, camera))
+        {
+            Prepare(width, height);
+        }
+
+        if (!prepared)
+        {
+            return false;
+        }
+
+        // The buffer is shown once: the next frame shows the one rendered after this frame.
+        prepared = false;
+
+        // Render textures are stored upside down: flip the source rectangle.
+        var source = new RlRectangle(0, 0, bw, -bh);
+        var dest = new RlRectangle(0, 0, width, height);
+        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        return true;
+    }
+
+    /// <summary>
+    /// Builds the draw list of the world as it is now for a window of that size, for the next
+    /// <see cref="Prepare"/>: called before the frame's drawing, while the rasteriser may still be
+    /// working on the buffer the frame shows, so that the two overlap. Does nothing without a camera.
+    /// </summary>
+    public void BuildList(int width, int height)
+    {
+        Camera? camera = Camera.Main;
+        built = false;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        (int bw, int bh) = BufferSize(width, height);
+        builtCount = DrawList.Build(camera, bw, bh);
+        built = true;
+        builtWidth = width;
+        builtHeight = height;
+        builtCamera = camera;
+    }
+
+    /// <summary>
+    /// Renders the world into the offscreen buffer for a window of that size, and sets its labels,
+    /// for the next <see cref="Draw"/>; then hands the buffer's drawing to the driver without waiting
+    /// for it. Called after a frame is presented. Draws the list <see cref="BuildList"/> made for the
+    /// same camera and size since the last call, or builds one of the world as it is now. Does
+    /// nothing without a camera.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        Camera? camera = Camera.Main;
+        prepared = false;
+        preparedCamera = null;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            built = false;
+            return;
+        }
+
+        if (!built || builtWidth != width || builtHeight != height || !ReferenceEquals(builtCamera, camera))
+        {
+            BuildList(width, height);
+        }
+
+        // A list is drawn once.
+        built = false;
         (int bw, int bh) = BufferSize(width, height);
         EnsureTarget(bw, bh);
         EnsureSphere();
         WorldDrawList list = DrawList;
-        int count = list.Build(camera, bw, bh);
+        int count = builtCount;
         ReadOnlySpan<Vector2> points = list.Points;
 
         RL.BeginTextureMode(target);
@@ -88,16 +176,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         RL.EndBlendMode();
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
-
-        // Render textures are stored upside down: flip the source rectangle.
-        var source = new RlRectangle(0, 0, bw, -bh);
-        var dest = new RlRectangle(0, 0, width, height);
-        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        GlFlush.Flush();
 
         // Labels are set at the window's own resolution with the interface font, not in the
         // scaled buffer: crisp at any render scale.
         Labels.Build(list, width, height);
-        return true;
+        prepared = true;
+        preparedWidth = width;
+        preparedHeight = height;
+        preparedCamera = camera;
     }
 
     /// <summary>The size of the offscreen buffer for a window of that size: see <see cref="WorldDrawList.BufferSizeFor"/>.</summary>

@@ -109,6 +109,58 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void Window_World_ShowsAtOnceOnTheFirstFrame_ThenEachChangeAFrameLater_AndNothingOnceItsCameraIsGone()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-pipeline-" + Guid.NewGuid().ToString("N") + ".png");
+        var seen = new System.Collections.Generic.List<(byte R, byte G, byte B)>();
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions());
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            Rendering.Camera camera = eye.AddComponent<Rendering.Camera>();
+            camera.ClearColor = Rendering.Color.FromBytes(0, 0, 200);
+
+            // Frame 1: blue at once. Then red is set: frame 2 still shows the buffer rendered after
+            // frame 1 (blue), frame 3 the red one. Then the camera goes: frame 4 shows no world.
+            seen.Add(Frame(runtime, backend, shot));
+            camera.ClearColor = Rendering.Color.FromBytes(200, 0, 0);
+            seen.Add(Frame(runtime, backend, shot));
+            seen.Add(Frame(runtime, backend, shot));
+            SceneObject.Destroy(eye);
+            runtime.RunFrame();
+            seen.Add(Frame(runtime, backend, shot));
+            runtime.Shutdown();
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+
+        Assert.Equal([(0, 0, 200), (0, 0, 200), (200, 0, 0), (0x14, 0x1A, 0x2E)], seen);
+    }
+
+    /// <summary>Runs one frame with a screenshot and gives the colour in the middle of it.</summary>
+    private static (byte R, byte G, byte B) Frame(EngineRuntime runtime, RaylibBackend backend, string shot)
+    {
+        backend.RequestScreenshot(shot);
+        Assert.True(runtime.RunFrame());
+        Raylib_cs.Image image = RL.LoadImage(shot);
+        try
+        {
+            Raylib_cs.Color middle = RL.GetImageColor(image, 270, 480);
+            return (middle.R, middle.G, middle.B);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     /// <summary>A canvas with a cyan panel across the middle and a label on it.</summary>
     private static void BuildCanvas()
     {

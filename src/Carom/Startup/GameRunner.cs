@@ -187,6 +187,7 @@ public static class GameRunner
         {
             // Gathered while the window opens: the font asks for the set only once it is open.
             Task<int[]> glyphs = Task.Run(GatherGlyphs);
+            _ = StartupWarmup.Start();
             var window = new RaylibWindowOptions
             {
                 Title = Title,

@@ -44,6 +44,10 @@ public sealed class RestartTests : IDisposable
                 Assert.True(result.Success, line + ": " + result.Message);
             }
 
+            // A bought ball of level 4, which the first level's balls are not.
+            Assert.NotNull(ctrl.GenBall(4));
+            ctrl.SaveData();
+
             // Long enough that the balls surely reach the blocks, whatever their random start.
             host.Advance(8);
             ended = GameBoot.Describe(ctrl);
@@ -72,6 +76,7 @@ public sealed class RestartTests : IDisposable
             Assert.Equal(Part(ended, "level"), Part(built, "level"));
             Assert.Equal(Part(ended, "money"), Part(built, "money"));
             Assert.Equal(Part(ended, "balls"), Part(built, "balls"));
+            Assert.Contains("4", Part(built, "balls").Split(','));
             Assert.Equal(Part(ended, "saved"), Part(built, "hp"));
 
             // The first run had worn the blocks down; the restored level starts from its saved points.

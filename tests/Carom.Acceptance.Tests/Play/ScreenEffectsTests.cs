@@ -49,6 +49,31 @@ public sealed class ScreenEffectsTests(PlayedGame game) : IDisposable
     }
 
     [Fact]
+    public void BigGainsEveryFrame_OneFlightAtATime_TheFigureStillCountsUp()
+    {
+        game.Begin(7, [], money: 1000);
+        var main = (Window_Main)PlayedGame.MainWindow!;
+        CoinFlight coins = ScreenEffects.Current.Coins;
+        game.Advance(CoinFlight.FlightSeconds + (CoinFlight.Stagger * CoinFlight.Capacity));
+
+        // A tenth more every frame for a second: each gain alone would send coins.
+        long lastShown = main.ShownMoney;
+        bool rose = false;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            PlayedGame.Run("AddGameMoney " + (PlayedGame.User.GameMoney.Value / 10L));
+            game.Host.Step();
+            Assert.InRange(coins.Flying, 0, CoinFlight.Capacity);
+            rose |= main.ShownMoney > lastShown;
+            lastShown = main.ShownMoney;
+        }
+
+        Assert.True(rose, "the figure was held for the whole run of gains");
+        game.Advance(MoneyCountUp.LongestSeconds + CoinFlight.FlightSeconds);
+        Assert.Equal(PlayedGame.User.GameMoney.Value, main.ShownMoney);
+    }
+
+    [Fact]
     public void AwayCoins_Collected_FlyFromTheAmountShown()
     {
         game.Begin(3, [], money: 1000L);

@@ -186,9 +186,12 @@ public sealed class WorldLabelBatch
         // The outline reaches past the letters on every side: the room is what is left inside it.
         float room = length > 0f ? MathF.Max(1f, length - outline) : 0f;
         (float size, float condense) = Fit(natural, widthPerPixel, room, windowScale);
-        if (across > 0f)
+        float tallest = across > 0f ? MathF.Max(1f, across - outline) / InkShare : float.PositiveInfinity;
+        if (size > tallest)
         {
-            size = MathF.Min(size, MathF.Max(1f, across - outline) / InkShare);
+            // Held lower by the room across: its letters need not be narrowed as much, if at all.
+            size = tallest;
+            condense = MathF.Min(1f, MathF.Max(condense, room / (size * widthPerPixel)));
         }
 
         // Along a slant the digits stand upright (see AddPixelGlyphs): the line is longer, and

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 using Carom.Engine.Input;
@@ -19,7 +20,7 @@ namespace GamePlay.Game.DebugTools;
 public sealed class InputProbe : Behaviour
 {
     /// <summary>The axes shown, in order.</summary>
-    public static readonly string[] Axes =
+    public static readonly IReadOnlyList<string> Axes =
     [
         InputAxisType.MouseX, InputAxisType.MouseY, InputAxisType.MouseScrollWheel,
         InputAxisType.Horizontal, InputAxisType.HorizontalConst, InputAxisType.Vertical, InputAxisType.VerticalConst,
@@ -28,8 +29,8 @@ public sealed class InputProbe : Behaviour
     private const float Left = 20f;
     private const float LineHeight = 34f;
 
-    private readonly float[] sums = new float[Axes.Length];
-    private readonly float[] values = new float[Axes.Length];
+    private readonly float[] sums = new float[Axes.Count];
+    private readonly float[] values = new float[Axes.Count];
     private readonly StringBuilder line = new();
 
     /// <summary>Double clicks seen since the scene started.</summary>
@@ -46,7 +47,7 @@ public sealed class InputProbe : Behaviour
 
     protected override void Update()
     {
-        for (int i = 0; i < Axes.Length; i++)
+        for (int i = 0; i < Axes.Count; i++)
         {
             values[i] = InputManager.GetAxis(Axes[i]);
             sums[i] += values[i];
@@ -61,7 +62,7 @@ public sealed class InputProbe : Behaviour
         float y = 20f;
         DebugGui.Label(new Rect(Left, y, 500f, LineHeight), "device: " + (InputManager.CurrentDevice?.GetType().Name ?? "none"));
         y += LineHeight;
-        for (int i = 0; i < Axes.Length; i++)
+        for (int i = 0; i < Axes.Count; i++)
         {
             line.Clear();
             line.Append(Axes[i]).Append(": ").Append(values[i].ToString("0.00", CultureInfo.InvariantCulture))

@@ -14,7 +14,7 @@ namespace GamePlay.Game.Effects;
 /// on its own bowed path, speeding up as it nears the counter and shrinking into it. When all are
 /// flying a new launch takes the oldest ones. Off with the reduce-motion setting
 /// (<see cref="Fly"/>). Nothing is made per launch or per frame: the coins stay active and a
-/// coin at rest is shrunk to nothing (switching objects on and off costs allocations). Main
+/// coin at rest is shrunk to nothing (switching a canvas graphic's object on and off allocates). Main
 /// thread only.
 /// </summary>
 public sealed class CoinFlight : Behaviour

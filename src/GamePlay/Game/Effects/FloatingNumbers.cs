@@ -24,7 +24,7 @@ public sealed class FloatingNumbers : Behaviour
     public const float Interval = 0.12f;
 
     /// <summary>How long a number shows, in seconds.</summary>
-    public const float Lifetime = 0.8f;
+    public const float Lifetime = 0.6f;
 
     /// <summary>How far a number rises over its life, in world units.</summary>
     public const float Rise = 2.5f;

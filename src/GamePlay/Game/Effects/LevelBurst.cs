@@ -16,7 +16,7 @@ namespace GamePlay.Game.Effects;
 /// out, tumbling and falling, all over in <see cref="Seconds"/>. One pool made once; a new burst
 /// restarts it. Off with the reduce-motion setting (<see cref="Play"/>). Nothing is made per burst
 /// or per frame: the pieces stay active and a piece at rest is shrunk to nothing (switching
-/// objects on and off costs allocations). Main thread only.
+/// objects on and off allocates for canvas graphics). Main thread only.
 /// </summary>
 public sealed class LevelBurst : Behaviour
 {

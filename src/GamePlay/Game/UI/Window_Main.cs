@@ -425,8 +425,10 @@ public sealed class Window_Main : View
         CoinFlight flight = ScreenEffects.Current.Coins;
         Vector2 source = flight.NextSource ?? ScreenEffects.Current.Middle;
         flight.NextSource = null;
+        // One flight at a time: gains that come while coins fly (a rich run of hits) only count
+        // up, so that the figure is never held back for long.
         int coins = CoinFlight.CoinsFor(gain, before);
-        if (coins == 0 || MoneyIcon is null)
+        if (coins == 0 || MoneyIcon is null || flight.Flying > 0)
         {
             return;
         }

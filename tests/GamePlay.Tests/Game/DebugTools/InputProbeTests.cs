@@ -1,4 +1,4 @@
-using System;
+using System.Linq;
 using Carom.Engine.Headless;
 using Carom.Engine.Scene;
 using GamePlay.Game.DebugTools;
@@ -15,7 +15,7 @@ public sealed class InputProbeTests
         host.Backend.Input.MoveTo(100f, 500f);
         host.RunFrames(2);
         InputProbe probe = SceneObject.FindAnyComponent<InputProbe>()!;
-        int mouseX = Array.IndexOf(InputProbe.Axes, "MouseX");
+        int mouseX = InputProbe.Axes.ToList().IndexOf("MouseX");
         float before = probe.Sum(mouseX);
 
         host.Backend.Input.MoveTo(130f, 500f);

@@ -54,4 +54,24 @@ public sealed class FloatingNumbersTests : IDisposable
 
         Assert.Equal(0, FloatingNumbers.Current.Showing);
     }
+
+    [Fact]
+    public void Numbers_AfterThePoolIsFull_ShowingMoreAllocatesNothing()
+    {
+        for (int i = 0; i < FloatingNumbers.Capacity * 2; i++)
+        {
+            FloatingNumbers.Show(new Vector3(i % 5, 0f, 0f), 7);
+            game.Advance(FloatingNumbers.Interval + 0.01);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FloatingNumbers.Capacity * 2; i++)
+        {
+            FloatingNumbers.Show(new Vector3(i % 5, 0f, 0f), 7);
+            game.Advance(FloatingNumbers.Interval + 0.01);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(FloatingNumbers.Current.Showing, 1, FloatingNumbers.Capacity);
+    }
 }
