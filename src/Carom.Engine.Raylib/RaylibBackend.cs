@@ -127,6 +127,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
+        // The world's next list first, while the rasteriser finishes the buffer this frame shows.
+        world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
         RL.ClearBackground(Background);
         bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -45,6 +45,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int preparedWidth;
     private int preparedHeight;
     private Camera? preparedCamera;
+    private bool built;
+    private int builtCount;
+    private int builtWidth;
+    private int builtHeight;
+    private Camera? builtCamera;
     private RlTexture sphere;
     private bool hasSphere;
 
@@ -93,9 +98,33 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Renders the world as it is now into the offscreen buffer for a window of that size, and sets
-    /// its labels, for the next <see cref="Draw"/>; then hands the buffer's drawing to the driver
-    /// without waiting for it. Called after a frame is presented. Does nothing without a camera.
+    /// Builds the draw list of the world as it is now for a window of that size, for the next
+    /// <see cref="Prepare"/>: called before the frame's drawing, while the rasteriser may still be
+    /// working on the buffer the frame shows, so that the two overlap. Does nothing without a camera.
+    /// </summary>
+    public void BuildList(int width, int height)
+    {
+        Camera? camera = Camera.Main;
+        built = false;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        (int bw, int bh) = BufferSize(width, height);
+        builtCount = DrawList.Build(camera, bw, bh);
+        built = true;
+        builtWidth = width;
+        builtHeight = height;
+        builtCamera = camera;
+    }
+
+    /// <summary>
+    /// Renders the world into the offscreen buffer for a window of that size, and sets its labels,
+    /// for the next <see cref="Draw"/>; then hands the buffer's drawing to the driver without waiting
+    /// for it. Called after a frame is presented. Draws the list <see cref="BuildList"/> made for the
+    /// same camera and size since the last call, or builds one of the world as it is now. Does
+    /// nothing without a camera.
     /// </summary>
     public void Prepare(int width, int height)
     {
@@ -104,14 +133,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         preparedCamera = null;
         if (camera is null || width <= 0 || height <= 0)
         {
+            built = false;
             return;
         }
 
+        if (!built || builtWidth != width || builtHeight != height || !ReferenceEquals(builtCamera, camera))
+        {
+            BuildList(width, height);
+        }
+
+        // A list is drawn once.
+        built = false;
         (int bw, int bh) = BufferSize(width, height);
         EnsureTarget(bw, bh);
         EnsureSphere();
         WorldDrawList list = DrawList;
-        int count = list.Build(camera, bw, bh);
+        int count = builtCount;
         ReadOnlySpan<Vector2> points = list.Points;
 
         RL.BeginTextureMode(target);
