@@ -20,9 +20,10 @@ internal static class Program
     }
 
     /// <summary>
-    /// <c>--play-frames BALLS FRAMES</c>: the game frame of the benchmarks, played FRAMES times in
-    /// a row after the same warm-up, for a sampling profiler to watch (not a measurement: the
-    /// figures are the benchmarks'). Prints the mean wall time per frame and the bytes allocated.
+    /// <c>--play-frames BALLS FRAMES [--allocations]</c>: the game frame of the benchmarks, played
+    /// FRAMES times in a row after the same warm-up, for a sampling profiler to watch (not a
+    /// measurement: the figures are the benchmarks'). Prints the mean wall time per frame and the
+    /// bytes allocated, and with --allocations the runtime's allocation samples by type.
     /// </summary>
     private static void PlayFrames(string[] args)
     {
@@ -32,7 +33,8 @@ internal static class Program
         game.BeginLevelOne(balls);
         game.Host.RunFrames(240);
         BootedGame.Endless();
-        using var tally = new AllocationTally();
+        // The runtime's events cost time while they are listened to: asked for, they are tallied.
+        using AllocationTally? tally = args.Length > 3 && args[3] == "--allocations" ? new AllocationTally() : null;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -42,7 +44,7 @@ internal static class Program
 
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        tally.Print(Console.Out);
+        tally?.Print(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls} balls, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {bytes} bytes allocated in all"));
     }
 }
