@@ -54,6 +54,9 @@ public class ObservableList<T> : IList<T>, IReadOnlyList<T>, IObservable
     /// <summary>The number of items.</summary>
     public int Count => _items.Count;
 
+    /// <summary>Changes whenever the contents change through this list (not through the backing list handed out).</summary>
+    public int Version => _version;
+
     /// <summary>Always false.</summary>
     public bool IsReadOnly => false;
 

@@ -26,6 +26,14 @@ public abstract class BaseObstacle : Behaviour
 
     private Action<int>? onHpChange;
     private GameContext? context;
+    private ObstacleHpTotal? hpTotal;
+
+    /// <summary>The running total that last counted this obstacle, the count it belongs to and the hit points it counted.</summary>
+    internal ObstacleHpTotal? CountedBy { get; set; }
+
+    internal int CountedRound { get; set; }
+
+    internal int CountedHp { get; set; }
 
     /// <summary>The hit points; set when the level is built, lowered by the balls. Overkill leaves them below zero.</summary>
     public ObservableProperty<int> Hp { get; } = new(0);
@@ -81,16 +89,20 @@ public abstract class BaseObstacle : Behaviour
             return;
         }
 
-        // Summed wide: many obstacles of a very high level together exceed the 32-bit range.
-        long sum = 0;
-        ObservableList<BaseObstacle> obstacles = context.Obstacles;
-        for (int i = 0; i < obstacles.Count; i++)
-        {
-            sum += obstacles[i].Hp.Value;
-        }
-
+        // Summed wide: many obstacles of a very high level together exceed the 32-bit range. The
+        // context's running total moves by this obstacle's change (a hit's) instead of summing
+        // the whole list again.
+        hpTotal ??= context.Get<ObstacleHpTotal>() ?? NewTotal(context);
+        long sum = hpTotal.Update(context.Obstacles, this);
         CurrLastHp = sum;
         context.CurLevelLastHp.Value = sum;
+    }
+
+    private static ObstacleHpTotal NewTotal(GameContext context)
+    {
+        var total = new ObstacleHpTotal();
+        context.Set(total);
+        return total;
     }
 
     /// <summary>

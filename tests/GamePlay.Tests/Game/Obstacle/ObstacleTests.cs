@@ -30,6 +30,47 @@ public sealed class ObstacleTests : IDisposable
         Assert.Equal(expected, piece.LabelText);
     }
 
+    [Theory]
+    [InlineData(1, 11)]
+    [InlineData(3, 12)]
+    [InlineData(4, 13)]
+    public void RemainingHitPoints_OverRandomHitsFallsHealsAndANewLevel_AreTheSumOverTheListAtEachChange(int level, int seed)
+    {
+        game.User.GameLevel.Value = level;
+        GameCtrl ctrl = game.Enter();
+        game.Step();
+        var random = new Random(seed);
+        var everyObstacle = game.Context.Obstacles.ToList();
+        for (int change = 0; change < 400; change++)
+        {
+            if (change == 250)
+            {
+                // A new level: the list is emptied and filled again, the new blocks start next frame.
+                ctrl.LevelInit(level + 1, true);
+                game.Step();
+                everyObstacle = [.. game.Context.Obstacles];
+                Assert.Equal((float)game.Context.Obstacles.Sum(o => (long)o.Hp.Value), game.Context.CurLevelLastHp.Value);
+            }
+
+            // Mostly a listed block is hit; now and then one is healed, or one that fell this
+            // frame is hit again.
+            BaseObstacle target = everyObstacle[random.Next(everyObstacle.Count)];
+            bool listed = game.Context.Obstacles.Contains(target);
+            int roll = random.Next(10);
+            int hp = roll == 0 ? target.Hp.Value + random.Next(1, 400) : target.Hp.Value - random.Next(1, 60);
+            target.Hp.Value = hp;
+
+            // The sum is taken as the block reports its change, before one that fell leaves the list.
+            long expected = game.Context.Obstacles.Sum(o => (long)o.Hp.Value);
+            if (listed && !game.Context.Obstacles.Contains(target))
+            {
+                expected += target.Hp.Value;
+            }
+
+            Assert.True((float)expected == game.Context.CurLevelLastHp.Value, $"change {change}: {expected} against {game.Context.CurLevelLastHp.Value}");
+        }
+    }
+
     [Fact]
     public void Label_WhenTheLevelStarts_ShowsTheShareOfTheLevelsHitPoints()
     {
