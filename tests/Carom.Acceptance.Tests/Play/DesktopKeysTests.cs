@@ -106,6 +106,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
     [InlineData("settings", true)]
     [InlineData("dialog", true)]
     [InlineData("advert", true)]
+    [InlineData("away earnings", true)]
     [InlineData("background", true)]
     [InlineData("background, setting off", false)]
     public void Countdown_StandsStill_WhileSomethingCoversTheGameOrTheWindowIsInTheBackground(string what, bool pauses)
@@ -125,6 +126,10 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
                 case "advert":
                     ShowRewardedVideo();
                     break;
+                case "away earnings":
+                    UIManager.Ins.OpenAsync<Window_Away>(new Window_AwayVM(1234L));
+                    Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Away>() is { Go: not null }, 30), "no away window");
+                    break;
                 default:
                     GameSettings.Current.PauseInBackground.Value = !what.Contains("off", StringComparison.Ordinal);
                     game.Host.Backend.HasFocus = false;
@@ -141,6 +146,11 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         }
         finally
         {
+            if (UIManager.Ins.Get<Window_Away>() is { } away)
+            {
+                UIManager.Ins.Close(away);
+            }
+
             game.Host.Backend.HasFocus = true;
             GameSettings.Current.PauseInBackground.Value = setting;
         }

@@ -77,7 +77,8 @@ public sealed class GameKeys : Behaviour
         ArgumentNullException.ThrowIfNull(sdk);
         pause.Set(PauseReason.Advert, sdk.CurrentAdvert is { IsClosed: false });
         pause.Set(PauseReason.Settings, ui.Get<Window_Setting>() is not null);
-        pause.Set(PauseReason.Dialog, TopDialog(ui) is not null);
+        // The away-earnings offer waits for the player like a dialog: the level must not run out under it.
+        pause.Set(PauseReason.Dialog, TopDialog(ui) is not null || ui.Get<Window_Away>() is { IsDisposed: false });
         pause.Set(PauseReason.Background, GameSettings.Current.PauseInBackground.Value && (!Application.IsFocused || Application.IsPaused));
     }
 
