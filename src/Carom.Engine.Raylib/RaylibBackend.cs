@@ -194,6 +194,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         }
 
         world.Dispose();
+        input.Dispose();
         title.Dispose();
         subtitle.Dispose();
     }

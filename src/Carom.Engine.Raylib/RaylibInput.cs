@@ -7,20 +7,36 @@ using RlMouse = Raylib_cs.MouseButton;
 namespace Carom.Engine.Raylib;
 
 /// <summary>Reads Raylib's mouse, wheel, keyboard and typed characters into the engine's input frame.</summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
+    private static readonly RlMouse[] Buttons = [RlMouse.Left, RlMouse.Right, RlMouse.Middle];
+
     private static readonly (KeyCode Key, RlKey Raylib)[] Keys = BuildKeys();
 
     // Raylib key codes go up to 348.
     private readonly bool[] pressedSinceLastFrame = new bool[512];
 
+    // Raylib keeps no queue of mouse presses: a press released before the frame reads the
+    // buttons is lost. On X11 a second connection hears every press and the latch replays it.
+    private readonly X11ButtonPresses? presses = X11ButtonPresses.TryOpen();
+    private readonly QuickPressLatch[] latches = [new(), new(), new()];
+
     public void Read(InputFrame frame)
     {
         System.Numerics.Vector2 mouse = RL.GetMousePosition();
         frame.PointerPosition = mouse;
-        frame.SetButton(0, RL.IsMouseButtonDown(RlMouse.Left));
-        frame.SetButton(1, RL.IsMouseButtonDown(RlMouse.Right));
-        frame.SetButton(2, RL.IsMouseButtonDown(RlMouse.Middle));
+        int quick = presses?.Drain() ?? 0;
+        if (quick != 0 && !(mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight()))
+        {
+            // A press elsewhere on the screen: not this window's.
+            quick = 0;
+        }
+
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            frame.SetButton(b, latches[b].Next(RL.IsMouseButtonDown(Buttons[b]), (quick & (1 << b)) != 0));
+        }
+
         frame.Scroll = RL.GetMouseWheelMoveV();
 
         // A press and release between two frames (a quick tap, a scripted key) leaves the key up
@@ -53,6 +69,8 @@ internal sealed class RaylibInput : IInputSource
             }
         }
     }
+
+    public void Dispose() => presses?.Dispose();
 
     private static (KeyCode, RlKey)[] BuildKeys()
     {
