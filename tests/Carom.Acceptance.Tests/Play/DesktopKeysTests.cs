@@ -27,6 +27,8 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         DialogOverSettings,
         RewardedVideoCountingDown,
         RewardedVideoDone,
+        AwayEarnings,
+        AwayEarningsOverSettings,
     }
 
     private InputSimulator Input => game.Host.Backend.Input;
@@ -37,9 +39,12 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
     [InlineData(Over.DialogOverSettings, EscapeResult.ClosedDialog)]
     [InlineData(Over.RewardedVideoCountingDown, EscapeResult.AdvertNotClosable)]
     [InlineData(Over.RewardedVideoDone, EscapeResult.ClosedAdvert)]
+    [InlineData(Over.AwayEarnings, EscapeResult.CollectedAway)]
+    [InlineData(Over.AwayEarningsOverSettings, EscapeResult.CollectedAway)]
     public void Escape_ClosesTheTopWindowOrOpensTheSettings(Over over, EscapeResult expected)
     {
-        game.Begin(2);
+        game.Begin(2, money: 1000L);
+        bool settingsBefore = over == Over.AwayEarningsOverSettings;
         AdPresentation? advert = Arrange(over);
 
         Press(KeyCode.Escape);
@@ -68,6 +73,11 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
                 Assert.True(advert!.IsClosed);
                 Assert.Null(MediationSdk.Instance.CurrentAdvert);
                 Assert.False(settingsOpen, "one Escape closed the advert and opened the settings");
+                break;
+            case EscapeResult.CollectedAway:
+                Assert.Null(UIManager.Ins.Get<Window_Away>());
+                Assert.Equal(2234L, PlayedGame.User.GameMoney.Value);
+                Assert.True(settingsOpen == settingsBefore, "Escape on the away window opened or closed the settings");
                 break;
         }
     }
@@ -127,8 +137,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
                     ShowRewardedVideo();
                     break;
                 case "away earnings":
-                    UIManager.Ins.OpenAsync<Window_Away>(new Window_AwayVM(1234L));
-                    Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Away>() is { Go: not null }, 30), "no away window");
+                    OpenAway();
                     break;
                 default:
                     GameSettings.Current.PauseInBackground.Value = !what.Contains("off", StringComparison.Ordinal);
@@ -267,6 +276,7 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
         MediationSdk.Instance.CurrentAdvert?.Close();
         game.Host.RunUntil(() => MediationSdk.Instance.CurrentAdvert is null || MediationSdk.Instance.CurrentAdvert.Close(), 2400);
         UIManager.Ins.Close<Window_Setting>();
+        UIManager.Ins.Close<Window_Away>();
         if (PlayedGame.Context.Pause.Has(PauseReason.Player))
         {
             PlayedGame.Context.Pause.TogglePlayer();
@@ -292,6 +302,13 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
                 AdPresentation advert = ShowRewardedVideo();
                 Assert.True(game.Host.RunUntil(() => advert.CanClose, 2400), "the video never became closable");
                 return advert;
+            case Over.AwayEarningsOverSettings:
+                OpenSettings();
+                OpenAway();
+                return null;
+            case Over.AwayEarnings:
+                OpenAway();
+                return null;
             default:
                 return null;
         }
@@ -309,6 +326,12 @@ public sealed class DesktopKeysTests(PlayedGame game) : IDisposable
     {
         game.Click(PlayedGame.MainWindow, "BtnSetting");
         Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Setting>() is { Go: not null }, 60), "the settings did not open");
+    }
+
+    private void OpenAway()
+    {
+        UIManager.Ins.OpenAsync<Window_Away>(new Window_AwayVM(1234L));
+        Assert.True(game.Host.RunUntil(() => UIManager.Ins.Get<Window_Away>() is { Go: not null }, 30), "no away window");
     }
 
     private void OpenDialog()

@@ -15,6 +15,9 @@ public enum EscapeResult
     /// <summary>Closed the settings window.</summary>
     ClosedSettings,
 
+    /// <summary>Collected the coins offered by the away-earnings window (their plain amount) and closed it.</summary>
+    CollectedAway,
+
     /// <summary>Opened the settings window.</summary>
     OpenedSettings,
 }

@@ -43,7 +43,8 @@ public sealed class GameKeys : Behaviour
 
     /// <summary>
     /// Escape: closes a full-screen advert that may be closed (one that may not stays); else
-    /// cancels the top dialog; else closes the settings window; else opens the settings.
+    /// cancels the top dialog; else collects the away earnings on offer (their plain amount, as
+    /// its "COLLECT" does); else closes the settings window; else opens the settings.
     /// </summary>
     public static EscapeResult PressEscape(UIManager ui, IMediationSdk sdk, Action openSettings)
     {
@@ -60,6 +61,9 @@ public sealed class GameKeys : Behaviour
             case AlertDialogView dialog:
                 dialog.Cancel();
                 return EscapeResult.ClosedDialog;
+            case Window_Away away:
+                away.Collect();
+                return EscapeResult.CollectedAway;
             case Window_Setting settings:
                 ui.Close(settings);
                 return EscapeResult.ClosedSettings;
@@ -148,8 +152,9 @@ public sealed class GameKeys : Behaviour
     /// <summary>The window's close button (or any other end of the loop): the progress is written before the engine goes down.</summary>
     protected override void OnApplicationQuit() => GameQuit.Flush();
 
-    /// <summary>The top window Escape closes: the latest dialog, else the settings window; null when neither is open.</summary>
-    private static View? TopClosable(UIManager ui) => (View?)TopDialog(ui) ?? ui.Get<Window_Setting>();
+    /// <summary>The top window Escape closes: the latest dialog, else the away-earnings window (it lies over the settings), else the settings window; null when none is open.</summary>
+    private static View? TopClosable(UIManager ui) =>
+        (View?)TopDialog(ui) ?? (ui.Get<Window_Away>() is { IsDisposed: false } away ? away : ui.Get<Window_Setting>());
 
     private static AlertDialogView? TopDialog(UIManager ui)
     {

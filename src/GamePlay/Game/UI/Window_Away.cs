@@ -83,6 +83,9 @@ public sealed class Window_Away : View
         }
     }
 
+    /// <summary>Pays the plain amount and closes, as "COLLECT" does (Escape's way out: the offer is not lost).</summary>
+    public void Collect() => Pay(doubled: false);
+
     private void WatchToDouble()
     {
         if (AdsMgr.Instance is { CurrentAd: { VideoReady: true } } ads)
