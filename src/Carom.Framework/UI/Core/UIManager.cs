@@ -3,8 +3,10 @@ using System.Collections;
 using System.Collections.Generic;
 using System.IO;
 using System.Reflection;
+using Carom.Engine.Content;
 using Carom.Engine.Scene;
 using Carom.Engine.UI.Layout;
+using Carom.Engine.UI.Typography;
 using Carom.Framework.Assets.Resources;
 using Carom.Framework.Async.Execution;
 using Carom.Framework.Async.Result;
@@ -26,6 +28,7 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
 
     private readonly List<View> openedViews = [];
     private readonly Dictionary<Type, View> openedSingleViews = [];
+    private readonly Dictionary<string, IProgressResult<float, SceneObject>> preloads = [];
     private IRes? _res;
 
     /// <summary>The root canvas every window is placed under; null before <see cref="Init"/>.</summary>
@@ -93,6 +96,34 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// Loads the asset of window class <paramref name="type"/> ahead of its opening, then builds,
+    /// one per frame, the font atlases its texts ask for at the root canvas's present scale. The
+    /// next opening of that class takes the loaded asset and shows the window in the frame it is
+    /// asked for, instead of loading over the following frames and building atlases in its first
+    /// drawn frame. A second call before that opening does nothing.
+    /// </summary>
+    public void Preload(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        string path = PathOf(type);
+        if (preloads.ContainsKey(path))
+        {
+            return;
+        }
+
+        IRes res = _res ?? throw new InvalidOperationException("The window manager has no loader: Init has not run.");
+        IProgressResult<float, SceneObject> load = res.LoadAssetAsync<SceneObject>(path);
+        preloads[path] = load;
+        load.Callbackable().OnCallback(r =>
+        {
+            if (r.Exception is null && r.Result is { } template)
+            {
+                Executors.RunOnFrameRoutineNoReturn(WarmAtlases(template));
+            }
+        });
     }
 
     public IProgressResult<float, View> OpenAsync<T>(ViewModel? viewModel)
@@ -231,7 +262,10 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
     private IEnumerator LoadRoutine(View view, string path, ViewModel? vm, ProgressResult<float, View> result)
     {
         IRes res = _res ?? throw new InvalidOperationException("The window manager has no loader: Init has not run.");
-        IProgressResult<float, SceneObject> load = res.LoadAssetAsync<SceneObject>(path);
+        // A failed preload is tried again here, so an opening reports its own load's error.
+        IProgressResult<float, SceneObject> load = preloads.Remove(path, out IProgressResult<float, SceneObject>? preload) && (!preload.IsDone || preload.Exception is null)
+            ? preload
+            : res.LoadAssetAsync<SceneObject>(path);
         while (!load.IsDone)
         {
             result.UpdateProgress(load.Progress);
@@ -261,5 +295,23 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         result.UpdateProgress(1f);
         result.SetResult(view);
         view.SetVm(vm);
+    }
+
+    /// <summary>
+    /// Asks the font for the atlas of each distinct size the template's texts are drawn at, one
+    /// new size per frame so no frame pays for several. A text that shrinks to fit is drawn at a
+    /// size known only after layout; its largest size is asked for, which it draws at when it fits.
+    /// </summary>
+    private IEnumerator WarmAtlases(SceneObject template)
+    {
+        float scale = Canvas?.Scaling.Scale ?? 1f;
+        var seen = new HashSet<Texture>();
+        foreach (Text text in template.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (Fonts.Metrics.GetAtlas(text.FontSize * scale) is { } atlas && seen.Add(atlas))
+            {
+                yield return null;
+            }
+        }
     }
 }

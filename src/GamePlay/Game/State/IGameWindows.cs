@@ -15,6 +15,14 @@ public interface IGameWindows
     /// <summary>Closes the loading window if it is open.</summary>
     void CloseLoading();
 
+    /// <summary>
+    /// Readies the main window while the loading window is up, so that <see cref="OpenMain"/>
+    /// shows it at once; nothing is shown. Does nothing where there is nothing to ready.
+    /// </summary>
+    void PrepareMain()
+    {
+    }
+
     /// <summary>Opens the main window.</summary>
     void OpenMain();
 

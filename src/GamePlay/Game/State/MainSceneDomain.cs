@@ -70,6 +70,9 @@ public sealed class MainSceneDomain : IDomain
             {
                 windows.ShowToast("Content update failed: playing the content on this machine");
             }
+
+            // From the updated content too; the rest of the wait covers its load and its fonts.
+            windows.PrepareMain();
             SceneObject root = Res.Default.Instantiate(GameRootPath, null, false)
                 ?? throw new InvalidOperationException("The game root \"" + GameRootPath + "\" could not be instantiated.");
             context.GameRoot.Value = root.Transform;

@@ -27,6 +27,8 @@ public sealed class UIGameWindows : IGameWindows
 
     public void CloseLoading() => manager().Close<Window_Loading>();
 
+    public void PrepareMain() => manager().Preload(typeof(Window_Main));
+
     public void OpenMain() => Watch(manager().OpenAsync<Window_Main>(new Window_MainVM()));
 
     public void OpenSettle(bool isVictory) => Watch(manager().OpenAsync<Window_Settle>(new Window_SettleVM(isVictory)));
