@@ -27,6 +27,8 @@ internal sealed partial class SettingsStore
         }
 
         filePath = Path.Combine(Application.PersistentDataPath, KeyValueSettings.FileName);
+        tempPath = filePath + ".tmp";
+        directoryPath = Path.GetDirectoryName(filePath)!;
         Carried? before = carried;
         carried = null;
         byte[]? bytes = TryRead(filePath, out Exception? failure);
@@ -135,7 +137,7 @@ internal sealed partial class SettingsStore
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            WriteAtomically(path + ".bak", stream => stream.Write(bytes));
+            WriteAtomically(path + ".bak", bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -213,7 +215,7 @@ internal sealed partial class SettingsStore
     {
         try
         {
-            WriteAtomically(copy, stream => stream.Write(bytes));
+            WriteAtomically(copy, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,10 +1,12 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
 using Carom.Engine.Loop;
 using Carom.Engine.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace Carom.Engine.Storage;
 
@@ -12,6 +14,11 @@ namespace Carom.Engine.Storage;
 internal sealed partial class SettingsStore
 {
     private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The document of the last write, kept so the next one reuses its storage.
+    private readonly ArrayBufferWriter<byte> document = new(4096);
+    private string? tempPath;
+    private string? directoryPath;
 
     private bool WritePending()
     {
@@ -34,8 +41,9 @@ internal sealed partial class SettingsStore
                     RotateBackup(filePath!);
                 }
 
-                Dictionary<string, Entry> all = entries;
-                WriteAtomically(filePath!, stream => Serialize(all, stream));
+                document.ResetWrittenCount();
+                Serialize(entries, document);
+                WriteAtomically(filePath!, tempPath!, directoryPath!, document.WrittenSpan);
                 dirty = false;
 
                 // The file now holds what was written, which is not what was read.
@@ -68,57 +76,73 @@ internal sealed partial class SettingsStore
     }
 
     /// <summary>
-    /// Writes the settings document straight to <paramref name="stream"/>: no size limit on a value
-    /// beyond what memory holds, and no second copy of the whole document in memory.
+    /// Writes the settings document as UTF-8 into <paramref name="output"/>, which keeps its
+    /// storage from one write to the next: once it has grown to the document's size, a write
+    /// allocates nothing for the document.
     /// </summary>
-    private static void Serialize(Dictionary<string, Entry> all, Stream stream)
+    private static void Serialize(Dictionary<string, Entry> all, ArrayBufferWriter<byte> output)
     {
-        // A small buffer: a large one would be a large-object allocation, and a collection of
-        // the oldest generation, on every write.
-        using var writer = new StreamWriter(stream, FileEncoding, bufferSize: 1024, leaveOpen: true);
-        writer.Write("{\n  \"version\": 1,\n  \"entries\": {");
+        Put(output, "{\n  \"version\": 1,\n  \"entries\": {"u8);
         bool first = true;
         foreach ((string key, Entry e) in all)
         {
-            writer.Write(first ? "\n    " : ",\n    ");
+            Put(output, first ? "\n    "u8 : ",\n    "u8);
             first = false;
-            WriteString(writer, key);
-            writer.Write(": {\n      \"t\": ");
+            WriteString(output, key);
+            Put(output, ": {\n      \"t\": "u8);
             switch (e.Kind)
             {
                 case Kind.Text:
-                    writer.Write("\"s\",\n      \"v\": ");
-                    WriteString(writer, e.Text!);
+                    Put(output, "\"s\",\n      \"v\": "u8);
+                    WriteString(output, e.Text!);
                     break;
                 case Kind.Integer:
-                    writer.Write("\"i\",\n      \"v\": ");
-                    writer.Write(e.Integer.ToString(CultureInfo.InvariantCulture));
+                    Put(output, "\"i\",\n      \"v\": "u8);
+                    PutFormatted(output, e.Integer, default);
                     break;
                 default:
-                    writer.Write("\"f\",\n      \"v\": ");
-                    string number = e.Float.ToString("R", CultureInfo.InvariantCulture);
+                    Put(output, "\"f\",\n      \"v\": "u8);
                     if (float.IsFinite(e.Float))
                     {
-                        writer.Write(number);
+                        PutFormatted(output, e.Float, "R");
                     }
                     else
                     {
                         // JSON numbers have no NaN or infinities; their names keep them exact.
-                        WriteString(writer, number);
+                        Put(output, "\""u8);
+                        PutFormatted(output, e.Float, "R");
+                        Put(output, "\""u8);
                     }
 
                     break;
             }
 
-            writer.Write("\n    }");
+            Put(output, "\n    }"u8);
         }
 
-        writer.Write(first ? "}\n}\n" : "\n  }\n}\n");
+        Put(output, first ? "}\n}\n"u8 : "\n  }\n}\n"u8);
     }
 
-    private static void WriteString(StreamWriter writer, string text)
+    private static void Put(ArrayBufferWriter<byte> output, ReadOnlySpan<byte> bytes)
     {
-        writer.Write('"');
+        bytes.CopyTo(output.GetSpan(bytes.Length));
+        output.Advance(bytes.Length);
+    }
+
+    private static void PutFormatted<T>(ArrayBufferWriter<byte> output, T value, ReadOnlySpan<char> format)
+        where T : IUtf8SpanFormattable
+    {
+        int written;
+        for (int room = 32; !value.TryFormat(output.GetSpan(room), out written, format, CultureInfo.InvariantCulture); room *= 2)
+        {
+        }
+
+        output.Advance(written);
+    }
+
+    private static void WriteString(ArrayBufferWriter<byte> output, string text)
+    {
+        Put(output, "\""u8);
         ReadOnlySpan<char> rest = text;
         while (!rest.IsEmpty)
         {
@@ -128,7 +152,13 @@ internal sealed partial class SettingsStore
                 plain++;
             }
 
-            writer.Write(rest[..plain]);
+            if (plain > 0)
+            {
+                ReadOnlySpan<char> run = rest[..plain];
+                int length = FileEncoding.GetBytes(run, output.GetSpan(FileEncoding.GetMaxByteCount(run.Length)));
+                output.Advance(length);
+            }
+
             if (plain == rest.Length)
             {
                 break;
@@ -138,43 +168,51 @@ internal sealed partial class SettingsStore
             switch (c)
             {
                 case '"':
-                    writer.Write("\\\"");
+                    Put(output, "\\\""u8);
                     break;
                 case '\\':
-                    writer.Write("\\\\");
+                    Put(output, "\\\\"u8);
                     break;
                 case '\n':
-                    writer.Write("\\n");
+                    Put(output, "\\n"u8);
                     break;
                 case '\r':
-                    writer.Write("\\r");
+                    Put(output, "\\r"u8);
                     break;
                 case '\t':
-                    writer.Write("\\t");
+                    Put(output, "\\t"u8);
                     break;
                 default:
-                    writer.Write("\\u");
-                    writer.Write(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    Put(output, "\\u"u8);
+                    PutFormatted(output, (int)c, "x4");
                     break;
             }
 
             rest = rest[(plain + 1)..];
         }
 
-        writer.Write('"');
+        Put(output, "\""u8);
     }
 
-    private static void WriteAtomically(string path, Action<Stream> write)
+    private static void WriteAtomically(string path, ReadOnlySpan<byte> data) => WriteAtomically(path, path + ".tmp", Path.GetDirectoryName(path)!, data);
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="temp"/>, flushes it to the disk and moves
+    /// it over <paramref name="path"/>: the file is either the old one or all of the new one.
+    /// </summary>
+    private static void WriteAtomically(string path, string temp, string directory, ReadOnlySpan<byte> data)
     {
-        string directory = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(directory);
-        string temp = path + ".tmp";
+        if (!Directory.Exists(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (SafeFileHandle handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                write(stream);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, data, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(temp, path, overwrite: true);

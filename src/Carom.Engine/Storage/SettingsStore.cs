@@ -16,6 +16,7 @@ internal sealed partial class SettingsStore
 {
     private readonly object gate = new();
     private readonly List<Action> committers = [];
+    private Action[]? committerSnapshot;
     private readonly Queue<string> notices = new();
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
     private Dictionary<string, Entry>? entries;
@@ -166,6 +167,7 @@ internal sealed partial class SettingsStore
         lock (gate)
         {
             committers.Add(commit);
+            committerSnapshot = null;
         }
     }
 
@@ -173,7 +175,10 @@ internal sealed partial class SettingsStore
     {
         lock (gate)
         {
-            committers.Remove(commit);
+            if (committers.Remove(commit))
+            {
+                committerSnapshot = null;
+            }
         }
     }
 
@@ -291,7 +296,8 @@ internal sealed partial class SettingsStore
             }
 
             commitPending = false;
-            handlers = committers.ToArray();
+            // The same handlers run before every write: their list is copied once per change to it.
+            handlers = committerSnapshot ??= committers.ToArray();
         }
 
         foreach (Action handler in handlers)

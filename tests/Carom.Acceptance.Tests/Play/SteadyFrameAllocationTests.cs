@@ -22,6 +22,12 @@ namespace Carom.Acceptance.Tests.Play;
 [Collection(InProcessBootCollection.Name)]
 public sealed class SteadyFrameAllocationTests : IDisposable
 {
+    // What one write may still make (about 360 B measured): the changed item boxed for the
+    // serializer, its text and the Base64 text of its cipher (the store keeps strings), the
+    // cipher's native context and the temporary file's handle, both made by the runtime per call.
+    // A write that rebuilt the document or its buffers would go far past it (about 12 KB before).
+    private const long SaveFrameBudgetBytes = 512;
+
     private readonly string dir = Path.Combine(Path.GetTempPath(), "carom-steady-" + Guid.NewGuid().ToString("N"));
     private readonly bool console = EngineLog.ConsoleEnabled;
 
@@ -65,6 +71,47 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         Assert.True(UserManager.Ins.GameMoney.Value > moneyBefore, "the balls hit blocks and earned money");
         Assert.True(KeyValueSettings.HasUnsavedChanges, "the counted frames changed what is saved");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Frames in which the settings are written: every counted frame changes the money, so the
+    /// store writes once a second, as in busy play. The save itself (the changed item's text,
+    /// its cipher, the document, the temporary file and its move over the old one) reuses kept
+    /// buffers and may allocate no more than <see cref="SaveFrameBudgetBytes"/> per write.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_WithSaves_AllocateOnlyTheChangedTextAndHandlesPerWrite()
+    {
+        using var host = new HeadlessHost(dir);
+        GameBoot.Start();
+        GameCtrl ctrl = GameBoot.WaitForLevel(host);
+        while (ctrl.Balls.Count < 60)
+        {
+            ctrl.GenBall(1);
+        }
+
+        ctrl.SaveData();
+        GameContext context = Context.GetContext<GameContext>()!;
+        foreach (BaseObstacle obstacle in context.Obstacles)
+        {
+            obstacle.Hp.Value = 1_000_000_000;
+        }
+
+        context.TimeDown.Value = 1e9f;
+        int writes = 0;
+        KeyValueSettings.AddCommitHandler(() => writes++);
+
+        // Every kind of frame, and a few saves, run first: the kept buffers have grown.
+        host.RunFrames(900);
+        KeyValueSettings.Save();
+        int writesBefore = writes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int counted = writes - writesBefore;
+
+        Assert.True(counted >= 2, $"the counted frames wrote the settings ({counted} writes)");
+        Assert.True(allocated <= counted * SaveFrameBudgetBytes, $"{allocated} B allocated in {counted} writes");
     }
 
     public void Dispose()

@@ -33,6 +33,43 @@ public sealed class KeyValueSettingsTests
     }
 
     [Fact]
+    public void Save_WritesTheDocumentExactly_AndAShorterOneLeavesNothingOfTheLonger()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        string file = KeyValueSettings.FilePath;
+        KeyValueSettings.SetString("q\"k", new string('x', 5000));
+        Assert.True(KeyValueSettings.Save());
+
+        // Quotes, backslashes, control characters, a character outside the first plane and a
+        // lone surrogate (written as the replacement character), then every number form.
+        KeyValueSettings.SetString("q\"k", "a\\b\u0001\t\r\n球\U0001F600\ud800x");
+        KeyValueSettings.SetInt("level", -7);
+        KeyValueSettings.SetInt("max", int.MinValue);
+        KeyValueSettings.SetFloat("ratio", 0.1f);
+        KeyValueSettings.SetFloat("nan", float.NaN);
+        KeyValueSettings.SetFloat("low", float.NegativeInfinity);
+        Assert.True(KeyValueSettings.Save());
+
+        string expected =
+            "{\n  \"version\": 1,\n  \"entries\": {"
+            + "\n    \"q\\\"k\": {\n      \"t\": \"s\",\n      \"v\": \"a\\\\b\\u0001\\t\\r\\n球\U0001F600\uFFFDx\"\n    },"
+            + "\n    \"level\": {\n      \"t\": \"i\",\n      \"v\": -7\n    },"
+            + "\n    \"max\": {\n      \"t\": \"i\",\n      \"v\": -2147483648\n    },"
+            + "\n    \"ratio\": {\n      \"t\": \"f\",\n      \"v\": 0.1\n    },"
+            + "\n    \"nan\": {\n      \"t\": \"f\",\n      \"v\": \"NaN\"\n    },"
+            + "\n    \"low\": {\n      \"t\": \"f\",\n      \"v\": \"-Infinity\"\n    }"
+            + "\n  }\n}\n";
+        byte[] bytes = File.ReadAllBytes(file);
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.NotEqual(0xEF, bytes[0]);
+
+        KeyValueSettings.DeleteAll();
+        Assert.True(KeyValueSettings.Save());
+        Assert.Equal("{\n  \"version\": 1,\n  \"entries\": {}\n}\n", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void Changes_AreWrittenAMomentAfterTheLastOne_AndOnQuit()
     {
         using var dir = new TempDir();

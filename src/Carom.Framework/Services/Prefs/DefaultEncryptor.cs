@@ -60,6 +60,22 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
         }
     }
 
+    /// <summary>The cipher length of <paramref name="plainLength"/> plain bytes: the next whole block, padding included.</summary>
+    public static int CipherLength(int plainLength) => checked((plainLength / IV_SIZE) + 1) * IV_SIZE;
+
+    /// <summary>
+    /// Encrypts <paramref name="plainData"/> into <paramref name="destination"/>, which holds at
+    /// least <see cref="CipherLength"/> bytes, and returns the cipher's length: the bytes
+    /// <see cref="Encode(byte[])"/> returns, without a new array.
+    /// </summary>
+    public int Encode(ReadOnlySpan<byte> plainData, Span<byte> destination)
+    {
+        lock (_lock)
+        {
+            return _cipher.EncryptCbc(plainData, _iv, destination, PaddingMode.PKCS7);
+        }
+    }
+
     public byte[] Decode(byte[] cipherData)
     {
         ArgumentNullException.ThrowIfNull(cipherData);

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
@@ -20,6 +21,13 @@ public class KeyValuePreferences : Preferences
     public const string KEYS = "_KEYS_";
 
     private const char KeySeparator = ',';
+
+    // An entry's name is made once per key: a save looks it up on every write.
+    private readonly ConcurrentDictionary<string, string> entryNames = new(StringComparer.Ordinal);
+    private readonly object buffersLock = new();
+    private byte[] plainBuffer = [];
+    private byte[] cipherBuffer = [];
+    private char[] textBuffer = [];
 
     /// <summary>A store named <paramref name="name"/> that reads its key list now.</summary>
     public KeyValuePreferences(string? name, ISerializer serializer, IEncryptor? encryptor)
@@ -149,7 +157,8 @@ public class KeyValuePreferences : Preferences
     }
 
     /// <summary>The name of the engine entry that holds <paramref name="key"/>.</summary>
-    protected string Key(string key) => Name + "." + key;
+    protected string Key(string key) =>
+        entryNames.GetOrAdd(key, static (k, name) => name + "." + k, Name);
 
     private string? ReadText(string key)
     {
@@ -178,7 +187,11 @@ public class KeyValuePreferences : Preferences
 
     private void WriteText(string key, string text)
     {
-        if (Encryptor is not null)
+        if (Encryptor is DefaultEncryptor cipher)
+        {
+            text = EncryptToBase64(cipher, text);
+        }
+        else if (Encryptor is not null)
         {
             text = Convert.ToBase64String(Encryptor.Encode(Encoding.UTF8.GetBytes(text)));
         }
@@ -190,6 +203,34 @@ public class KeyValuePreferences : Preferences
             SaveKeys();
         }
     }
+
+    /// <summary>
+    /// The Base64 text of the cipher of <paramref name="text"/>'s UTF-8 bytes, made in buffers the
+    /// store keeps: a save allocates the resulting text alone.
+    /// </summary>
+    private string EncryptToBase64(DefaultEncryptor cipher, string text)
+    {
+        lock (buffersLock)
+        {
+            int plainLength = Encoding.UTF8.GetMaxByteCount(text.Length);
+            plainBuffer = Grown(plainBuffer, plainLength);
+            plainLength = Encoding.UTF8.GetBytes(text, plainBuffer);
+            int cipherLength = DefaultEncryptor.CipherLength(plainLength);
+            cipherBuffer = Grown(cipherBuffer, cipherLength);
+            cipherLength = cipher.Encode(plainBuffer.AsSpan(0, plainLength), cipherBuffer);
+            int textLength = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
+            textBuffer = Grown(textBuffer, textLength);
+            if (!Convert.TryToBase64Chars(cipherBuffer.AsSpan(0, cipherLength), textBuffer, out textLength))
+            {
+                throw new InvalidOperationException("The Base64 text did not fit its buffer.");
+            }
+
+            return new string(textBuffer, 0, textLength);
+        }
+    }
+
+    private static T[] Grown<T>(T[] buffer, int length) =>
+        buffer.Length >= length ? buffer : new T[Math.Max(length, buffer.Length * 2)];
 
     private static void CheckKey(string key)
     {

@@ -29,6 +29,26 @@ public sealed class KeyValuePreferencesTests : PreferencesContractTests
         Assert.Equal(["GameLevel", "GameMoney"], ((KeyValuePreferences)global).Keys);
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "")]
+    [InlineData(15, "")]
+    [InlineData(16, "")]
+    [InlineData(5, "球")]
+    [InlineData(3000, "é")]
+    public void SetString_AfterALongerValue_StoresExactlyTheCipherOfItsOwnBytes(int length, string tail)
+    {
+        Preferences global = Preferences.GetGlobalPreferences();
+        global.SetString("Long", new string('z', 5000) + "球");
+        string value = new string('a', length) + tail;
+        global.SetString("Short", value);
+
+        byte[] plain = Encoding.UTF8.GetBytes(value);
+        Assert.Equal(Convert.ToBase64String(PrefsSandbox.TestEncryptor().Encode(plain)), KeyValueSettings.GetString("_GLOBAL_.Short"));
+        Assert.Equal(value.Length == 0 ? null : value, global.GetString("Short"));
+        Assert.Equal(new string('z', 5000) + "球", global.GetString("Long"));
+    }
+
     [Fact]
     public void SetObject_Null_StoresTheCipherOfEmptyText_AndKeepsTheKeyListed()
     {
