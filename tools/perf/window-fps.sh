@@ -4,8 +4,9 @@
 # logged once a second ("ShowFps"). Prints the load average before and after, the one-second
 # reports from the sixth on (the first ones include start-up and the balls' arrival) with their
 # median, and the CPU time per frame, between the 9th and the 19th second, of the main thread and
-# of the software renderer's rasteriser threads (Mesa's llvmpipe names them llvmpipe-N): the
-# frame rate follows the machine's load, the CPU time per frame much less. Build first:
+# of the software renderer's rasteriser threads (Mesa's llvmpipe names them llvmpipe-N), and the
+# resident memory at the end of those ten seconds: the frame rate follows the machine's load, the
+# CPU time per frame much less. Build first:
 #   dotnet build -c Release src/Carom
 # Usage: tools/perf/window-fps.sh [BALLS]
 set -eu
@@ -51,6 +52,7 @@ reports0=$(grep -c 'FPS [0-9.]* with' "$data/log" || true)
 sleep 10
 read -r main1 raster1 other1 < <(ticks)
 reports1=$(grep -c 'FPS [0-9.]* with' "$data/log" || true)
+rss=$(awk '/^VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
 wait "$runner" || true
 load_after=$(cut -d' ' -f1 /proc/loadavg)
 
@@ -64,3 +66,4 @@ tail -n +6 "$data/fps" | awk '{print $2}' | sort -n | awk '
 awk -v f="$frames" -v t="$tick" -v m="$((main1 - main0))" -v r="$((raster1 - raster0))" -v o="$((other1 - other0))" 'BEGIN {
     if (f <= 0) {print "no frames counted"; exit 1}
     printf "CPU per frame over %d frames: main thread %.2f ms, rasteriser threads %.2f ms, other threads %.2f ms\n", f, m * 1000 / t / f, r * 1000 / t / f, o * 1000 / t / f}'
+echo "resident memory at the 19th second: $((${rss:-0} / 1024)) MB"
