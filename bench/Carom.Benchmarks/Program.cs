@@ -29,10 +29,7 @@ internal static class Program
     {
         int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10000;
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3000;
-        using BootedGame game = BootedGame.Start();
-        game.BeginLevelOne(balls);
-        game.Host.RunFrames(240);
-        BootedGame.Endless();
+        using BootedGame game = BootedGame.Spread(balls);
         // The runtime's events cost time while they are listened to: asked for, they are tallied.
         using AllocationTally? tally = args.Length > 3 && args[3] == "--allocations" ? new AllocationTally() : null;
         long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -79,6 +79,20 @@ internal sealed class BootedGame : IDisposable
         Endless();
     }
 
+    /// <summary>
+    /// Boots the game (<see cref="Start"/>), begins level 1 with <paramref name="balls"/> balls
+    /// (<see cref="BeginLevelOne"/>) and plays <paramref name="frames"/> frames, so the balls have
+    /// left the spawn point and spread over the field, and the level still cannot end.
+    /// </summary>
+    public static BootedGame Spread(int balls, int frames = 240)
+    {
+        BootedGame game = Start();
+        game.BeginLevelOne(balls);
+        game.Host.RunFrames(frames);
+        Endless();
+        return game;
+    }
+
     /// <summary>Keeps the level running however long it is measured: blocks that do not fall, a countdown that does not end.</summary>
     public static void Endless()
     {

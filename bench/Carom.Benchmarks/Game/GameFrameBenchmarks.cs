@@ -27,12 +27,7 @@ public class GameFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        game = BootedGame.Start();
-        game.BeginLevelOne(Balls);
-
-        // Past the first frames: the balls have left the spawn point and spread over the field.
-        game.Host.RunFrames(240);
-        BootedGame.Endless();
+        game = BootedGame.Spread(Balls);
         camera = Camera.Main!;
         list = new WorldDrawList();
         list.Build(camera, 432, 768);

@@ -25,10 +25,7 @@ public class SteadyFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        game = BootedGame.Start();
-        game.BeginLevelOne(Balls);
-        game.Host.RunFrames(240);
-        BootedGame.Endless();
+        game = BootedGame.Spread(Balls);
     }
 
     [IterationSetup]

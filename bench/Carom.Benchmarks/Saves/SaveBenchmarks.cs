@@ -35,11 +35,8 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        game = BootedGame.Start();
-        game.BeginLevelOne(Balls);
+        game = BootedGame.Spread(Balls, frames: 120);
         user = UserManager.Ins;
-        game.Host.RunFrames(120);
-        BootedGame.Endless();
         startMoney = user.GameMoney.Value;
 
         int writes = 0;
