@@ -23,7 +23,8 @@ internal static class Program
     /// <c>--play-frames BALLS FRAMES [--allocations]</c>: the game frame of the benchmarks, played
     /// FRAMES times in a row after the same warm-up, for a sampling profiler to watch (not a
     /// measurement: the figures are the benchmarks'). Prints the mean wall time per frame and the
-    /// bytes allocated, and with --allocations the runtime's allocation samples by type.
+    /// bytes allocated, and with --allocations the runtime's allocation samples by type. A line on
+    /// the error output says when the frames begin, for a profiler to attach to the process then.
     /// </summary>
     private static void PlayFrames(string[] args)
     {
@@ -32,6 +33,8 @@ internal static class Program
         using BootedGame game = BootedGame.Spread(balls);
         // The runtime's events cost time while they are listened to: asked for, they are tallied.
         using AllocationTally? tally = args.Length > 3 && args[3] == "--allocations" ? new AllocationTally() : null;
+        // A profiler attached from now on (perf record -p PID) sees the frames alone.
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing {frames} frames, process {Environment.ProcessId}"));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
