@@ -72,11 +72,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         open = true;
         Place(saved, options);
+        options.StepDone?.Invoke("window");
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs?.Invoke());
         release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        options.StepDone?.Invoke("font");
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
