@@ -102,12 +102,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (preparedOpaque)
         {
             // Every pixel of the window is written: on a software renderer, clearing it first and
-            // blending each pixel with what it replaces cost a fifth of the copy's time.
+            // blending each pixel with what it replaces are work for nothing. A framebuffer copy
+            // scales it cheapest; a quad without blending where that is not available.
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            if (GlBlit.Available)
+            {
+                GlBlit.ToWindow(target.Id, bw, bh, width, height);
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         else
         {
