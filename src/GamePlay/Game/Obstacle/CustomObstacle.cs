@@ -93,6 +93,9 @@ public sealed class CustomObstacle : BaseObstacle
         }
 
         currMaterial = GetComponent<MeshRenderer>();
+
+        // The piece's own copy of its material is made with the level, not by its first hit.
+        _ = currMaterial?.Material;
         base.Start();
     }
 
