@@ -24,33 +24,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    private const string VertexShader = """
-        #version 330
-        in vec2 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
-        }
-        """;
+    // Raylib's shader location kinds.
+    private const int UniformVec4 = 3;
 
     private readonly int quadsPerDraw;
     private QuadVertex[] vertices = new QuadVertex[4 * 256];
@@ -58,6 +33,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private bool loaded;
     private uint shader;
     private int mvpLocation;
+    private int tintLocation;
     private int positionLocation;
     private int uvLocation;
     private int colorLocation;
@@ -148,6 +124,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         Matrix4x4 mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(shader);
         Rlgl.SetUniformMatrix(mvpLocation, mvp);
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(tintLocation, &white, UniformVec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         Rlgl.EnableVertexArray(vao);
@@ -178,14 +156,13 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
-        Rlgl.UnloadShaderProgram(shader);
         loaded = false;
         gpuQuads = 0;
         uploadedQuads = 0;
     }
 
     private static int Location(int location, string name) =>
-        location >= 0 ? location : throw new InvalidOperationException($"The quad shader has no '{name}': it did not compile.");
+        location >= 0 ? location : throw new InvalidOperationException($"Raylib's default shader has no '{name}'.");
 
     private void EnsureLoaded()
     {
@@ -194,13 +171,11 @@ internal sealed unsafe class QuadBatch : IDisposable
             return;
         }
 
-        shader = LoadShader();
-        if (shader == 0 || shader == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The quad shader did not compile.");
-        }
-
+        // Raylib's own default shader (position, texture coordinates and colour, the texel times
+        // the colour times a tint): compiled already, its code shared with Raylib's own drawing.
+        shader = Rlgl.GetShaderIdDefault();
         mvpLocation = Location(GetUniform("mvp"), "mvp");
+        tintLocation = Location(GetUniform("colDiffuse"), "colDiffuse");
         positionLocation = Location(GetAttribute("vertexPosition"), "vertexPosition");
         uvLocation = Location(GetAttribute("vertexTexCoord"), "vertexTexCoord");
         colorLocation = Location(GetAttribute("vertexColor"), "vertexColor");
@@ -250,15 +225,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         fixed (byte* text = Ascii(name))
         {
             return Rlgl.GetLocationAttrib(shader, (sbyte*)text);
-        }
-    }
-
-    private static uint LoadShader()
-    {
-        fixed (byte* vs = Ascii(VertexShader))
-        fixed (byte* fs = Ascii(FragmentShader))
-        {
-            return Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
         }
     }
 
