@@ -219,7 +219,12 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         // are made here and uploaded with the picture (see MipChain), in memory of their own
         // rather than the collected heap: the upload is their only use.
         RlTexture gpu;
-        if (texture.Mipmaps)
+        if (texture.Format == TextureFormat.Coverage8)
+        {
+            gpu = CoverageTexture.Load(texture.Pixels, texture.Width, texture.Height);
+            RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+        }
+        else if (texture.Mipmaps)
         {
             int size = MipChain.ByteCount(texture.Width, texture.Height);
             byte* chain = (byte*)NativeMemory.Alloc((nuint)size);

@@ -408,6 +408,25 @@ public sealed partial class WorldDrawList
                 item.HalfHeight = MathF.Abs((along.X * thickness.Y) - (along.Y * thickness.X)) / length / 2f;
             }
         }
+
+        if (label.FaceWidth > 0f && label.FaceDepth > 0f && item.Axis == Vector2.Zero)
+        {
+            AddLabelFace(ref item, label);
+        }
+    }
+
+    // The face a slantwise label must lie within, as four points round it; the text is centred on it.
+    private void AddLabelFace(ref WorldDrawItem item, WorldText label)
+    {
+        Transform t = label.Transform;
+        Vector3 centre = t.Position - (t.Up * label.FaceDrop);
+        Vector3 right = t.Right * (label.FaceWidth / 2f), forward = t.Forward * (label.FaceDepth / 2f);
+        if (Project(centre, out Vector2 middle) && Project(centre - right - forward, out screen[0]) && Project(centre + right - forward, out screen[1])
+            && Project(centre + right + forward, out screen[2]) && Project(centre - right + forward, out screen[3]))
+        {
+            item.Centre = middle;
+            AddPoints(ref item, screen.AsSpan(0, 4));
+        }
     }
 
     private void AddShadow(Vector3 centre, float radius, float floorY)

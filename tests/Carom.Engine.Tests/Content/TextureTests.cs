@@ -29,4 +29,25 @@ public sealed class TextureTests
         Assert.False(picture.PixelsDropped);
         Assert.True(picture.Mipmaps);
     }
+
+    [Theory]
+    [InlineData(TextureFormat.Rgba32, 3, 2, 23)]
+    [InlineData(TextureFormat.Rgba32, 3, 2, 6)]
+    [InlineData(TextureFormat.Coverage8, 3, 2, 24)]
+    [InlineData(TextureFormat.Coverage8, 3, 2, 5)]
+    public void Constructor_BufferNotOfTheFormatsSize_Throws(TextureFormat format, int width, int height, int bytes)
+    {
+        Assert.Throws<ArgumentException>(() => new Texture("wrong", width, height, new byte[bytes], format));
+    }
+
+    [Fact]
+    public void GetPixel_CoverageTexture_IsWhiteOfThatOpacity()
+    {
+        var atlas = new Texture("atlas", 3, 2, [0, 10, 20, 30, 128, 255], TextureFormat.Coverage8);
+
+        Assert.Equal(TextureFormat.Coverage8, atlas.Format);
+        Assert.Equal(Carom.Engine.Rendering.Color.FromBytes(255, 255, 255, 0), atlas.GetPixel(0, 0));
+        Assert.Equal(Carom.Engine.Rendering.Color.FromBytes(255, 255, 255, 30), atlas.GetPixel(0, 1));
+        Assert.Equal(Carom.Engine.Rendering.Color.FromBytes(255, 255, 255, 255), atlas.GetPixel(2, 1));
+    }
 }
