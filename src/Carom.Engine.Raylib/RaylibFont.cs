@@ -55,6 +55,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// <summary>Frames an atlas may go unused before it is let go (about ten seconds); it is built again if asked for.</summary>
     private const int UnusedFrames = 600;
 
+    // One texel of margin on each side of a glyph's quad keeps the antialiased edge under bilinear filtering.
+    private const float GlyphPad = 1f;
+
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200, 228, 256];
 
     private readonly string? regularPath;
@@ -187,8 +190,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             return false;
         }
 
-        // One texel of margin on each side keeps the antialiased edge under bilinear filtering.
-        const float pad = 1f;
+        const float pad = GlyphPad;
         float k = fontSize / atlas.PixelSize;
         float baseline = atlas.BaselineRatio * atlas.PixelSize;
         float left = (offset.X - pad) * k;
@@ -258,6 +260,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         }
 
         return all;
+    }
+
+    public float GetGlyphPadding(float fontSize)
+    {
+        int bucket = Bucket(fontSize);
+        return bucket > 0 ? GlyphPad * fontSize / bucket : GlyphPad;
     }
 
     private int Bucket(float pixelSize)

@@ -54,6 +54,26 @@ public sealed class RaylibFontTests
     }
 
     [SkippableTheory]
+    [InlineData(9f)]
+    [InlineData(12f)]
+    [InlineData(20f)]
+    [InlineData(25f)]
+    [InlineData(100f)]
+    public void GetGlyphPadding_AnySize_OneTexelOfTheAtlasTheGlyphIsDrawnFrom(float size)
+    {
+        Skip.IfNot(File.Exists(Regular) && File.Exists(Bold) && File.Exists(Fallback), "the faces are not installed here");
+        var font = new RaylibFont(Regular, Bold, Fallback, [.. "0123456789.k".EnumerateRunes().Select(r => r.Value)]);
+        Texture atlas = font.GetAtlas(size)!;
+
+        Assert.True(font.TryGetGlyph('8', FontStyle.Bold, size, size, out GlyphQuad quad));
+
+        // The quad spans the glyph's texels and the clear margin: its pixels per texel are the margin's width.
+        float texel = (quad.Max.X - quad.Min.X) / ((quad.UvMax.X - quad.UvMin.X) * atlas.Width);
+        Assert.Equal(texel, font.GetGlyphPadding(size), 3);
+        Assert.InRange(font.GetGlyphPadding(size), 0.5f, 1.05f);
+    }
+
+    [SkippableTheory]
     [InlineData(12f)]
     [InlineData(43f)]
     [InlineData(256f)]

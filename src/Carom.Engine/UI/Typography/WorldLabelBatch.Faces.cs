@@ -233,8 +233,8 @@ public sealed partial class WorldLabelBatch
         return k;
     }
 
-    // The letters' box at this size and narrowing, from the label's centre (y up), as AddFontLabel
-    // places them before putting the line on whole pixels.
+    // The letters' ink at this size and narrowing, from the label's centre (y up), as AddFontLabel
+    // places them before putting the line on whole pixels: their quads less the atlas's clear margin.
     private static (Vector2 Min, Vector2 Max) FontBox(IFontMetrics metrics, ReadOnlySpan<char> text, float size, float condense)
     {
         float x = -(Measure(metrics, text, size) * condense) / 2f;
@@ -253,7 +253,15 @@ public sealed partial class WorldLabelBatch
             x += metrics.GetAdvance(cp, FontStyle.Bold, size) * condense;
         }
 
-        return min.X <= max.X ? (min, max) : (Vector2.Zero, Vector2.Zero);
+        if (min.X > max.X)
+        {
+            return (Vector2.Zero, Vector2.Zero);
+        }
+
+        // The quads' clear margin is no part of what shows: the ink inside it is what must fit.
+        float pad = MathF.Min(metrics.GetGlyphPadding(size), MathF.Min(max.Y - min.Y, max.X - min.X) / 4f);
+        var inset = new Vector2(pad * condense, pad);
+        return (min + inset, max - inset);
     }
 
     // How far the outline's copies lie from the letters at this size (see AddFontLabel); none without an outline.
