@@ -132,8 +132,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         // The world's next list first, while the rasteriser finishes the buffer this frame shows.
         world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
-        RL.ClearBackground(Background);
-        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        // The world covers the window; it clears the window itself where something shows through.
+        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight(), Background);
         if (drewWorld)
         {
             ui.DrawCommands(world.Labels.DrawList, RL.GetScreenHeight());

@@ -13,8 +13,8 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Carom.Engine.Raylib;
 
 /// <summary>
-/// Draws what the canvases collected: every command's triangles as they stand, with the
-/// command's texture (uploaded once and again only when its <see cref="Texture.Version"/>
+/// Draws what the canvases collected: every command's triangles as they stand (written straight
+/// into a kept vertex array, see <see cref="QuadBatch"/>), with the command's texture (uploaded once and again only when its <see cref="Texture.Version"/>
 /// changes) and its clip rectangle as a scissor. Reuses its buffers: a settled interface draws
 /// without allocating.
 /// </summary>
@@ -22,6 +22,9 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 {
     private readonly Dictionary<Texture, (RlTexture Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> stale = [];
+    private readonly QuadBatch canvasQuads = new();
+    private readonly QuadBatch otherQuads = new();
+    private int[] commandQuads = new int[64];
     private int frames;
 
     public UIDrawList DrawList { get; } = new();
@@ -47,49 +50,89 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     /// <summary>Draws a list already filled (the world's labels, in window pixels), as the canvases are drawn.</summary>
     public void DrawCommands(UIDrawList list, int screenHeight)
     {
-        if (list.Commands.Count == 0)
+        List<UIDrawCommand> commands = list.Commands;
+        if (commands.Count == 0)
         {
             return;
         }
 
+        // Every command's triangles as quads first, handed to the driver in one copy; each list
+        // has its own buffer, so that the second list's copy does not wait on the first's drawing.
+        QuadBatch quads = ReferenceEquals(list, DrawList) ? canvasQuads : otherQuads;
+        Fill(list, screenHeight, quads);
+        quads.Upload();
         Rlgl.DrawRenderBatchActive();
 
         // Canvas space is y-up and the window y-down: triangle winding flips, so culling is off.
         Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         (int X, int Y, int W, int H) current = default;
-        List<UIVertex> vertices = list.Vertices;
-        List<int> indices = list.Indices;
-        foreach (UIDrawCommand command in list.Commands)
-        {
-            if (command.HasClip)
-            {
-                (int X, int Y, int W, int H) box = ScissorBox(command, screenHeight);
-                if (!scissor || box != current)
-                {
-                    if (scissor)
-                    {
-                        RL.EndScissorMode();
-                    }
 
-                    RL.BeginScissorMode(box.X, box.Y, box.W, box.H);
+        // Consecutive commands with the same texture and clip are drawn as one run.
+        int runFirst = 0, runEnd = 0;
+        uint runTexture = 0;
+        for (int c = 0; c < commands.Count; c++)
+        {
+            UIDrawCommand command = commands[c];
+            bool clipChanges = command.HasClip ? !scissor || ScissorBox(command, screenHeight) != current : scissor;
+            uint textureId = command.Texture is null ? Rlgl.GetTextureIdDefault() : Upload(command.Texture).Id;
+            if (clipChanges || textureId != runTexture)
+            {
+                quads.Draw(runFirst, runEnd - runFirst, runTexture);
+                runFirst = runEnd;
+                runTexture = textureId;
+            }
+
+            if (clipChanges)
+            {
+                if (scissor)
+                {
+                    RL.EndScissorMode();
+                    scissor = false;
+                }
+
+                if (command.HasClip)
+                {
+                    current = ScissorBox(command, screenHeight);
+                    RL.BeginScissorMode(current.X, current.Y, current.W, current.H);
                     scissor = true;
-                    current = box;
                 }
             }
-            else if (scissor)
-            {
-                RL.EndScissorMode();
-                scissor = false;
-            }
 
-            uint textureId = command.Texture is null ? Rlgl.GetTextureIdDefault() : Upload(command.Texture).Id;
+            runEnd = commandQuads[c + 1];
+        }
+
+        quads.Draw(runFirst, runEnd - runFirst, runTexture);
+        if (scissor)
+        {
+            RL.EndScissorMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Writes every command's triangles into <paramref name="quads"/> in window pixels, and where
+    /// each command's quads start into <see cref="CommandQuads"/> (one more entry than there are
+    /// commands: the last is the total). A quad-shaped pair of triangles (a, b, c) and (c, d, a)
+    /// becomes one quad, any other triangle a quad with a repeated corner.
+    /// </summary>
+    internal void Fill(UIDrawList list, int screenHeight, QuadBatch quads)
+    {
+        List<UIDrawCommand> commands = list.Commands;
+        if (commandQuads.Length < commands.Count + 1)
+        {
+            Array.Resize(ref commandQuads, Math.Max(commands.Count + 1, commandQuads.Length * 2));
+        }
+
+        quads.Clear();
+        List<UIVertex> vertices = list.Vertices;
+        List<int> indices = list.Indices;
+        for (int k = 0; k < commands.Count; k++)
+        {
+            UIDrawCommand command = commands[k];
+            commandQuads[k] = quads.Count;
             CanvasScaling s = command.Scaling;
-            Rlgl.SetTexture(textureId);
-
-            // Raylib batches textured geometry reliably as quads: a quad-shaped pair of triangles
-            // (a, b, c) and (c, d, a) goes as one quad, any other triangle as a quad with a repeated corner.
-            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
             int i = command.IndexStart;
             int end = command.IndexStart + command.IndexCount;
             while (i + 2 < end)
@@ -98,34 +141,23 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
                 if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
                 {
                     int d = indices[i + 4];
-                    Emit(vertices[a], s, screenHeight);
-                    Emit(vertices[b], s, screenHeight);
-                    Emit(vertices[c], s, screenHeight);
-                    Emit(vertices[d], s, screenHeight);
+                    quads.Add(Vertex(vertices[a], s, screenHeight), Vertex(vertices[b], s, screenHeight), Vertex(vertices[c], s, screenHeight), Vertex(vertices[d], s, screenHeight));
                     i += 6;
                 }
                 else
                 {
-                    Emit(vertices[a], s, screenHeight);
-                    Emit(vertices[b], s, screenHeight);
-                    Emit(vertices[c], s, screenHeight);
-                    Emit(vertices[c], s, screenHeight);
+                    QuadVertex last = Vertex(vertices[c], s, screenHeight);
+                    quads.Add(Vertex(vertices[a], s, screenHeight), Vertex(vertices[b], s, screenHeight), last, last);
                     i += 3;
                 }
             }
-
-            Rlgl.End();
         }
 
-        if (scissor)
-        {
-            RL.EndScissorMode();
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        commandQuads[commands.Count] = quads.Count;
     }
+
+    /// <summary>Where each command of the last <see cref="Fill"/> starts among its quads, and their total last.</summary>
+    internal ReadOnlySpan<int> CommandQuads => commandQuads;
 
     /// <summary>Frees the GPU copy of a texture that will not be drawn again.</summary>
     public void Release(Texture texture)
@@ -144,14 +176,16 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         }
 
         textures.Clear();
+        canvasQuads.Dispose();
+        otherQuads.Dispose();
     }
 
-    private static void Emit(UIVertex v, CanvasScaling s, int screenHeight)
-    {
-        Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(s.Offset.X + (v.Position.X * s.Scale), screenHeight - s.Offset.Y - (v.Position.Y * s.Scale));
-    }
+    private static QuadVertex Vertex(UIVertex v, CanvasScaling s, int screenHeight) => new(
+        s.Offset.X + (v.Position.X * s.Scale),
+        screenHeight - s.Offset.Y - (v.Position.Y * s.Scale),
+        v.Uv.X,
+        v.Uv.Y,
+        new Rendering.Rgba32(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A)));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
@@ -176,7 +210,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             RL.UnloadTexture(entry.Gpu);
         }
 
-        if (texture.PixelsDropped)
+        if (!texture.TryRestorePixels())
         {
             throw new InvalidOperationException($"The texture '{texture.Name}' has no pixels left to upload.");
         }
@@ -185,7 +219,12 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         // are made here and uploaded with the picture (see MipChain), in memory of their own
         // rather than the collected heap: the upload is their only use.
         RlTexture gpu;
-        if (texture.Mipmaps)
+        if (texture.Format == TextureFormat.Coverage8)
+        {
+            gpu = CoverageTexture.Load(texture.Pixels, texture.Width, texture.Height);
+            RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+        }
+        else if (texture.Mipmaps)
         {
             int size = MipChain.ByteCount(texture.Width, texture.Height);
             byte* chain = (byte*)NativeMemory.Alloc((nuint)size);

@@ -15,9 +15,9 @@ namespace Carom.Engine.Raylib;
 /// offscreen buffer sized by the render scale, then scales it to the window. Every item but a grid
 /// line is submitted as quads cut from the engine's <see cref="WorldSprites"/> sheet (spheres,
 /// shadows and discs as its pictures, polygons as fans of quads from its white corner), so that
-/// the whole world is one texture and one primitive mode: one draw call for thousands of balls
-/// instead of one per switch between triangles and quads, few triangles for a software renderer
-/// to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. The buffer a
+/// the whole world is one texture and one primitive mode, written straight into a kept vertex
+/// array (<see cref="QuadBatch"/>) and drawn in one call for thousands of balls, few triangles for
+/// a software renderer to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. The buffer a
 /// frame shows is rendered just after the frame before was presented (see <see cref="Prepare"/>),
 /// so that a software renderer rasterises it while the main thread runs the next update: the world
 /// is shown one frame after the state it was drawn from, its labels with it. Nothing is allocated
@@ -31,9 +31,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    // Raylib's primitive modes.
-    private const int RlQuads = 0x0007;
-
     // Where the sheet's white corner is sampled, and each picture's cell, in texture coordinates.
     private const float WhiteU = (WorldSprites.WhiteX + (WorldSprites.WhiteSize / 2f)) / WorldSprites.Width;
     private const float WhiteV = (WorldSprites.WhiteY + (WorldSprites.WhiteSize / 2f)) / WorldSprites.Height;
@@ -42,6 +39,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RlRenderTexture target;
     private bool hasTarget;
     private bool prepared;
+    private bool preparedOpaque;
     private int preparedWidth;
     private int preparedHeight;
     private Camera? preparedCamera;
@@ -52,6 +50,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Camera? builtCamera;
     private RlTexture sphere;
     private bool hasSphere;
+    private readonly QuadBatch quads = new();
+
+    // Where the list's lines fall among its quads: each line's item, and the quads written before it.
+    private int[] lineItems = new int[16];
+    private int[] lineQuads = new int[16];
+    private int lineCount;
+
+    /// <summary>The quads of the buffer last rendered, in drawing order.</summary>
+    internal QuadBatch Quads => quads;
 
     /// <summary>The list of the buffer last rendered (what the next frame shows).</summary>
     public WorldDrawList DrawList { get; } = new();
@@ -63,15 +70,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels:
     /// the buffer <see cref="Prepare"/> rendered after the previous frame was presented, scaled to
     /// the window (so the rasteriser worked on it while the main thread ran the frame's update), or,
-    /// when there is none for this window size, the world as it is now. Returns false when there
-    /// is no camera.
+    /// when there is none for this window size, the world as it is now. The buffer covers the whole
+    /// window: an opaque one is copied over it without blending and nothing is cleared under it; a
+    /// see-through one (a clear colour with alpha) is blended over the window cleared to
+    /// <paramref name="background"/>, as is the window with no world. Returns false when there is no
+    /// camera.
     /// </summary>
-    public bool Draw(int width, int height)
+    public bool Draw(int width, int height, RlColor background)
     {
         Camera? camera = Camera.Main;
         if (camera is null || width <= 0 || height <= 0)
         {
             prepared = false;
+            RL.ClearBackground(background);
             return false;
         }
 
@@ -84,6 +95,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         if (!prepared)
         {
+            RL.ClearBackground(background);
             return false;
         }
 
@@ -93,7 +105,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         // Render textures are stored upside down: flip the source rectangle.
         var source = new RlRectangle(0, 0, bw, -bh);
         var dest = new RlRectangle(0, 0, width, height);
-        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        if (preparedOpaque)
+        {
+            // Every pixel of the window is written: on a software renderer, clearing it first and
+            // blending each pixel with what it replaces are work for nothing. A framebuffer copy
+            // scales it cheapest; a quad without blending where that is not available.
+            Rlgl.DrawRenderBatchActive();
+            if (GlBlit.Available)
+            {
+                GlBlit.ToWindow(target.Id, bw, bh, width, height);
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+        }
+        else
+        {
+            RL.ClearBackground(background);
+            RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        }
+
         return true;
     }
 
@@ -149,10 +184,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         EnsureSphere();
         WorldDrawList list = DrawList;
         int count = builtCount;
-        ReadOnlySpan<Vector2> points = list.Points;
 
         RL.BeginTextureMode(target);
-        RL.ClearBackground(ToRl(Rgba32.From(list.ClearColor)));
+        Rgba32 clear = Rgba32.From(list.ClearColor);
+        RL.ClearBackground(ToRl(clear));
 
         // Plain alpha blending blends the buffer's own alpha too (a·a + (1 − a)), so every
         // see-through item (a fading spark, a shadow) would leave a see-through hole in the buffer
@@ -161,18 +196,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
 
         // Shapes and balls interleave in depth order; drawing them all as quads of one texture
-        // keeps them in one batch. Quads are given in whichever winding their points come in, so
-        // culling is off while they are drawn (ending the texture mode flushes them first).
+        // keeps them in one draw call. Quads are given in whichever winding their points come in,
+        // so culling is off while they are drawn.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(sphere.Id);
-        Rlgl.Begin(RlQuads);
-        for (int i = 0; i < count; i++)
-        {
-            Submit(in list[i], points);
-        }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Fill(list, count);
+        quads.Upload();
+        DrawRuns(list);
         RL.EndBlendMode();
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
@@ -182,6 +211,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         // scaled buffer: crisp at any render scale.
         Labels.Build(list, width, height);
         prepared = true;
+
+        // Blending never lowers the buffer's alpha (see above): cleared opaque, it stays opaque.
+        preparedOpaque = clear.A == 255;
         preparedWidth = width;
         preparedHeight = height;
         preparedCamera = camera;
@@ -203,6 +235,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadTexture(sphere);
             hasSphere = false;
         }
+
+        quads.Dispose();
     }
 
     private static RlColor ToRl(Rgba32 c) => new(c.R, c.G, c.B, c.A);
@@ -219,9 +253,34 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadRenderTexture(target);
         }
 
-        target = RL.LoadRenderTexture(w, h);
+        target = LoadColourTarget(w, h);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         hasTarget = true;
+    }
+
+    /// <summary>
+    /// An offscreen buffer of colour alone. The world is drawn in depth order with no depth test,
+    /// so the depth buffer Raylib's render textures carry would only be cleared, every frame, on a
+    /// software renderer at the cost of a second buffer's worth of memory written. Where the driver
+    /// will not take a framebuffer without one, Raylib's own render texture is used.
+    /// </summary>
+    private static RlRenderTexture LoadColourTarget(int w, int h)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        if (framebuffer == 0 || texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(texture);
+            return RL.LoadRenderTexture(w, h);
+        }
+
+        return new RlRenderTexture
+        {
+            Id = framebuffer,
+            Texture = new RlTexture { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Uploads the engine's sprite sheet (ball, shadow, white corner) once.</summary>
@@ -253,98 +312,115 @@ public sealed unsafe class WorldRenderer : IDisposable
         hasSphere = true;
     }
 
-    private void Submit(in WorldDrawItem item, ReadOnlySpan<Vector2> points)
+    /// <summary>
+    /// Writes the first <paramref name="count"/> items of the list into <see cref="Quads"/> in
+    /// drawing order, and notes where its lines fall among them (a line is drawn as a line, by
+    /// Raylib, between the runs of quads before and after it).
+    /// </summary>
+    internal void Fill(WorldDrawList list, int count)
     {
-        switch (item.Kind)
+        quads.Clear();
+        lineCount = 0;
+        ReadOnlySpan<Vector2> points = list.Points;
+        for (int i = 0; i < count; i++)
         {
-            case WorldDrawItemKind.Polygon:
-            case WorldDrawItemKind.Spark:
-                DrawPolygon(points.Slice(item.First, item.Count), item.Color);
-                break;
-            case WorldDrawItemKind.Line:
-                // A one-pixel line is its own primitive: leave the quads for it and come back.
-                Rlgl.End();
-                RL.DrawLineV(points[item.First], points[item.First + 1], ToRl(item.Color));
-                Rlgl.SetTexture(sphere.Id);
-                Rlgl.Begin(RlQuads);
-                break;
-            case WorldDrawItemKind.Sphere:
-                DrawSprite(WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
-                break;
-            case WorldDrawItemKind.Shadow:
-                DrawSprite(WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
-                break;
-            case WorldDrawItemKind.Disc:
-                DrawDisc(points.Slice(item.First, 4), item.Color);
-                break;
-            case WorldDrawItemKind.Edge:
-                DrawEdge(points.Slice(item.First, 4), item.Color);
-                break;
-            case WorldDrawItemKind.Label:
-                // Set over the scaled buffer in window pixels: see Labels.
-                break;
+            ref readonly WorldDrawItem item = ref list[i];
+            switch (item.Kind)
+            {
+                case WorldDrawItemKind.Polygon:
+                case WorldDrawItemKind.Spark:
+                    AddPolygon(quads, points.Slice(item.First, item.Count), item.Color);
+                    break;
+                case WorldDrawItemKind.Line:
+                    if (lineCount == lineItems.Length)
+                    {
+                        Array.Resize(ref lineItems, lineItems.Length * 2);
+                        Array.Resize(ref lineQuads, lineItems.Length);
+                    }
+
+                    lineItems[lineCount] = i;
+                    lineQuads[lineCount++] = quads.Count;
+                    break;
+                case WorldDrawItemKind.Sphere:
+                    AddSprite(quads, WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                    break;
+                case WorldDrawItemKind.Shadow:
+                    AddSprite(quads, WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                    break;
+                case WorldDrawItemKind.Disc:
+                    AddDisc(quads, points.Slice(item.First, 4), item.Color);
+                    break;
+                case WorldDrawItemKind.Edge:
+                    AddEdge(quads, points.Slice(item.First, 4), item.Color);
+                    break;
+                case WorldDrawItemKind.Label:
+                    // Set over the scaled buffer in window pixels: see Labels.
+                    break;
+            }
         }
     }
 
     /// <summary>A convex polygon as a fan of quads from its first point (a last lone triangle as a quad with a doubled corner), in flat colour.</summary>
-    private static void DrawPolygon(ReadOnlySpan<Vector2> shape, Rgba32 color)
+    internal static void AddPolygon(QuadBatch quads, ReadOnlySpan<Vector2> shape, Rgba32 color)
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(WhiteU, WhiteV);
         for (int i = 1; i + 1 < shape.Length; i += 2)
         {
             Vector2 c = shape[i + 1];
             Vector2 d = i + 2 < shape.Length ? shape[i + 2] : c;
-            Rlgl.Vertex2f(shape[0].X, shape[0].Y);
-            Rlgl.Vertex2f(shape[i].X, shape[i].Y);
-            Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.Vertex2f(d.X, d.Y);
+            quads.Add(shape[0], shape[i], c, d, WhiteU, WhiteV, color);
         }
     }
 
+    /// <summary>The uploaded quads drawn in order, with the list's lines between them where they fall.</summary>
+    private void DrawRuns(WorldDrawList list)
+    {
+        ReadOnlySpan<Vector2> points = list.Points;
+        int drawn = 0;
+        for (int l = 0; l < lineCount; l++)
+        {
+            quads.Draw(drawn, lineQuads[l] - drawn, sphere.Id);
+            drawn = lineQuads[l];
+            ref readonly WorldDrawItem line = ref list[lineItems[l]];
+            RL.DrawLineV(points[line.First], points[line.First + 1], ToRl(line.Color));
+        }
+
+        quads.Draw(drawn, quads.Count - drawn, sphere.Id);
+    }
+
     /// <summary>A sheet picture in the screen rectangle of those half sizes round <paramref name="centre"/>.</summary>
-    private static void DrawSprite(int sheetX, Vector2 centre, float halfWidth, float halfHeight, Rgba32 tint)
+    private static void AddSprite(QuadBatch quads, int sheetX, Vector2 centre, float halfWidth, float halfHeight, Rgba32 tint)
     {
         float u0 = sheetX / (float)WorldSprites.Width;
         float u1 = u0 + CellU;
         float x0 = centre.X - halfWidth, x1 = centre.X + halfWidth;
         float y0 = centre.Y - halfHeight, y1 = centre.Y + halfHeight;
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0, 0f);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, 1f);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, 1f);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, 0f);
-        Rlgl.Vertex2f(x1, y0);
+        quads.Add(
+            new QuadVertex(x0, y0, u0, 0f, tint),
+            new QuadVertex(x0, y1, u0, 1f, tint),
+            new QuadVertex(x1, y1, u1, 1f, tint),
+            new QuadVertex(x1, y0, u1, 0f, tint));
     }
 
     /// <summary>An outline strip: full colour along its first two points, clear along the other two.</summary>
-    private static void DrawEdge(ReadOnlySpan<Vector2> strip, Rgba32 color)
+    private static void AddEdge(QuadBatch quads, ReadOnlySpan<Vector2> strip, Rgba32 color)
     {
-        Rlgl.TexCoord2f(WhiteU, WhiteV);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex2f(strip[0].X, strip[0].Y);
-        Rlgl.Vertex2f(strip[1].X, strip[1].Y);
-        Rlgl.Color4ub(color.R, color.G, color.B, 0);
-        Rlgl.Vertex2f(strip[2].X, strip[2].Y);
-        Rlgl.Vertex2f(strip[3].X, strip[3].Y);
+        var clear = new Rgba32(color.R, color.G, color.B, 0);
+        quads.Add(
+            new QuadVertex(strip[0].X, strip[0].Y, WhiteU, WhiteV, color),
+            new QuadVertex(strip[1].X, strip[1].Y, WhiteU, WhiteV, color),
+            new QuadVertex(strip[2].X, strip[2].Y, WhiteU, WhiteV, clear),
+            new QuadVertex(strip[3].X, strip[3].Y, WhiteU, WhiteV, clear));
     }
 
     /// <summary>The sheet's disc mapped onto the four corners of the square round it.</summary>
-    private static void DrawDisc(ReadOnlySpan<Vector2> corners, Rgba32 tint)
+    private static void AddDisc(QuadBatch quads, ReadOnlySpan<Vector2> corners, Rgba32 tint)
     {
         const float u0 = WorldSprites.DiscX / (float)WorldSprites.Width;
         const float u1 = u0 + CellU;
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0, 0f);
-        Rlgl.Vertex2f(corners[0].X, corners[0].Y);
-        Rlgl.TexCoord2f(u1, 0f);
-        Rlgl.Vertex2f(corners[1].X, corners[1].Y);
-        Rlgl.TexCoord2f(u1, 1f);
-        Rlgl.Vertex2f(corners[2].X, corners[2].Y);
-        Rlgl.TexCoord2f(u0, 1f);
-        Rlgl.Vertex2f(corners[3].X, corners[3].Y);
+        quads.Add(
+            new QuadVertex(corners[0].X, corners[0].Y, u0, 0f, tint),
+            new QuadVertex(corners[1].X, corners[1].Y, u1, 0f, tint),
+            new QuadVertex(corners[2].X, corners[2].Y, u1, 1f, tint),
+            new QuadVertex(corners[3].X, corners[3].Y, u0, 1f, tint));
     }
 }

@@ -109,6 +109,58 @@ public sealed class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// The world's buffer covers the window: opaque, it replaces what the window held and the
+    /// interface still blends over it; with a see-through clear colour it blends over the window's
+    /// own background, which is still cleared under it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(255, 0, 0, 0, 200)]
+    [InlineData(255, 128, 127, 127, 227)]
+    [InlineData(128, 0, 10, 13, 123)]
+    public void Window_World_CoversTheWindow_OpaqueOrBlendedOverTheBackground(int worldAlpha, int veilAlpha, int r, int g, int b)
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-cover-" + Guid.NewGuid().ToString("N") + ".png");
+        var seen = new System.Collections.Generic.List<(byte R, byte G, byte B)>();
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions());
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            Rendering.Camera camera = eye.AddComponent<Rendering.Camera>();
+            camera.ClearColor = Rendering.Color.FromBytes(0, 0, 200, (byte)worldAlpha);
+            if (veilAlpha > 0)
+            {
+                SceneObject root = SceneObject.Create<RectTransform>("Canvas");
+                root.AddComponent<Canvas>();
+                SceneObject veil = SceneObject.Create<RectTransform>("Veil");
+                veil.Transform.SetParent(root.Transform, worldPositionStays: false);
+                ((RectTransform)veil.Transform).Stretch();
+                veil.AddComponent<Image>().Color = Rendering.Color.FromBytes(255, 255, 255, (byte)veilAlpha);
+            }
+
+            // The first frame, and later ones drawn over what the frames before left in the window.
+            seen.Add(Frame(runtime, backend, shot));
+            runtime.RunFrame();
+            seen.Add(Frame(runtime, backend, shot));
+            runtime.Shutdown();
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+
+        foreach ((byte R, byte G, byte B) colour in seen)
+        {
+            Assert.InRange(colour.R, r - 3, r + 3);
+            Assert.InRange(colour.G, g - 3, g + 3);
+            Assert.InRange(colour.B, b - 3, b + 3);
+        }
+    }
+
     [SkippableFact]
     public void Window_World_ShowsAtOnceOnTheFirstFrame_ThenEachChangeAFrameLater_AndNothingOnceItsCameraIsGone()
     {
@@ -142,6 +194,83 @@ public sealed class WindowSmokeTests
         }
 
         Assert.Equal([(0, 0, 200), (0, 0, 200), (200, 0, 0), (0x14, 0x1A, 0x2E)], seen);
+    }
+
+    [SkippableFact]
+    public void Window_Canvas_ClipsOnlyWhatLiesInsideItsMask_AndNothingDrawnBeforeOrAfterIt()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        // Three plain images (one texture, so nothing but the clip tells their runs apart): a red
+        // band under a mask whose green child is far larger than it, then a blue band over both.
+        string shot = Path.Combine(Path.GetTempPath(), "carom-clip-" + Guid.NewGuid().ToString("N") + ".png");
+        using (var backend = new RaylibBackend(new RaylibWindowOptions()))
+        {
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            SceneObject root = SceneObject.Create<RectTransform>("Canvas");
+            root.AddComponent<Canvas>();
+            Panel(root.Transform, "Red", new System.Numerics.Vector2(0f, 400f), new System.Numerics.Vector2(1000f, 200f), Rendering.Color.FromBytes(220, 0, 0));
+            RectTransform mask = Panel(root.Transform, "Mask", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 200f), null);
+            mask.SceneObject.AddComponent<RectMask2D>();
+            Panel(mask, "Green", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(3000f, 3000f), Rendering.Color.FromBytes(0, 220, 0));
+            Panel(root.Transform, "Blue", new System.Numerics.Vector2(0f, -400f), new System.Numerics.Vector2(1000f, 200f), Rendering.Color.FromBytes(0, 0, 220));
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(runtime.RunFrame());
+            }
+
+            backend.RequestScreenshot(shot);
+            runtime.RunFrame();
+            runtime.Shutdown();
+        }
+
+        try
+        {
+            Raylib_cs.Image image = RL.LoadImage(shot);
+            try
+            {
+                // The canvas is 1080 x 1920 units in the 540 x 960 window: half a pixel a unit.
+                (byte R, byte G, byte B) At(int x, int y)
+                {
+                    Raylib_cs.Color c = RL.GetImageColor(image, x, y);
+                    return (c.R, c.G, c.B);
+                }
+
+                Assert.Equal((0, 220, 0), At(270, 480));
+                Assert.Equal((0, 220, 0), At(222, 432));
+                Assert.Equal((0x14, 0x1A, 0x2E), At(270, 360));
+                Assert.Equal((0x14, 0x1A, 0x2E), At(100, 480));
+                Assert.Equal((220, 0, 0), At(270, 280));
+                Assert.Equal((0, 0, 220), At(270, 680));
+                Assert.Equal((0, 0, 220), At(50, 680));
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>A centred rectangle of that size at that offset from its parent's middle, in canvas units; an image of that colour when one is given.</summary>
+    private static RectTransform Panel(Transform parent, string name, System.Numerics.Vector2 at, System.Numerics.Vector2 size, Rendering.Color? color)
+    {
+        SceneObject panel = SceneObject.Create<RectTransform>(name);
+        panel.Transform.SetParent(parent, worldPositionStays: false);
+        var rect = (RectTransform)panel.Transform;
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = at;
+        if (color is { } c)
+        {
+            panel.AddComponent<Image>().Color = c;
+        }
+
+        return rect;
     }
 
     /// <summary>Runs one frame with a screenshot and gives the colour in the middle of it.</summary>

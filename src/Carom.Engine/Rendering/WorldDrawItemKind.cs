@@ -15,7 +15,7 @@ public enum WorldDrawItemKind
     /// <summary>A soft shadow blob, in the ellipse of half sizes <see cref="WorldDrawItem.HalfWidth"/> and <see cref="WorldDrawItem.HalfHeight"/> around <see cref="WorldDrawItem.Centre"/>.</summary>
     Shadow,
 
-    /// <summary>A label: <see cref="WorldDrawItem.Text"/> centred on <see cref="WorldDrawItem.Centre"/>, <see cref="WorldDrawItem.Size"/> pixels high, with an outline.</summary>
+    /// <summary>A label: <see cref="WorldDrawItem.Text"/> centred on <see cref="WorldDrawItem.Centre"/>, <see cref="WorldDrawItem.Size"/> pixels high, with an outline; when it has <see cref="WorldDrawItem.Count"/> (4) points from <see cref="WorldDrawItem.First"/>, they are the face it must lie within, in order round it.</summary>
     Label,
 
     /// <summary>A spark's streak: a four-point polygon from <see cref="WorldDrawItem.First"/>.</summary>

@@ -40,6 +40,22 @@ public sealed class WorldText : Behaviour
     /// <summary>The room across the object's X axis for a text set along it, in world units along the object's own Z axis: the text's letters must fit there.</summary>
     public float AxisMaxHeight;
 
+    /// <summary>
+    /// The face the text must lie within, corners and all, when its object lies slantwise to the
+    /// screen's rows (a square turned an eighth, a diamond on screen): a rectangle this long along
+    /// the object's own X axis and <see cref="FaceDepth"/> deep along its Z axis, in world units,
+    /// <see cref="FaceDrop"/> below the label; 0 for none. The text is centred on the face as it
+    /// shows on screen and set no larger than fits it there (made smaller, narrowed, set in the
+    /// pixel digits, and shortened last, like any label too long for its room).
+    /// </summary>
+    public float FaceWidth;
+
+    /// <summary>The depth of the face along the object's own Z axis, in world units (see <see cref="FaceWidth"/>).</summary>
+    public float FaceDepth;
+
+    /// <summary>How far below the label its face lies, along the object's own Y axis, in world units: a label lifted clear of the face it is read on.</summary>
+    public float FaceDrop;
+
     /// <summary>Turn to face the camera instead of lying in the object's XZ plane.</summary>
     public bool FaceCamera;
 

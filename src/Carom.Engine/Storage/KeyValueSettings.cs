@@ -60,8 +60,11 @@ public static class KeyValueSettings
     /// <inheritdoc cref="SettingsStore.GetFloat"/>
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
 
-    /// <inheritdoc cref="SettingsStore.SetString"/>
+    /// <inheritdoc cref="SettingsStore.SetString(string, string)"/>
     public static void SetString(string key, string value) => S.SetString(key, value);
+
+    /// <inheritdoc cref="SettingsStore.SetString(string, ReadOnlySpan{char})"/>
+    public static void SetString(string key, ReadOnlySpan<char> value) => S.SetString(key, value);
 
     /// <inheritdoc cref="SettingsStore.SetInt"/>
     public static void SetInt(string key, int value) => S.SetInt(key, value);

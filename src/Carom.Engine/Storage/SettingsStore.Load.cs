@@ -28,6 +28,8 @@ internal sealed partial class SettingsStore
 
         filePath = Path.Combine(Application.PersistentDataPath, KeyValueSettings.FileName);
         tempPath = filePath + ".tmp";
+        nativeFilePath = null;
+        nativeTempPath = null;
         directoryPath = Path.GetDirectoryName(filePath)!;
         Carried? before = carried;
         carried = null;
@@ -275,7 +277,7 @@ internal sealed partial class SettingsStore
         switch (type)
         {
             case "s" when v.ValueKind == JsonValueKind.String:
-                entry = new Entry(Kind.Text, v.GetString()!, 0, 0f);
+                entry = new Entry(Kind.Text, new StoredText(v.GetString()!), 0, 0f);
                 return true;
             case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int integer):
                 entry = new Entry(Kind.Integer, null, integer, 0f);

@@ -19,6 +19,8 @@ internal sealed partial class SettingsStore
     private readonly ArrayBufferWriter<byte> document = new(4096);
     private string? tempPath;
     private string? directoryPath;
+    private byte[]? nativeFilePath;
+    private byte[]? nativeTempPath;
 
     private bool WritePending()
     {
@@ -43,7 +45,7 @@ internal sealed partial class SettingsStore
 
                 document.ResetWrittenCount();
                 Serialize(entries, document);
-                WriteAtomically(filePath!, tempPath!, directoryPath!, document.WrittenSpan);
+                WriteDocument(document.WrittenSpan);
                 dirty = false;
 
                 // The file now holds what was written, which is not what was read.
@@ -94,7 +96,7 @@ internal sealed partial class SettingsStore
             {
                 case Kind.Text:
                     Put(output, "\"s\",\n      \"v\": "u8);
-                    WriteString(output, e.Text!);
+                    WriteString(output, e.Text!.Span);
                     break;
                 case Kind.Integer:
                     Put(output, "\"i\",\n      \"v\": "u8);
@@ -140,7 +142,7 @@ internal sealed partial class SettingsStore
         output.Advance(written);
     }
 
-    private static void WriteString(ArrayBufferWriter<byte> output, string text)
+    private static void WriteString(ArrayBufferWriter<byte> output, ReadOnlySpan<char> text)
     {
         Put(output, "\""u8);
         ReadOnlySpan<char> rest = text;
@@ -192,6 +194,27 @@ internal sealed partial class SettingsStore
         }
 
         Put(output, "\""u8);
+    }
+
+    /// <summary>
+    /// Writes the settings file atomically (see <see cref="WriteAtomically(string, string, string, ReadOnlySpan{byte})"/>),
+    /// through the C library where it can (nothing made on the managed heap) and through the
+    /// runtime's file calls otherwise, or when that failed: they then do the whole write again
+    /// and report its failure.
+    /// </summary>
+    private void WriteDocument(ReadOnlySpan<byte> data)
+    {
+        if (PosixFile.IsAvailable)
+        {
+            nativeFilePath ??= PosixFile.NativePath(filePath!);
+            nativeTempPath ??= PosixFile.NativePath(tempPath!);
+            if (PosixFile.TryReplace(nativeTempPath, nativeFilePath, data))
+            {
+                return;
+            }
+        }
+
+        WriteAtomically(filePath!, tempPath!, directoryPath!, data);
     }
 
     private static void WriteAtomically(string path, ReadOnlySpan<byte> data) => WriteAtomically(path, path + ".tmp", Path.GetDirectoryName(path)!, data);

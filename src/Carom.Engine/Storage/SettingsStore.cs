@@ -96,7 +96,7 @@ internal sealed partial class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return EnsureLoaded().TryGetValue(key, out Entry e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+            return EnsureLoaded().TryGetValue(key, out Entry e) && e.Kind == Kind.Text ? e.Text!.Value : defaultValue;
         }
     }
 
@@ -122,8 +122,51 @@ internal sealed partial class SettingsStore
 
     public void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(Kind.Text, value, 0, 0f));
+        lock (gate)
+        {
+            Dictionary<string, Entry> all = EnsureLoaded();
+            if (all.TryGetValue(key, out Entry old) && old.Kind == Kind.Text)
+            {
+                if (old.Text!.Set(value))
+                {
+                    MarkChanged();
+                }
+
+                return;
+            }
+
+            all[key] = new Entry(Kind.Text, new StoredText(value), 0, 0f);
+            MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text under <paramref name="key"/> from characters: the store copies them into the
+    /// entry's own buffer, which it keeps and reuses from one change to the next, and makes a
+    /// string only when the text is read with <see cref="GetString"/>. A value that changes often
+    /// (a save of the player's money, say) thus allocates nothing once its buffer has grown.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            Dictionary<string, Entry> all = EnsureLoaded();
+            if (all.TryGetValue(key, out Entry old) && old.Kind == Kind.Text)
+            {
+                if (old.Text!.Set(value))
+                {
+                    MarkChanged();
+                }
+
+                return;
+            }
+
+            all[key] = new Entry(Kind.Text, new StoredText(value), 0, 0f);
+            MarkChanged();
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Integer, null, value, 0f));
@@ -275,7 +318,7 @@ internal sealed partial class SettingsStore
         lock (previous.gate)
         {
             taken = previous.entries is not null && !previous.dirty && previous.knownFile is not null
-                ? new Carried(previous.filePath!, new Dictionary<string, Entry>(previous.entries, StringComparer.Ordinal), previous.knownFile, [.. previous.notices], previous.keptCopy, previous.writeBlockedReason, previous.backupPending)
+                ? new Carried(previous.filePath!, CopyOf(previous.entries), previous.knownFile, [.. previous.notices], previous.keptCopy, previous.writeBlockedReason, previous.backupPending)
                 : null;
         }
 
@@ -316,6 +359,19 @@ internal sealed partial class SettingsStore
         }
     }
 
+    /// <summary>A copy of <paramref name="entries"/> whose texts are its own: a store changes its texts in place.</summary>
+    private static Dictionary<string, Entry> CopyOf(Dictionary<string, Entry> entries)
+    {
+        var copy = new Dictionary<string, Entry>(entries.Count, StringComparer.Ordinal);
+        foreach ((string key, Entry e) in entries)
+        {
+            copy[key] = e.Kind == Kind.Text ? e with { Text = new StoredText(e.Text!.Value) } : e;
+        }
+
+        return copy;
+    }
+
+    // Numbers only: a text entry changes in place (see SetString).
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -375,7 +431,7 @@ internal sealed partial class SettingsStore
 
     private static string Describe(Exception e) => e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
 
-    private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Float);
+    private readonly record struct Entry(Kind Kind, StoredText? Text, int Integer, float Float);
 
     private sealed record Carried(string Path, Dictionary<string, Entry> Entries, string File, string[] Notices, string? KeptCopy, string? WriteBlockedReason, bool BackupPending);
 }

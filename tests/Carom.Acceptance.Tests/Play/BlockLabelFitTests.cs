@@ -74,10 +74,8 @@ public sealed class BlockLabelFitTests(PlayedGame game) : IDisposable
                 wrong.Add(name + ": too small to read");
             }
 
-            // Its letters lie on the face; on a piece turned an eighth (a gem) their middle line does.
-            bool gem = MathF.Abs(MathF.Abs(Vector3.Dot(piece.Transform.Right, Vector3.UnitX)) - 0.7071f) < 0.05f;
-            Vector2[] points = gem ? [(corners[index][0] + corners[index][3]) / 2f, (corners[index][1] + corners[index][2]) / 2f] : corners[index];
-            if (points.Any(p => !Inside(face, p, 0.75f)))
+            // Its letters lie on the face, corners and all, on a piece turned an eighth (a gem) too.
+            if (corners[index].Any(p => !Inside(face, p, 0.75f)))
             {
                 wrong.Add(name + ": off its piece");
             }

@@ -1,10 +1,12 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Carom.Acceptance.Tests.TestSupport;
 using Carom.Engine.Headless;
 using Carom.Engine.Platform;
 using Carom.Engine.Storage;
 using Carom.Framework.Core;
+using Carom.Framework.Services.Prefs;
 using Carom.SaveWriter;
 using GamePlay.Game.Controller;
 using GamePlay.Game.Obstacle;
@@ -22,12 +24,6 @@ namespace Carom.Acceptance.Tests.Play;
 [Collection(InProcessBootCollection.Name)]
 public sealed class SteadyFrameAllocationTests : IDisposable
 {
-    // What one write may still make (about 360 B measured): the changed item boxed for the
-    // serializer, its text and the Base64 text of its cipher (the store keeps strings), the
-    // cipher's native context and the temporary file's handle, both made by the runtime per call.
-    // A write that rebuilt the document or its buffers would go far past it (about 12 KB before).
-    private const long SaveFrameBudgetBytes = 512;
-
     private readonly string dir = Path.Combine(Path.GetTempPath(), "carom-steady-" + Guid.NewGuid().ToString("N"));
     private readonly bool console = EngineLog.ConsoleEnabled;
 
@@ -39,23 +35,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     public void SteadyFrames_BetweenSaves_AllocateNothing(int balls)
     {
         using var host = new HeadlessHost(dir);
-        GameBoot.Start();
-        GameCtrl ctrl = GameBoot.WaitForLevel(host);
-        while (ctrl.Balls.Count < balls)
-        {
-            ctrl.GenBall(1);
-        }
-
-        ctrl.SaveData();
-        GameContext context = Context.GetContext<GameContext>()!;
-
-        // Blocks that do not fall and a countdown that does not end: the level stays as it is.
-        foreach (BaseObstacle obstacle in context.Obstacles)
-        {
-            obstacle.Hp.Value = 1_000_000_000;
-        }
-
-        context.TimeDown.Value = 1e9f;
+        GameCtrl ctrl = BusyLevel(host, balls);
         long moneyBefore = UserManager.Ins.GameMoney.Value;
 
         // Long enough for every kind of frame to have run and every buffer to have grown.
@@ -74,18 +54,63 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames in which the settings are written: every counted frame changes the money, so the
-    /// store writes once a second, as in busy play. The save itself (the changed item's text,
-    /// its cipher, the document, the temporary file and its move over the old one) reuses kept
-    /// buffers and may allocate no more than <see cref="SaveFrameBudgetBytes"/> per write.
+    /// Frames in which the settings are written: the balls change the money in nearly every
+    /// counted frame, so the store writes once a second, as in busy play, and with a purchase
+    /// made just before the counted frames its changed ball list is written in them too. The
+    /// writes (each changed item's text, its cipher and Base64 text, the stored entry, the
+    /// document, the temporary file, its flush and its move over the old one) reuse what the
+    /// writes before them grew and make nothing. A purchase and its save ran twice before, so
+    /// the ball list's buffers have room for one ball more, as they have in play but when the
+    /// list outgrows twice what it needed last.
     /// </summary>
-    [Fact]
-    public void SteadyFrames_WithSaves_AllocateOnlyTheChangedTextAndHandlesPerWrite()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyFrames_WithSaves_AllocateNothing(bool purchaseBefore)
     {
         using var host = new HeadlessHost(dir);
+        GameCtrl ctrl = BusyLevel(host, 60);
+        int writes = 0;
+        KeyValueSettings.AddCommitHandler(() => writes++);
+
+        // Every kind of frame, purchases and a few saves run first: the kept buffers have grown.
+        for (int purchase = 0; purchase < 2; purchase++)
+        {
+            host.RunFrames(450);
+            Buy(ctrl);
+        }
+
+        host.RunFrames(120);
+        KeyValueSettings.Save();
+        if (purchaseBefore)
+        {
+            // Its new ball starts in the frames after it; the save it causes falls due later.
+            Buy(ctrl);
+            host.RunFrames(2);
+        }
+
+        Preferences store = UserManager.Ins.Preferences;
+        int storedBalls = store.GetObject<List<int>>(nameof(UserManager.LevelBall))!.Count;
+        long storedMoney = store.GetObject<long>(nameof(UserManager.GameMoney));
+        int writesBefore = writes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int counted = writes - writesBefore;
+
+        Assert.True(counted >= 3, $"the counted frames wrote the settings ({counted} writes)");
+        Assert.True(store.GetObject<long>(nameof(UserManager.GameMoney)) > storedMoney, "the balls earned money, and it was written");
+        Assert.Equal(purchaseBefore ? ctrl.Balls.Count - 1 : ctrl.Balls.Count, storedBalls);
+        Assert.Equal(ctrl.Balls.Count, store.GetObject<List<int>>(nameof(UserManager.LevelBall))!.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Level 1 with <paramref name="balls"/> balls busy on blocks that do not fall, under a countdown that does not end.</summary>
+    private static GameCtrl BusyLevel(HeadlessHost host, int balls)
+    {
         GameBoot.Start();
         GameCtrl ctrl = GameBoot.WaitForLevel(host);
-        while (ctrl.Balls.Count < 60)
+        while (ctrl.Balls.Count < balls)
         {
             ctrl.GenBall(1);
         }
@@ -98,20 +123,18 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         }
 
         context.TimeDown.Value = 1e9f;
-        int writes = 0;
-        KeyValueSettings.AddCommitHandler(() => writes++);
 
-        // Every kind of frame, and a few saves, run first: the kept buffers have grown.
-        host.RunFrames(900);
-        KeyValueSettings.Save();
-        int writesBefore = writes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int counted = writes - writesBefore;
+        // The money label grows its text mesh once, the first time its figure reaches a longer
+        // form (10.0k from the starting money): the money starts past that, so that growth,
+        // which comes at a moment that depends on the hits, falls outside the frames counted.
+        UserManager.Ins.GameMoney.Value = 5_000_000L;
+        return ctrl;
+    }
 
-        Assert.True(counted >= 2, $"the counted frames wrote the settings ({counted} writes)");
-        Assert.True(allocated <= counted * SaveFrameBudgetBytes, $"{allocated} B allocated in {counted} writes");
+    private static void Buy(GameCtrl ctrl)
+    {
+        ctrl.GenBall(1);
+        ctrl.SaveData();
     }
 
     public void Dispose()

@@ -21,6 +21,30 @@ public sealed class PixelDigitsTests
         Assert.Equal(width > 0, PixelDigits.CanSet(text));
     }
 
+    [Theory]
+    // "2" lights its whole top row; "k" only its first column there, "7" its middle one at the foot.
+    [InlineData("2k", 0, 0, 5)]
+    [InlineData("2k", 1, 2, 7)]
+    [InlineData("k2", 0, 0, 7)]
+    [InlineData("77", 4, 1, 6)]
+    // The point lights only the bottom row.
+    [InlineData(".", 4, 0, 1)]
+    [InlineData("1.", 4, 0, 5)]
+    public void TryGetRowExtent_Row_FirstAndPastLastLitColumnOfTheLine(string text, int row, int first, int end)
+    {
+        Assert.True(PixelDigits.TryGetRowExtent(text, row, out int f, out int e));
+        Assert.Equal(first, f);
+        Assert.Equal(end, e);
+    }
+
+    [Theory]
+    [InlineData(".", 0)]
+    [InlineData("2", -1)]
+    [InlineData("2", PixelDigits.Height)]
+    [InlineData("", 2)]
+    public void TryGetRowExtent_NothingLit_False(string text, int row) =>
+        Assert.False(PixelDigits.TryGetRowExtent(text, row, out _, out _));
+
     [Fact]
     public void MakeAtlas_EveryGlyph_LitExactlyWhereItsRowsSay()
     {

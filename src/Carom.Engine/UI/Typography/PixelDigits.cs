@@ -49,6 +49,9 @@ public static class PixelDigits
     // Each glyph's left column in the atlas: glyphs in a row, one clear texel before each.
     private static readonly int[] Left = Columns();
 
+    // Each glyph's rows (Height to a glyph, top first): the first lit column and the one after the last.
+    private static readonly (int First, int End)[] Lit = LitColumns();
+
     private static readonly int AtlasWidth = Left[^1] + Glyphs[^1][0].Length + 1;
 
     /// <summary>True when every character of <paramref name="text"/> has a glyph here.</summary>
@@ -104,6 +107,42 @@ public static class PixelDigits
         return true;
     }
 
+    /// <summary>
+    /// The lit pixels of one <paramref name="row"/> (0 the top) of <paramref name="text"/> set as
+    /// one line: from column <paramref name="first"/> up to, not including, <paramref name="end"/>,
+    /// counted from the line's left with the gaps; false when no glyph lights that row.
+    /// </summary>
+    public static bool TryGetRowExtent(ReadOnlySpan<char> text, int row, out int first, out int end)
+    {
+        first = int.MaxValue;
+        end = int.MinValue;
+        if (row < 0 || row >= Height)
+        {
+            return false;
+        }
+
+        int x = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int index = Characters.IndexOf(text[i]);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            (int left, int right) = Lit[(index * Height) + row];
+            if (left < right)
+            {
+                first = Math.Min(first, x + left);
+                end = Math.Max(end, x + right);
+            }
+
+            x += Glyphs[index][0].Length + Gap;
+        }
+
+        return first < end;
+    }
+
     /// <summary>Whether the glyph of <paramref name="c"/> lights the pixel at <paramref name="column"/>, <paramref name="row"/> (from its top-left).</summary>
     public static bool IsLit(char c, int column, int row)
     {
@@ -139,6 +178,22 @@ public static class PixelDigits
         }
 
         return new Texture("PixelDigits", width, height, pixels) { Mipmaps = false };
+    }
+
+    private static (int First, int End)[] LitColumns()
+    {
+        var lit = new (int First, int End)[Glyphs.Length * Height];
+        for (int i = 0; i < Glyphs.Length; i++)
+        {
+            for (int row = 0; row < Height; row++)
+            {
+                string line = Glyphs[i][row];
+                int first = line.IndexOf('#');
+                lit[(i * Height) + row] = first < 0 ? (0, 0) : (first, line.LastIndexOf('#') + 1);
+            }
+        }
+
+        return lit;
     }
 
     private static int[] Columns()

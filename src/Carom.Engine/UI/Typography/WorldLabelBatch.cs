@@ -18,7 +18,7 @@ namespace Carom.Engine.UI.Typography;
 /// a backend draws over the world like a canvas. Reused from frame to frame: nothing is
 /// allocated once its lists have grown to the scene's labels.
 /// </summary>
-public sealed class WorldLabelBatch
+public sealed partial class WorldLabelBatch
 {
     /// <summary>
     /// Labels are set at least this many pixels high in a 540 x 960 window when their object has
@@ -117,6 +117,10 @@ public sealed class WorldLabelBatch
         Texture? atlas = null;
         int runStart = 0;
         int labels = 0;
+        ReadOnlySpan<Vector2> points = world.Points;
+        Span<Vector2> face = stackalloc Vector2[4];
+        Span<Vector3> faceEdges = stackalloc Vector3[4];
+        Span<char> shortened = stackalloc char[MaxShortenedLength];
         for (int i = 0; i < world.Count; i++)
         {
             ref readonly WorldDrawItem item = ref world[i];
@@ -125,7 +129,41 @@ public sealed class WorldLabelBatch
                 continue;
             }
 
-            LabelSetting set = Choose(metrics, item, sx, sy, windowScale);
+            Vector2 centre = new(item.Centre.X * sx, windowHeight - (item.Centre.Y * sy));
+            int corners = 0;
+            if (item.Count == 4)
+            {
+                // The face in window pixels with y up, from the label's centre.
+                for (; corners < 4; corners++)
+                {
+                    Vector2 p = points[item.First + corners];
+                    face[corners] = new Vector2(p.X * sx, windowHeight - (p.Y * sy)) - centre;
+                }
+            }
+
+            ReadOnlySpan<Vector3> edges = faceEdges[..FaceEdges(face[..corners], faceEdges)];
+
+            scoped ReadOnlySpan<char> text = item.Text;
+            LabelSetting set = Choose(metrics, item, text, edges, centre, sx, sy, windowScale);
+            if (!Legible(set) && TryShorten(text, shortened, out int length))
+            {
+                // Too long for its room even in the pixel digits: the number without its decimals.
+                LabelSetting shorter = Choose(metrics, item, shortened[..length], edges, centre, sx, sy, windowScale);
+                if (Legible(shorter) || shorter.Size > set.Size || !edges.IsEmpty)
+                {
+                    set = shorter;
+                    text = shortened[..length];
+                }
+            }
+
+            if (!Legible(set) && !edges.IsEmpty && PixelDigits.CanSet(text))
+            {
+                // Not even that fits its face: the digits as far inside it as they go, for a
+                // number smaller than the digits is not read at all.
+                TryPlaceDigits(text, edges, centre, out Vector2 nudge);
+                set = new LabelSetting(set.Size, 1f, set.Direction, true, nudge);
+            }
+
             Texture? labelAtlas = set.Pixel ? (digitsAtlas ??= PixelDigits.MakeAtlas()) : metrics.GetAtlas(set.Size);
             if (labels > 0 && !ReferenceEquals(labelAtlas, atlas))
             {
@@ -134,18 +172,17 @@ public sealed class WorldLabelBatch
             }
 
             atlas = labelAtlas;
-            Vector2 centre = new(item.Centre.X * sx, windowHeight - (item.Centre.Y * sy));
             if (set.Pixel)
             {
-                AddPixelLabel(item, centre, set.Direction, labelAtlas!);
+                AddPixelLabel(item, text, centre + set.Nudge, set.Direction, labelAtlas!);
             }
             else
             {
-                AddFontLabel(metrics, item, centre, set, sy);
+                AddFontLabel(metrics, item, text, centre, set, sy);
             }
 
             // The letters are the last quads added: the outline's copies come before them.
-            boxes.Add(BoxOfLast(item.Text.Length, set.Direction));
+            boxes.Add(BoxOfLast(text.Length, set.Direction));
 
             labels++;
         }
@@ -161,11 +198,12 @@ public sealed class WorldLabelBatch
     /// <summary>
     /// How one label is set: along the screen's rows, or along its object's axis when the object
     /// gives one (a bar); with the interface font, or with <see cref="PixelDigits"/> when the font
-    /// would come out below <see cref="PixelDigitsBelow"/> and the digits fit.
+    /// would come out below <see cref="PixelDigitsBelow"/> and the digits fit. A label with a
+    /// face (its <paramref name="edges"/>, window pixels with y up from its <paramref name="centre"/>)
+    /// is also kept inside it, corners and outline included.
     /// </summary>
-    private static LabelSetting Choose(IFontMetrics metrics, in WorldDrawItem item, float sx, float sy, float windowScale)
+    private static LabelSetting Choose(IFontMetrics metrics, in WorldDrawItem item, ReadOnlySpan<char> text, ReadOnlySpan<Vector3> edges, Vector2 centre, float sx, float sy, float windowScale)
     {
-        string text = item.Text!;
         float natural = item.Size * sy;
         float widthPerPixel = Measure(metrics, text, natural) / natural;
         float outline = item.Outline.A > 0 ? 2f * MathF.Max(1f, item.OutlineWidth * sy) : 0f;
@@ -194,6 +232,12 @@ public sealed class WorldLabelBatch
             condense = MathF.Min(1f, MathF.Max(condense, room / (size * widthPerPixel)));
         }
 
+        if (!edges.IsEmpty)
+        {
+            float reachPerPixel = item.Outline.A > 0 ? item.OutlineWidth * sy / natural : -1f;
+            (size, condense) = FitFace(metrics, text, edges, size, condense, reachPerPixel, LeastPixels * (windowScale > 0f ? windowScale : 1f));
+        }
+
         // Along a slant the digits stand upright (see AddPixelGlyphs): the line is longer, and
         // across it each glyph takes its width and its height, each by its share of the slant.
         bool straight = direction == Vector2.UnitX || direction == Vector2.UnitY;
@@ -203,22 +247,32 @@ public sealed class WorldLabelBatch
             && digitsLength <= length && (across <= 0f || digitsAcross <= across))
         {
             // The digits' one-pixel outline may lie on the object's edge; the lit pixels stay inside.
-            return new LabelSetting(size, 1f, direction, true);
+            if (edges.IsEmpty)
+            {
+                return new LabelSetting(size, 1f, direction, true, Vector2.Zero);
+            }
+
+            if (TryPlaceDigits(text, edges, centre, out Vector2 nudge))
+            {
+                return new LabelSetting(size, 1f, direction, true, nudge);
+            }
         }
 
-        return new LabelSetting(size, condense, direction, false);
+        return new LabelSetting(size, condense, direction, false, Vector2.Zero);
     }
 
-    private void AddFontLabel(IFontMetrics metrics, in WorldDrawItem item, Vector2 centre, LabelSetting set, float sy)
+    // Set in the pixel digits, or with the font no smaller than it stays legible at.
+    private static bool Legible(in LabelSetting set) => set.Pixel || set.Size >= PixelDigitsBelow;
+
+    private void AddFontLabel(IFontMetrics metrics, in WorldDrawItem item, ReadOnlySpan<char> text, Vector2 centre, LabelSetting set, float sy)
     {
-        string text = item.Text!;
         float size = set.Size;
         float width = Measure(metrics, text, size) * set.Condense;
 
         // Digits stand on the baseline and reach about three quarters of the ascent: the baseline
         // lies that much below the centre, "below" at right angles to the line.
         Vector2 up = Up(set.Direction);
-        Vector2 pen = centre - (set.Direction * (width / 2f)) - (up * (metrics.GetAscent(size) * 0.36f));
+        Vector2 pen = centre - (set.Direction * (width / 2f)) - (up * (metrics.GetAscent(size) * BaselineBelowCentre));
         pen = Snap(pen, set.Direction);
         if (item.Outline.A > 0)
         {
@@ -234,9 +288,8 @@ public sealed class WorldLabelBatch
         AddGlyphs(metrics, text, size, set.Condense, set.Direction, pen, ToColor(item.Color));
     }
 
-    private void AddPixelLabel(in WorldDrawItem item, Vector2 centre, Vector2 direction, Texture atlas)
+    private void AddPixelLabel(in WorldDrawItem item, ReadOnlySpan<char> text, Vector2 centre, Vector2 direction, Texture atlas)
     {
-        string text = item.Text!;
         if (item.Outline.A > 0)
         {
             Color outline = ToColor(item.Outline);
@@ -254,7 +307,7 @@ public sealed class WorldLabelBatch
     /// the rows or upright as one line; along a slant each glyph stays upright and steps along it,
     /// its place on the slant stretched so that neighbours keep their gap across the screen.
     /// </summary>
-    private void AddPixelGlyphs(string text, Vector2 direction, Vector2 centre, Vector2 offset, Color color, Texture atlas)
+    private void AddPixelGlyphs(ReadOnlySpan<char> text, Vector2 direction, Vector2 centre, Vector2 offset, Color color, Texture atlas)
     {
         float du = 1f / atlas.Width, dv = 1f / atlas.Height;
         int width = PixelDigits.Measure(text);
@@ -318,7 +371,7 @@ public sealed class WorldLabelBatch
         return new LabelBox(centre, direction, alongMax - alongMin, upMax - upMin);
     }
 
-    private static float Measure(IFontMetrics metrics, string text, float size)
+    private static float Measure(IFontMetrics metrics, ReadOnlySpan<char> text, float size)
     {
         float width = 0f;
         for (int i = 0; i < text.Length; i++)
@@ -332,7 +385,7 @@ public sealed class WorldLabelBatch
     private static Color ToColor(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     // Narrowed letters (condense below 1) keep their height and shrink along the line, each advance with them.
-    private void AddGlyphs(IFontMetrics metrics, string text, float size, float condense, Vector2 direction, Vector2 pen, Color color)
+    private void AddGlyphs(IFontMetrics metrics, ReadOnlySpan<char> text, float size, float condense, Vector2 direction, Vector2 pen, Color color)
     {
         float x = 0f;
         for (int i = 0; i < text.Length; i++)

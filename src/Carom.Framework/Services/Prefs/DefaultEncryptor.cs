@@ -7,6 +7,13 @@ namespace Carom.Framework.Services.Prefs;
 /// <summary>
 /// AES in cipher-block-chaining mode with PKCS#7 padding, one key and one vector for every value.
 /// A 16-, 24- or 32-byte key gives AES-128, -192 or -256. Safe from any thread.
+/// <para>
+/// Encrypting allocates nothing once its buffers have grown (the player's data is encrypted
+/// once a second while the game is played): the runtime's one-shot call makes a native cipher
+/// context per call, so one chain is kept open instead and each value continues it. A chain that
+/// last wrote the block C yields, for a first block P ^ IV ^ C, the cipher a fresh chain from the
+/// vector yields for P: every value gets exactly the bytes the one-shot call gives it.
+/// </para>
 /// </summary>
 public sealed class DefaultEncryptor : IEncryptor, IDisposable
 {
@@ -17,6 +24,12 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
     private readonly byte[] _key;
     private readonly byte[] _iv;
     private readonly object _lock = new();
+
+    // The kept chain (no padding: it is added here) and the last cipher block it wrote.
+    private ICryptoTransform? _chain;
+    private readonly byte[] _chainEnd = new byte[IV_SIZE];
+    private byte[] _plainBlocks = [];
+    private byte[] _cipherBlocks = [];
 
     /// <summary>
     /// An encryptor over <paramref name="key"/> and <paramref name="iv"/>; a missing one is the
@@ -39,7 +52,8 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
 
         _cipher = Aes.Create();
         _cipher.Mode = CipherMode.CBC;
-        _cipher.Padding = PaddingMode.PKCS7;
+        // The kept chain adds its own padding; the one-shot calls name theirs.
+        _cipher.Padding = PaddingMode.None;
         _cipher.FeedbackSize = 128;
         _cipher.Key = _key;
         _cipher.IV = _iv;
@@ -54,10 +68,9 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
     public byte[] Encode(byte[] plainData)
     {
         ArgumentNullException.ThrowIfNull(plainData);
-        lock (_lock)
-        {
-            return _cipher.EncryptCbc(plainData, _iv, PaddingMode.PKCS7);
-        }
+        byte[] cipher = new byte[CipherLength(plainData.Length)];
+        Encode(plainData, cipher);
+        return cipher;
     }
 
     /// <summary>The cipher length of <paramref name="plainLength"/> plain bytes: the next whole block, padding included.</summary>
@@ -70,9 +83,57 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
     /// </summary>
     public int Encode(ReadOnlySpan<byte> plainData, Span<byte> destination)
     {
+        int length = CipherLength(plainData.Length);
+        if (destination.Length < length)
+        {
+            throw new ArgumentException($"The destination holds {destination.Length} bytes; the cipher needs {length}.", nameof(destination));
+        }
+
         lock (_lock)
         {
-            return _cipher.EncryptCbc(plainData, _iv, destination, PaddingMode.PKCS7);
+            if (_plainBlocks.Length < length)
+            {
+                _plainBlocks = new byte[Math.Max(length, _plainBlocks.Length * 2)];
+                _cipherBlocks = new byte[_plainBlocks.Length];
+            }
+
+            // PKCS#7: n bytes of value n fill the last block, a whole block when none is left.
+            plainData.CopyTo(_plainBlocks);
+            int padding = length - plainData.Length;
+            _plainBlocks.AsSpan(plainData.Length, padding).Fill((byte)padding);
+            if (_chain is null)
+            {
+                _chain = _cipher.CreateEncryptor(_key, _iv);
+                _iv.CopyTo(_chainEnd, 0);
+            }
+
+            for (int i = 0; i < IV_SIZE; i++)
+            {
+                _plainBlocks[i] ^= (byte)(_iv[i] ^ _chainEnd[i]);
+            }
+
+            try
+            {
+                if (_chain.TransformBlock(_plainBlocks, 0, length, _cipherBlocks, 0) != length)
+                {
+                    throw new CryptographicException("The cipher did not encrypt every block.");
+                }
+            }
+            catch
+            {
+                // The chain's state is not known any more: the next value starts a new one.
+                _chain.Dispose();
+                _chain = null;
+                throw;
+            }
+            finally
+            {
+                CryptographicOperations.ZeroMemory(_plainBlocks.AsSpan(0, length));
+            }
+
+            _cipherBlocks.AsSpan(length - IV_SIZE, IV_SIZE).CopyTo(_chainEnd);
+            _cipherBlocks.AsSpan(0, length).CopyTo(destination);
+            return length;
         }
     }
 
@@ -85,5 +146,14 @@ public sealed class DefaultEncryptor : IEncryptor, IDisposable
         }
     }
 
-    public void Dispose() => _cipher.Dispose();
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _chain?.Dispose();
+            _chain = null;
+        }
+
+        _cipher.Dispose();
+    }
 }

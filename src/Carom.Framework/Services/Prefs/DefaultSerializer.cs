@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Linq;
 using Carom.Framework.Services.Logging;
@@ -77,6 +78,60 @@ public class DefaultSerializer : ISerializer
         }
 
         throw new NotSupportedException("Unsupported type, this value \"" + value + "\" cannot be serialized");
+    }
+
+    /// <summary>
+    /// Writes the text <see cref="Serialize"/> gives <paramref name="value"/> into
+    /// <paramref name="output"/> without making a string, where the encoder that would serialize
+    /// it is a built-in one with such a form for its type: the primitive encoder's integers of 32
+    /// and 64 bits, floats, doubles, booleans and text, the JSON encoder's lists and arrays of
+    /// integers. A value type is not boxed. False, with nothing written, for any other value or
+    /// when another encoder comes first for its type: <see cref="Serialize"/> then does the work.
+    /// </summary>
+    public bool TrySerialize<T>(T value, ArrayBufferWriter<char> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Type type;
+        if (typeof(T).IsValueType)
+        {
+            type = typeof(T);
+        }
+        else if ((object?)value is { } held)
+        {
+            type = held.GetType();
+        }
+        else
+        {
+            return false;
+        }
+
+        lock (_lock)
+        {
+            foreach (ITypeEncoder encoder in _encoders)
+            {
+                bool supported;
+                try
+                {
+                    supported = encoder.IsSupport(type);
+                }
+                catch (Exception)
+                {
+                    // Serialize logs it and asks the next encoder.
+                    return false;
+                }
+
+                if (!supported)
+                {
+                    continue;
+                }
+
+                Type kind = encoder.GetType();
+                return kind == typeof(PrimitiveTypeEncoder) ? PrimitiveTypeEncoder.TryWrite(value, output)
+                    : kind == typeof(JsonTypeEncoder) && JsonTypeEncoder.TryWrite(value, output);
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
 using System;
+using System.Buffers;
+using System.Collections.Generic;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Carom.Framework.Services.Prefs;
@@ -37,5 +40,59 @@ public class JsonTypeEncoder : ITypeEncoder
         {
             throw new NotSupportedException(string.Empty, e);
         }
+    }
+
+    /// <summary>
+    /// Writes the JSON text <see cref="Encode"/> gives <paramref name="value"/> into
+    /// <paramref name="output"/> without making a string, for a list or an array of integers (a
+    /// saved ball list): "[1,2,3]", the form the JSON writer gives them; true when written. Any
+    /// other value writes nothing and returns false.
+    /// </summary>
+    internal static bool TryWrite<T>(T value, ArrayBufferWriter<char> output)
+    {
+        if (typeof(T).IsValueType)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<int> numbers;
+        object? held = value;
+        if (held is not null && held.GetType() == typeof(List<int>))
+        {
+            numbers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan((List<int>)held);
+        }
+        else if (held is int[] array)
+        {
+            numbers = array;
+        }
+        else
+        {
+            return false;
+        }
+
+        Put(output, '[');
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (i > 0)
+            {
+                Put(output, ',');
+            }
+
+            int written;
+            for (int room = 16; !numbers[i].TryFormat(output.GetSpan(room), out written, default, CultureInfo.InvariantCulture); room *= 2)
+            {
+            }
+
+            output.Advance(written);
+        }
+
+        Put(output, ']');
+        return true;
+    }
+
+    private static void Put(ArrayBufferWriter<char> output, char c)
+    {
+        output.GetSpan(1)[0] = c;
+        output.Advance(1);
     }
 }

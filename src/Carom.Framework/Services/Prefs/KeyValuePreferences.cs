@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.IO;
@@ -25,6 +26,8 @@ public class KeyValuePreferences : Preferences
     // An entry's name is made once per key: a save looks it up on every write.
     private readonly ConcurrentDictionary<string, string> entryNames = new(StringComparer.Ordinal);
     private readonly object buffersLock = new();
+    private readonly ArrayBufferWriter<char> serialized = new(64);
+    private readonly bool typedWritesInPlace;
     private byte[] plainBuffer = [];
     private byte[] cipherBuffer = [];
     private char[] textBuffer = [];
@@ -35,6 +38,9 @@ public class KeyValuePreferences : Preferences
     {
         Serializer = serializer ?? throw new ArgumentNullException(nameof(serializer));
         Encryptor = encryptor;
+
+        // A derived store that writes objects its own way sees every write there, as before.
+        typedWritesInPlace = GetType().GetMethod(nameof(SetObject), [typeof(string), typeof(object)])!.DeclaringType == typeof(KeyValuePreferences);
         Load();
     }
 
@@ -73,7 +79,33 @@ public class KeyValuePreferences : Preferences
     public override void SetObject(string key, object? value)
     {
         CheckKey(key);
+        if (value is not null && TryWriteInPlace(key, value))
+        {
+            return;
+        }
+
         WriteText(key, value is null ? string.Empty : Serializer.Serialize(value));
+    }
+
+    /// <summary>
+    /// Writes the value's entry now, as <see cref="SetObject(string, object?)"/> does. A value the
+    /// default serializer writes in place (numbers, booleans, text, lists of integers: see
+    /// <see cref="DefaultSerializer.TrySerialize"/>) is neither boxed nor made into strings on the
+    /// way: its text, its cipher and its Base64 text are made in buffers the store keeps, and the
+    /// settings copy the result into the entry's own, so that a value saved again and again
+    /// allocates nothing once they have grown. A derived store that overrides
+    /// <see cref="SetObject(string, object?)"/> gets every value there, boxed, as from the base class.
+    /// </summary>
+    public override void SetObject<T>(string key, T? value)
+        where T : default
+    {
+        CheckKey(key);
+        if (typedWritesInPlace && (typeof(T).IsValueType || (object?)value is not null) && TryWriteInPlace(key, value))
+        {
+            return;
+        }
+
+        base.SetObject(key, value);
     }
 
     public override Array? GetArray(string key, Type type, Array? defaultValue)
@@ -189,14 +221,54 @@ public class KeyValuePreferences : Preferences
     {
         if (Encryptor is DefaultEncryptor cipher)
         {
-            text = EncryptToBase64(cipher, text);
+            lock (buffersLock)
+            {
+                KeyValueSettings.SetString(Key(key), EncryptToBase64(cipher, text));
+            }
         }
-        else if (Encryptor is not null)
+        else
         {
-            text = Convert.ToBase64String(Encryptor.Encode(Encoding.UTF8.GetBytes(text)));
+            if (Encryptor is not null)
+            {
+                text = Convert.ToBase64String(Encryptor.Encode(Encoding.UTF8.GetBytes(text)));
+            }
+
+            KeyValueSettings.SetString(Key(key), text);
         }
 
-        KeyValueSettings.SetString(Key(key), text);
+        ListKey(key);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/>'s entry through the kept buffers when the default
+    /// serializer has an in-place form for it and the encryptor is the default one (or none);
+    /// false, with nothing written, otherwise.
+    /// </summary>
+    private bool TryWriteInPlace<T>(string key, T value)
+    {
+        if (Serializer is not DefaultSerializer serializer || Encryptor is not (null or DefaultEncryptor))
+        {
+            return false;
+        }
+
+        lock (buffersLock)
+        {
+            serialized.ResetWrittenCount();
+            if (!serializer.TrySerialize(value, serialized))
+            {
+                return false;
+            }
+
+            ReadOnlySpan<char> text = serialized.WrittenSpan;
+            KeyValueSettings.SetString(Key(key), Encryptor is DefaultEncryptor cipher ? EncryptToBase64(cipher, text) : text);
+        }
+
+        ListKey(key);
+        return true;
+    }
+
+    private void ListKey(string key)
+    {
         if (!KeyList.Contains(key))
         {
             KeyList.Add(key);
@@ -206,27 +278,24 @@ public class KeyValuePreferences : Preferences
 
     /// <summary>
     /// The Base64 text of the cipher of <paramref name="text"/>'s UTF-8 bytes, made in buffers the
-    /// store keeps: a save allocates the resulting text alone.
+    /// store keeps; valid until the next call, which the caller holds off with the buffers' lock.
     /// </summary>
-    private string EncryptToBase64(DefaultEncryptor cipher, string text)
+    private ReadOnlySpan<char> EncryptToBase64(DefaultEncryptor cipher, ReadOnlySpan<char> text)
     {
-        lock (buffersLock)
+        int plainLength = Encoding.UTF8.GetMaxByteCount(text.Length);
+        plainBuffer = Grown(plainBuffer, plainLength);
+        plainLength = Encoding.UTF8.GetBytes(text, plainBuffer);
+        int cipherLength = DefaultEncryptor.CipherLength(plainLength);
+        cipherBuffer = Grown(cipherBuffer, cipherLength);
+        cipherLength = cipher.Encode(plainBuffer.AsSpan(0, plainLength), cipherBuffer);
+        int textLength = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
+        textBuffer = Grown(textBuffer, textLength);
+        if (!Convert.TryToBase64Chars(cipherBuffer.AsSpan(0, cipherLength), textBuffer, out textLength))
         {
-            int plainLength = Encoding.UTF8.GetMaxByteCount(text.Length);
-            plainBuffer = Grown(plainBuffer, plainLength);
-            plainLength = Encoding.UTF8.GetBytes(text, plainBuffer);
-            int cipherLength = DefaultEncryptor.CipherLength(plainLength);
-            cipherBuffer = Grown(cipherBuffer, cipherLength);
-            cipherLength = cipher.Encode(plainBuffer.AsSpan(0, plainLength), cipherBuffer);
-            int textLength = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
-            textBuffer = Grown(textBuffer, textLength);
-            if (!Convert.TryToBase64Chars(cipherBuffer.AsSpan(0, cipherLength), textBuffer, out textLength))
-            {
-                throw new InvalidOperationException("The Base64 text did not fit its buffer.");
-            }
-
-            return new string(textBuffer, 0, textLength);
+            throw new InvalidOperationException("The Base64 text did not fit its buffer.");
         }
+
+        return textBuffer.AsSpan(0, textLength);
     }
 
     private static T[] Grown<T>(T[] buffer, int length) =>

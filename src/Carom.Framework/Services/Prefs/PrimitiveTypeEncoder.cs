@@ -1,5 +1,7 @@
 using System;
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Carom.Framework.Services.Prefs;
 
@@ -84,5 +86,75 @@ public class PrimitiveTypeEncoder : ITypeEncoder
         }
 
         throw new NotSupportedException($"{type.Name} is not a primitive type.");
+    }
+
+    /// <summary>
+    /// Writes the text <see cref="Encode"/> gives <paramref name="value"/> into
+    /// <paramref name="output"/> without making a string or boxing, for the types a saved item
+    /// changes most often (integers of 32 and 64 bits, floats, doubles, booleans, text), and
+    /// returns true; any other type writes nothing and returns false.
+    /// </summary>
+    internal static bool TryWrite<T>(T value, ArrayBufferWriter<char> output)
+    {
+        // The type tests are constants in a value type's code, and no value is boxed.
+        if (typeof(T) == typeof(long))
+        {
+            return Put(output, Unsafe.As<T, long>(ref value), default);
+        }
+
+        if (typeof(T) == typeof(int))
+        {
+            return Put(output, Unsafe.As<T, int>(ref value), default);
+        }
+
+        if (typeof(T) == typeof(float))
+        {
+            return Put(output, Unsafe.As<T, float>(ref value), "R");
+        }
+
+        if (typeof(T) == typeof(double))
+        {
+            return Put(output, Unsafe.As<T, double>(ref value), "R");
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            return Put(output, Unsafe.As<T, bool>(ref value) ? bool.TrueString : bool.FalseString);
+        }
+
+        if (typeof(T).IsValueType)
+        {
+            return false;
+        }
+
+        return (object?)value switch
+        {
+            string text => Put(output, text),
+            long number => Put(output, number, default),
+            int number => Put(output, number, default),
+            float number => Put(output, number, "R"),
+            double number => Put(output, number, "R"),
+            bool flag => Put(output, flag ? bool.TrueString : bool.FalseString),
+            _ => false,
+        };
+    }
+
+    private static bool Put(ArrayBufferWriter<char> output, ReadOnlySpan<char> text)
+    {
+        text.CopyTo(output.GetSpan(text.Length));
+        output.Advance(text.Length);
+        return true;
+    }
+
+    private static bool Put<TNumber>(ArrayBufferWriter<char> output, TNumber number, ReadOnlySpan<char> format)
+        where TNumber : ISpanFormattable
+    {
+        int written;
+        for (int room = 32; !number.TryFormat(output.GetSpan(room), out written, format, CultureInfo.InvariantCulture); room *= 2)
+        {
+        }
+
+        output.Advance(written);
+        return true;
     }
 }

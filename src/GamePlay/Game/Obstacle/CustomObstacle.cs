@@ -86,9 +86,16 @@ public sealed class CustomObstacle : BaseObstacle
             float share = txt.MaxWidth;
             txt.MaxWidth = LabelRoom.MaxWidth(Transform.LossyScale, Transform.Rotation, txt.Transform.LossyScale.X, txt.Size * 0.3f, share);
             (txt.AxisMaxWidth, txt.AxisMaxHeight) = LabelRoom.Along(Transform.LossyScale, share);
+
+            // Turned slantwise (a gem, a diamond on screen), the piece keeps its label's corners on its top face.
+            (txt.FaceWidth, txt.FaceDepth) = LabelRoom.Face(Transform.LossyScale, Transform.Rotation, share);
+            txt.FaceDrop = LabelRoom.Drop(txt.Transform.LocalPosition.Y, Transform.LossyScale.Y);
         }
 
         currMaterial = GetComponent<MeshRenderer>();
+
+        // The piece's own copy of its material is made with the level, not by its first hit.
+        _ = currMaterial?.Material;
         base.Start();
     }
 

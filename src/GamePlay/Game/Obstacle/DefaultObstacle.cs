@@ -38,6 +38,15 @@ public sealed class DefaultObstacle : BaseObstacle
         blinkStart = Time.GameTime;
     }
 
+    protected override void Start()
+    {
+        // The piece's own copy of its material is made with the level, not by its first hit:
+        // a hit makes nothing.
+        look = GetComponent<MeshRenderer>();
+        _ = look?.Material;
+        base.Start();
+    }
+
     protected override void Update()
     {
         if (blinking is not null && Time.GameTime >= blinkStart + BlinkSeconds)

@@ -63,6 +63,36 @@ public static class LabelRoom
         return length >= 1.5f * depth ? (share * length, share * depth) : (0f, 0f);
     }
 
+    /// <summary>
+    /// The face a piece of world scale <paramref name="scale"/> turned by <paramref name="rotation"/>
+    /// holds its label inside, corners and all (what <c>WorldText.FaceWidth</c> and
+    /// <c>FaceDepth</c> take, in world units): the share <paramref name="share"/> of its top face,
+    /// for a piece turned slantwise to the rows (more than about six degrees off them and off
+    /// upright), whose face shows on screen as a diamond or a slanted box; (0, 0) for one lying
+    /// along the rows, whose label the width alone keeps inside.
+    /// </summary>
+    public static (float Width, float Depth) Face(Vector3 scale, Quaternion rotation, float share)
+    {
+        Vector3 axis = Vector3.Transform(Vector3.UnitX, rotation);
+        float flat = MathF.Sqrt((axis.X * axis.X) + (axis.Z * axis.Z));
+        if (flat < 1e-4f || MathF.Min(MathF.Abs(axis.X), MathF.Abs(axis.Z)) / flat < SlantwiseSine)
+        {
+            return (0f, 0f);
+        }
+
+        return (share * MathF.Abs(scale.X), share * MathF.Abs(scale.Z));
+    }
+
+    /// <summary>
+    /// How far above the top face of its piece (a unit cube scaled by the piece, its top at half a
+    /// unit) a label <paramref name="labelHeight"/> up in the piece's own units lies, in world units
+    /// for a piece <paramref name="scaleY"/> high; 0 for a label on or under the face.
+    /// </summary>
+    public static float Drop(float labelHeight, float scaleY) => MathF.Max(0f, (labelHeight - 0.5f) * MathF.Abs(scaleY));
+
+    // The sine of about six degrees: a piece turned less than that off the rows lies along them.
+    private const float SlantwiseSine = 0.1f;
+
     // Keeps of [low, high] the x with |x k + c| <= half; k near 0 keeps all or nothing.
     private static void Narrow(ref float low, ref float high, float k, float c, float half)
     {

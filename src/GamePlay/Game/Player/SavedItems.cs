@@ -25,7 +25,7 @@ internal sealed class SavedItems
         typeof(SavedItems).GetMethod(nameof(SubscribeProperty), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private readonly Preferences store;
-    private readonly List<(string Name, IObservable Item)> items = [];
+    private readonly List<(string Name, Action Write)> items = [];
     private readonly List<bool> changed = [];
     private bool anyChanged;
 
@@ -110,10 +110,10 @@ internal sealed class SavedItems
             }
 
             changed[i] = false;
-            (string name, IObservable item) = items[i];
+            (string name, Action write) = items[i];
             try
             {
-                store.SetObject(name, item.RawValue);
+                write();
             }
             catch (Exception e)
             {
@@ -151,16 +151,16 @@ internal sealed class SavedItems
     private void Subscribe(string name, IObservable item)
     {
         int index = items.Count;
-        items.Add((name, item));
         changed.Add(false);
 
-        // A property is listened to with its own type: the raw listener would box the value of
-        // every change (the money changes on every hit).
+        // A property is listened to and written with its own type: the raw listener and the raw
+        // value would box the value of every change and every save (the money changes on every
+        // hit and is saved once a second).
         for (Type? type = item.GetType(); type is not null; type = type.BaseType)
         {
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ObservableProperty<>))
             {
-                SubscribePropertyMethod.MakeGenericMethod(type.GetGenericArguments()[0]).Invoke(this, [item, index]);
+                SubscribePropertyMethod.MakeGenericMethod(type.GetGenericArguments()[0]).Invoke(this, [name, item, index]);
                 return;
             }
         }
@@ -168,11 +168,17 @@ internal sealed class SavedItems
         // A list passes itself, boxing nothing. It tells its whole-list listeners of removals and
         // clearing before it changes; the value is only read at commit time, once the change is
         // done, so the store never keeps an item the list no longer holds.
+        items.Add((name, () => store.SetObject(name, item.RawValue)));
         item.AddRawListener(_ => MarkChanged(index));
     }
 
-    private void SubscribeProperty<T>(ObservableProperty<T> property, int index) =>
+    private void SubscribeProperty<T>(string name, ObservableProperty<T> property, int index)
+    {
+        // The stored value is the raw one: a property type that gives another keeps it.
+        bool ownRaw = property.GetType().GetProperty(nameof(IObservable.RawValue))!.DeclaringType != typeof(ObservableProperty<T>);
+        items.Add((name, ownRaw ? () => store.SetObject(name, property.RawValue) : () => store.SetObject<T>(name, property.Value)));
         property.AddListenerWithoutCall(_ => MarkChanged(index));
+    }
 
     private void MarkChanged(int index)
     {

@@ -109,4 +109,69 @@ public sealed class DefaultEncryptorTests : IDisposable
 
         Assert.Throws<CryptographicException>(() => reader.Decode(writer.Encode(Encoding.UTF8.GetBytes("3"))));
     }
+
+    /// <summary>
+    /// The encryptor keeps one cipher chain open from value to value: every value, whatever came
+    /// before it, must still be exactly what a fresh chain from the vector gives (the platform's
+    /// one-shot call is the reference), with its padding block, for each key size.
+    /// </summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(32)]
+    public void Encode_ValuesInASequence_EachEqualTheOneShotCipher(int keyLength)
+    {
+        byte[] key = Enumerable.Range(1, keyLength).Select(i => (byte)(i * 7)).ToArray();
+        using var encryptor = new DefaultEncryptor(key, NistIv);
+        using var reference = Aes.Create();
+        reference.Key = key;
+        var random = new Random(keyLength);
+        byte[] destination = new byte[1040];
+
+        // Repeats, an empty value between longer ones, block edges on either side.
+        foreach (int length in new[] { 0, 15, 16, 17, 1000, 16, 16, 0, 0, 1, 31, 32, 33, 1000, 15 })
+        {
+            byte[] plain = new byte[length];
+            random.NextBytes(plain);
+            byte[] expected = reference.EncryptCbc(plain, NistIv, PaddingMode.PKCS7);
+
+            int written = encryptor.Encode(plain, destination);
+
+            Assert.Equal(expected, destination[..written]);
+            Assert.Equal(expected, encryptor.Encode(plain));
+            Assert.Equal(plain, encryptor.Decode(expected));
+        }
+    }
+
+    [Fact]
+    public void Encode_IntoTooShortADestination_ThrowsAndTheNextValueIsStillRight()
+    {
+        using var encryptor = new DefaultEncryptor();
+        byte[] plain = Encoding.UTF8.GetBytes("exactly sixteen!");
+
+        Assert.Throws<ArgumentException>(() => encryptor.Encode(plain, new byte[16]));
+
+        byte[] cipher = new byte[32];
+        Assert.Equal(32, encryptor.Encode(plain, cipher));
+        Assert.Equal(plain, encryptor.Decode(cipher));
+    }
+
+    [Fact]
+    public void Encode_IntoAKeptBuffer_AllocatesNothingOnceWarm()
+    {
+        using var encryptor = new DefaultEncryptor();
+        byte[] plain = new byte[700];
+        byte[] cipher = new byte[DefaultEncryptor.CipherLength(plain.Length)];
+        encryptor.Encode(plain, cipher);
+        encryptor.Encode(plain.AsSpan(0, 3), cipher);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            plain[0] = (byte)i;
+            encryptor.Encode(plain.AsSpan(0, i * 7), cipher);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

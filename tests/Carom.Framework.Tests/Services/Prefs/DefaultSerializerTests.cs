@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Linq;
 using Carom.Framework.Services.Prefs;
@@ -105,6 +106,140 @@ public sealed class DefaultSerializerTests : IDisposable
         string[] texts = Enumerable.Range(0, 2000).AsParallel().Select(i => serializer.Serialize(new List<int> { i, i + 1 })).ToArray();
 
         Assert.Equal(Enumerable.Range(0, 2000).Select(i => $"[{i},{i + 1}]"), texts);
+    }
+
+    public static TheoryData<object> InPlaceValues => new()
+    {
+        0,
+        int.MinValue,
+        long.MaxValue,
+        long.MinValue,
+        3_000_000_123L,
+        true,
+        false,
+        0.1f,
+        -0f,
+        float.MaxValue,
+        float.Epsilon,
+        float.NaN,
+        float.NegativeInfinity,
+        1e-7f,
+        0.1,
+        double.Epsilon,
+        double.PositiveInfinity,
+        123456789.125,
+        string.Empty,
+        "球 \"x\"\n",
+        new List<int>(),
+        new List<int> { -5, 0, int.MaxValue, int.MinValue },
+        Array.Empty<int>(),
+        new[] { 1, 22, 333 },
+    };
+
+    /// <summary>The values a saved item writes most often go in place: each must read exactly as its text does.</summary>
+    [Theory]
+    [MemberData(nameof(InPlaceValues))]
+    public void TrySerialize_ValueWithAnInPlaceForm_WritesExactlyTheSerializedText(object value)
+    {
+        var typed = new ArrayBufferWriter<char>(1);
+        var untyped = new ArrayBufferWriter<char>(1);
+        untyped.Write("kept".AsSpan());
+
+        Assert.True(TrySerializeTyped(value, typed));
+        Assert.True(serializer.TrySerialize(value, untyped));
+
+        string expected = serializer.Serialize(value);
+        Assert.Equal(expected, typed.WrittenSpan.ToString());
+        Assert.Equal("kept" + expected, untyped.WrittenSpan.ToString());
+    }
+
+    public static TheoryData<object?> ValuesWithoutAnInPlaceForm => new()
+    {
+        null,
+        12.5m,
+        'c',
+        (short)3,
+        new DateTime(2024, 2, 29, 0, 0, 0, DateTimeKind.Utc),
+        new Version(1, 2),
+        new List<string> { "a" },
+        new List<long> { 1 },
+        new SortedSet<int> { 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesWithoutAnInPlaceForm))]
+    public void TrySerialize_ValueWithoutAnInPlaceForm_WritesNothing(object? value)
+    {
+        var output = new ArrayBufferWriter<char>();
+
+        Assert.False(serializer.TrySerialize(value, output));
+        Assert.Equal(0, output.WrittenCount);
+    }
+
+    [Fact]
+    public void TrySerialize_AnotherEncoderComesFirst_WritesNothing_AndSerializeUsesThatEncoder()
+    {
+        var output = new ArrayBufferWriter<char>();
+        serializer.AddTypeEncoder(new TaggedIntEncoder { Priority = 2000 });
+        serializer.AddTypeEncoder(new ListOfIntsEncoder { Priority = 0 });
+
+        Assert.False(serializer.TrySerialize(3, output));
+        Assert.False(serializer.TrySerialize(new List<int> { 1 }, output));
+        Assert.True(serializer.TrySerialize(3L, output));
+        Assert.Equal("3", output.WrittenSpan.ToString());
+        Assert.Equal("int:3", serializer.Serialize(3));
+
+        var failing = new DefaultSerializer();
+        failing.AddTypeEncoder(new FailingEncoder { Priority = int.MaxValue });
+        Assert.False(failing.TrySerialize(3L, output));
+        Assert.Equal(1, output.WrittenCount);
+    }
+
+    [Fact]
+    public void TrySerialize_MoneyAndABallList_AllocateNothingOnceTheOutputHasGrown()
+    {
+        var output = new ArrayBufferWriter<char>(4096);
+        var balls = new List<int>(Enumerable.Range(1, 300));
+        serializer.TrySerialize(long.MinValue, output);
+        serializer.TrySerialize(balls, output);
+        serializer.TrySerialize<object>(balls, output);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            output.ResetWrittenCount();
+            serializer.TrySerialize(3_000_000L + i, output);
+            serializer.TrySerialize(0.5 * i, output);
+            serializer.TrySerialize(i % 2 == 0, output);
+            serializer.TrySerialize(balls, output);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // The generic path with the value's own static type, as a saved property calls it.
+    private bool TrySerializeTyped(object value, ArrayBufferWriter<char> output) => value switch
+    {
+        int v => serializer.TrySerialize(v, output),
+        long v => serializer.TrySerialize(v, output),
+        bool v => serializer.TrySerialize(v, output),
+        float v => serializer.TrySerialize(v, output),
+        double v => serializer.TrySerialize(v, output),
+        string v => serializer.TrySerialize(v, output),
+        List<int> v => serializer.TrySerialize(v, output),
+        int[] v => serializer.TrySerialize(v, output),
+        _ => throw new ArgumentException("no typed call for " + value.GetType(), nameof(value)),
+    };
+
+    private sealed class ListOfIntsEncoder : ITypeEncoder
+    {
+        public int Priority { get; set; }
+
+        public bool IsSupport(Type type) => type == typeof(List<int>);
+
+        public string Encode(object value) => "ints";
+
+        public object? Decode(Type type, string value) => new List<int>();
     }
 
     private sealed class Unwritable

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
@@ -177,6 +178,104 @@ public sealed class KeyValuePreferencesTests : PreferencesContractTests
 
         store.Save();
         Assert.True(File.Exists(Path.Combine(Sandbox.DataDir, KeyValueSettings.FileName)));
+    }
+
+    public static TheoryData<object, bool> TypedValues => new()
+    {
+        { 3_000_000_123L, true },
+        { long.MinValue, false },
+        { -7, true },
+        { 0.1f, true },
+        { float.NaN, false },
+        { Math.PI, true },
+        { true, true },
+        { "球 | , \"quoted\"", true },
+        { string.Empty, false },
+        { new List<int> { 1, 1, 2, 40 }, true },
+        { new List<int>(), false },
+    };
+
+    /// <summary>
+    /// A value written through its own type (as the player data writes its items) is stored as the
+    /// very entry the serializer, the encryptor and Base64 make of it, and reads back equal.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TypedValues))]
+    public void SetObjectTyped_StoresTheEntryOfTheValuesText_AndReadsBack(object value, bool encrypted)
+    {
+        var factory = new KeyValuePreferencesFactory { Encryptor = encrypted ? PrefsSandbox.TestEncryptor() : null };
+        Preferences store = factory.Create("typed");
+        store.SetString("k", new string('w', 300));
+
+        SetTyped(store, "k", value);
+
+        string text = new DefaultSerializer().Serialize(value);
+        string expected = encrypted ? Convert.ToBase64String(PrefsSandbox.TestEncryptor().Encode(Encoding.UTF8.GetBytes(text))) : text;
+        Assert.Equal(expected, KeyValueSettings.GetString("typed.k"));
+        Assert.Equal(["k"], ((KeyValuePreferences)store).Keys);
+        object? back = store.GetObject("k", value.GetType());
+        Assert.Equal(text.Length == 0 ? null : value, back);
+    }
+
+    [Fact]
+    public void SetObjectTyped_InAStoreThatWritesObjectsItsOwnWay_GoesThroughItsOverride()
+    {
+        var store = new Boxing(PrefsSandbox.TestEncryptor());
+
+        store.SetObject("money", 12L);
+        store.SetLong("money", 13L);
+
+        Assert.Equal([12L, 13L], store.Seen);
+        Assert.Equal(13L, store.GetLong("money"));
+    }
+
+    [Fact]
+    public void SetObjectTyped_TheMoneyAndTheBallListAgainAndAgain_AllocatesNothingOnceWarm()
+    {
+        Preferences store = Preferences.GetGlobalPreferences();
+        var balls = new List<int>(new int[400]);
+        store.SetObject("GameMoney", long.MaxValue);
+        store.SetObject("LevelBall", (object)balls);
+        store.SetObject("GameMoney", 0L);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            store.SetObject("GameMoney", 3_000_000L + i);
+            balls[i] = i % 7;
+            store.SetObject("LevelBall", (object)balls);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3_000_049L, store.GetLong("GameMoney"));
+        Assert.Equal(balls, store.GetObject<List<int>>("LevelBall"));
+        Assert.Equal(0, allocated);
+    }
+
+    private static void SetTyped(Preferences store, string key, object value)
+    {
+        switch (value)
+        {
+            case long v: store.SetObject(key, v); break;
+            case int v: store.SetObject(key, v); break;
+            case float v: store.SetObject(key, v); break;
+            case double v: store.SetObject(key, v); break;
+            case bool v: store.SetObject(key, v); break;
+            case string v: store.SetObject(key, v); break;
+            case List<int> v: store.SetObject(key, v); break;
+            default: throw new ArgumentException("no typed call for " + value.GetType(), nameof(value));
+        }
+    }
+
+    private sealed class Boxing(IEncryptor encryptor) : KeyValuePreferences("boxing", new DefaultSerializer(), encryptor)
+    {
+        public List<object?> Seen { get; } = [];
+
+        public override void SetObject(string key, object? value)
+        {
+            Seen.Add(value);
+            base.SetObject(key, value);
+        }
     }
 
     protected override AbstractFactory CreateFactory(IEncryptor? encryptor) => new KeyValuePreferencesFactory(null, encryptor);

@@ -52,4 +52,33 @@ public sealed class LabelRoomTests
         Assert.Equal(length, l, 4);
         Assert.Equal(across, d, 4);
     }
+
+    [Theory]
+    // Along the rows or upright (and within about six degrees of them): no face, the width holds the label.
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f)]
+    [InlineData(180f, 0f, 0f)]
+    [InlineData(5f, 0f, 0f)]
+    // Slantwise: the share of the top face, whichever way it is turned.
+    [InlineData(45f, 0.9f * 2.4f, 0.9f * 1.6f)]
+    [InlineData(-45f, 0.9f * 2.4f, 0.9f * 1.6f)]
+    [InlineData(135f, 0.9f * 2.4f, 0.9f * 1.6f)]
+    [InlineData(20f, 0.9f * 2.4f, 0.9f * 1.6f)]
+    public void Face_TurnedAboutTheVertical_OnlySlantwisePiecesGiveOne(float degrees, float width, float depth)
+    {
+        Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+        (float w, float d) = LabelRoom.Face(new Vector3(2.4f, 1f, 1.6f), yaw, 0.9f);
+
+        Assert.Equal(width, w, 4);
+        Assert.Equal(depth, d, 4);
+    }
+
+    [Theory]
+    [InlineData(0.62f, 1f, 0.12f)]
+    [InlineData(0.62f, 2f, 0.24f)]
+    [InlineData(0.5f, 1f, 0f)]
+    [InlineData(0.3f, 1f, 0f)]
+    public void Drop_LabelAboveTheTopFace_ItsHeightOverTheFaceInWorldUnits(float labelHeight, float scaleY, float expected) =>
+        Assert.Equal(expected, LabelRoom.Drop(labelHeight, scaleY), 4);
 }
