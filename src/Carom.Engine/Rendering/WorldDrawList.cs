@@ -115,6 +115,12 @@ public sealed partial class WorldDrawList
     /// <summary>The points polygons, lines and sparks refer to, in buffer pixels.</summary>
     public ReadOnlySpan<Vector2> Points => points.AsSpan(0, pointCount);
 
+    /// <summary>The items of the last build in the order they were made; <see cref="DrawOrder"/> gives the order they are drawn in.</summary>
+    public ReadOnlySpan<WorldDrawItem> Items => items.AsSpan(0, itemCount);
+
+    /// <summary>The indices into <see cref="Items"/> in drawing order: <c>this[i]</c> is <c>Items[DrawOrder[i]]</c>.</summary>
+    public ReadOnlySpan<int> DrawOrder => order.AsSpan(0, itemCount);
+
     /// <summary>The item drawn <paramref name="index"/>-th (0 first, under everything else).</summary>
     public ref readonly WorldDrawItem this[int index]
     {
