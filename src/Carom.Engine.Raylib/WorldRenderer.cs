@@ -68,7 +68,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int[] lineQuads = new int[16];
     private int lineCount;
 
-    /// <summary>The quads of the buffer last rendered, in drawing order.</summary>
+    /// <summary>The quads of the list last built, in drawing order.</summary>
     internal QuadBatch Quads => quads;
 
     /// <summary>The list of the buffer last rendered (what the next frame shows).</summary>
@@ -123,7 +123,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (Plan(width, height))
         {
-            builtCount = DrawList.Build(builtCamera!, buildWidth, buildHeight);
+            Build();
             built = true;
         }
     }
@@ -190,6 +190,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
+    /// <summary>The list for the planned camera and buffer, and its quads: everything but the driver's part.</summary>
+    private void Build()
+    {
+        builtCount = DrawList.Build(builtCamera!, buildWidth, buildHeight);
+        Fill(DrawList, builtCount);
+    }
+
     /// <summary>The renderer's own thread: one build each time it is started, until the renderer is disposed.</summary>
     private void BuildLoop()
     {
@@ -203,7 +210,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
             try
             {
-                builtCount = DrawList.Build(builtCamera!, buildWidth, buildHeight);
+                Build();
             }
             catch (Exception e)
             {
@@ -244,7 +251,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         EnsureTarget(bw, bh);
         EnsureSphere();
         WorldDrawList list = DrawList;
-        int count = builtCount;
 
         RL.BeginTextureMode(target);
         RL.ClearBackground(ToRl(Rgba32.From(list.ClearColor)));
@@ -259,7 +265,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         // keeps them in one draw call. Quads are given in whichever winding their points come in,
         // so culling is off while they are drawn.
         Rlgl.DisableBackfaceCulling();
-        Fill(list, count);
         quads.Upload();
         DrawRuns(list);
         RL.EndBlendMode();

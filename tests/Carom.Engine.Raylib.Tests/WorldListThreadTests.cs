@@ -34,6 +34,9 @@ public sealed class WorldListThreadTests
                 Assert.Equal(reference[i].Kind, renderer.DrawList[i].Kind);
                 Assert.Equal(reference[i].Depth, renderer.DrawList[i].Depth);
             }
+
+            // Its quads are written there too, ready for the driver: at least one an item here.
+            Assert.InRange(renderer.Quads.Count, expected, 2 * expected);
         }
     }
 
