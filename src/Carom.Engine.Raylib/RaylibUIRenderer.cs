@@ -210,7 +210,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             RL.UnloadTexture(entry.Gpu);
         }
 
-        if (texture.PixelsDropped)
+        if (!texture.TryRestorePixels())
         {
             throw new InvalidOperationException($"The texture '{texture.Name}' has no pixels left to upload.");
         }

@@ -48,10 +48,16 @@ public sealed class Texture : EngineObject
     public bool Mipmaps { get; init; } = true;
 
     /// <summary>
-    /// False for a picture that never changes (a font atlas): a backend that has uploaded it lets
+    /// False for a picture that never changes (a font atlas, a picture from the content): a backend that has uploaded it lets
     /// the pixels go (<see cref="DropPixels"/>), so the process does not hold them twice.
     /// </summary>
     public bool KeepPixels { get; init; } = true;
+
+    /// <summary>
+    /// Reads the same pixels again once they were dropped (a picture read from a file), so a
+    /// backend that must upload it again can; null when they cannot be had again.
+    /// </summary>
+    public Func<byte[]>? Reload { get; init; }
 
     /// <summary>True once <see cref="DropPixels"/> let the pixels go.</summary>
     public bool PixelsDropped { get; private set; }
@@ -78,6 +84,30 @@ public sealed class Texture : EngineObject
 
         Pixels = [];
         PixelsDropped = true;
+    }
+
+    /// <summary>Gives back the pixels <see cref="DropPixels"/> let go, read by <see cref="Reload"/>; false when there is no way to.</summary>
+    public bool TryRestorePixels()
+    {
+        if (!PixelsDropped)
+        {
+            return true;
+        }
+
+        if (Reload is null)
+        {
+            return false;
+        }
+
+        byte[] pixels = Reload();
+        if (pixels.Length != (long)Width * Height * (Format == TextureFormat.Coverage8 ? 1 : 4))
+        {
+            throw new InvalidOperationException($"The pixels of the texture '{Name}' read again are not of its size.");
+        }
+
+        Pixels = pixels;
+        PixelsDropped = false;
+        return true;
     }
 
     public Rendering.Color GetPixel(int x, int y)

@@ -50,4 +50,26 @@ public sealed class TextureTests
         Assert.Equal(Carom.Engine.Rendering.Color.FromBytes(255, 255, 255, 30), atlas.GetPixel(0, 1));
         Assert.Equal(Carom.Engine.Rendering.Color.FromBytes(255, 255, 255, 255), atlas.GetPixel(2, 1));
     }
+
+    [Fact]
+    public void TryRestorePixels_DroppedWithoutAWayToReadThemAgain_SaysNoAndStaysEmpty()
+    {
+        var atlas = new Texture("atlas", 1, 1, [1, 2, 3, 4]) { KeepPixels = false };
+        Assert.True(atlas.TryRestorePixels());
+        atlas.DropPixels();
+
+        Assert.False(atlas.TryRestorePixels());
+        Assert.True(atlas.PixelsDropped);
+        Assert.Empty(atlas.Pixels);
+    }
+
+    [Fact]
+    public void TryRestorePixels_ReadAgainOfAnotherSize_Throws()
+    {
+        var picture = new Texture("picture", 2, 1, new byte[8]) { KeepPixels = false, Reload = () => new byte[4] };
+        picture.DropPixels();
+
+        Assert.Throws<InvalidOperationException>(() => picture.TryRestorePixels());
+        Assert.True(picture.PixelsDropped);
+    }
 }
