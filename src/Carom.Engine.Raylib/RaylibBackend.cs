@@ -72,11 +72,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         open = true;
         Place(saved, options);
+        options.StepDone?.Invoke("window");
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs?.Invoke());
         release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        options.StepDone?.Invoke("font");
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -127,8 +129,6 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
-        // The world's next list first, while the rasteriser finishes the buffer this frame shows.
-        world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
 
         // The world covers the window; it clears the window itself where something shows through.
@@ -140,6 +140,14 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         font.EndFrame(release);
+
+        // The world's next list, built on the renderer's thread while this frame is presented
+        // (the rasteriser finishing it): nothing after this point touches the scene.
+        if (drewWorld)
+        {
+            world.BeginBuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
         if (!drewWorld && !drewUi)
         {
             // Until a scene shows something, the window says what it is.
