@@ -69,10 +69,12 @@ internal sealed unsafe class QuadBatch : IDisposable
             Array.Resize(ref vertices, vertices.Length * 2);
         }
 
-        vertices[at] = a;
-        vertices[at + 1] = b;
-        vertices[at + 2] = c;
-        vertices[at + 3] = d;
+        // One bounds check for the four corners.
+        Span<QuadVertex> corners = vertices.AsSpan(at, 4);
+        corners[3] = d;
+        corners[2] = c;
+        corners[1] = b;
+        corners[0] = a;
         count++;
     }
 
