@@ -365,34 +365,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadRenderTexture(target);
         }
 
-        target = LoadColourTarget(w, h);
+        target = ColourTarget.Load(w, h);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         hasTarget = true;
-    }
-
-    /// <summary>
-    /// An offscreen buffer of colour alone. The world is drawn in depth order with no depth test,
-    /// so the depth buffer Raylib's render textures carry would only be cleared, every frame, on a
-    /// software renderer at the cost of a second buffer's worth of memory written. Where the driver
-    /// will not take a framebuffer without one, Raylib's own render texture is used.
-    /// </summary>
-    private static RlRenderTexture LoadColourTarget(int w, int h)
-    {
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        uint texture = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, texture, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        if (framebuffer == 0 || texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
-        {
-            Rlgl.UnloadFramebuffer(framebuffer);
-            Rlgl.UnloadTexture(texture);
-            return RL.LoadRenderTexture(w, h);
-        }
-
-        return new RlRenderTexture
-        {
-            Id = framebuffer,
-            Texture = new RlTexture { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
-        };
     }
 
     /// <summary>Uploads the engine's sprite sheet (ball, shadow, white corner) once.</summary>
