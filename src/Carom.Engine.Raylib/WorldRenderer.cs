@@ -22,8 +22,10 @@ namespace Carom.Engine.Raylib;
 /// a software renderer to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. The buffer a
 /// frame shows is rendered just after the frame before was presented (see <see cref="Prepare"/>),
 /// so that a software renderer rasterises it while the main thread runs the next update: the world
-/// is shown one frame after the state it was drawn from, its labels with it. Nothing is allocated
-/// per frame once the buffers have grown to the scene's size.
+/// is shown one frame after the state it was drawn from, its labels with it. The list and its
+/// quads are built on the renderer's own thread while the frame is presented (see
+/// <see cref="BeginBuildList"/>), so the main thread only hands them to the driver. Nothing is
+/// allocated per frame once the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
