@@ -72,11 +72,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         open = true;
         Place(saved, options);
+        options.StepDone?.Invoke("window");
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs?.Invoke());
         release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        options.StepDone?.Invoke("font");
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -130,8 +132,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         // The world's next list first, while the rasteriser finishes the buffer this frame shows.
         world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
-        RL.ClearBackground(Background);
-        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        // The world covers the window; it clears the window itself where something shows through.
+        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight(), Background);
         if (drewWorld)
         {
             ui.DrawCommands(world.Labels.DrawList, RL.GetScreenHeight());

@@ -39,6 +39,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RlRenderTexture target;
     private bool hasTarget;
     private bool prepared;
+    private bool preparedOpaque;
     private int preparedWidth;
     private int preparedHeight;
     private Camera? preparedCamera;
@@ -69,15 +70,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Draws the world for a window of <paramref name="width"/> x <paramref name="height"/> pixels:
     /// the buffer <see cref="Prepare"/> rendered after the previous frame was presented, scaled to
     /// the window (so the rasteriser worked on it while the main thread ran the frame's update), or,
-    /// when there is none for this window size, the world as it is now. Returns false when there
-    /// is no camera.
+    /// when there is none for this window size, the world as it is now. The buffer covers the whole
+    /// window: an opaque one is copied over it without blending and nothing is cleared under it; a
+    /// see-through one (a clear colour with alpha) is blended over the window cleared to
+    /// <paramref name="background"/>, as is the window with no world. Returns false when there is no
+    /// camera.
     /// </summary>
-    public bool Draw(int width, int height)
+    public bool Draw(int width, int height, RlColor background)
     {
         Camera? camera = Camera.Main;
         if (camera is null || width <= 0 || height <= 0)
         {
             prepared = false;
+            RL.ClearBackground(background);
             return false;
         }
 
@@ -90,6 +95,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         if (!prepared)
         {
+            RL.ClearBackground(background);
             return false;
         }
 
@@ -99,7 +105,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         // Render textures are stored upside down: flip the source rectangle.
         var source = new RlRectangle(0, 0, bw, -bh);
         var dest = new RlRectangle(0, 0, width, height);
-        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        if (preparedOpaque)
+        {
+            // Every pixel of the window is written: on a software renderer, clearing it first and
+            // blending each pixel with what it replaces are work for nothing. A framebuffer copy
+            // scales it cheapest; a quad without blending where that is not available.
+            Rlgl.DrawRenderBatchActive();
+            if (GlBlit.Available)
+            {
+                GlBlit.ToWindow(target.Id, bw, bh, width, height);
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+        }
+        else
+        {
+            RL.ClearBackground(background);
+            RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        }
+
         return true;
     }
 
@@ -157,7 +186,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         int count = builtCount;
 
         RL.BeginTextureMode(target);
-        RL.ClearBackground(ToRl(Rgba32.From(list.ClearColor)));
+        Rgba32 clear = Rgba32.From(list.ClearColor);
+        RL.ClearBackground(ToRl(clear));
 
         // Plain alpha blending blends the buffer's own alpha too (a·a + (1 − a)), so every
         // see-through item (a fading spark, a shadow) would leave a see-through hole in the buffer
@@ -181,6 +211,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         // scaled buffer: crisp at any render scale.
         Labels.Build(list, width, height);
         prepared = true;
+
+        // Blending never lowers the buffer's alpha (see above): cleared opaque, it stays opaque.
+        preparedOpaque = clear.A == 255;
         preparedWidth = width;
         preparedHeight = height;
         preparedCamera = camera;
@@ -220,9 +253,34 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadRenderTexture(target);
         }
 
-        target = RL.LoadRenderTexture(w, h);
+        target = LoadColourTarget(w, h);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         hasTarget = true;
+    }
+
+    /// <summary>
+    /// An offscreen buffer of colour alone. The world is drawn in depth order with no depth test,
+    /// so the depth buffer Raylib's render textures carry would only be cleared, every frame, on a
+    /// software renderer at the cost of a second buffer's worth of memory written. Where the driver
+    /// will not take a framebuffer without one, Raylib's own render texture is used.
+    /// </summary>
+    private static RlRenderTexture LoadColourTarget(int w, int h)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        if (framebuffer == 0 || texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(texture);
+            return RL.LoadRenderTexture(w, h);
+        }
+
+        return new RlRenderTexture
+        {
+            Id = framebuffer,
+            Texture = new RlTexture { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Uploads the engine's sprite sheet (ball, shadow, white corner) once.</summary>

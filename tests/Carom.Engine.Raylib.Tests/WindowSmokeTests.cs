@@ -109,6 +109,58 @@ public sealed class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// The world's buffer covers the window: opaque, it replaces what the window held and the
+    /// interface still blends over it; with a see-through clear colour it blends over the window's
+    /// own background, which is still cleared under it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(255, 0, 0, 0, 200)]
+    [InlineData(255, 128, 127, 127, 227)]
+    [InlineData(128, 0, 10, 13, 123)]
+    public void Window_World_CoversTheWindow_OpaqueOrBlendedOverTheBackground(int worldAlpha, int veilAlpha, int r, int g, int b)
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-cover-" + Guid.NewGuid().ToString("N") + ".png");
+        var seen = new System.Collections.Generic.List<(byte R, byte G, byte B)>();
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions());
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            Rendering.Camera camera = eye.AddComponent<Rendering.Camera>();
+            camera.ClearColor = Rendering.Color.FromBytes(0, 0, 200, (byte)worldAlpha);
+            if (veilAlpha > 0)
+            {
+                SceneObject root = SceneObject.Create<RectTransform>("Canvas");
+                root.AddComponent<Canvas>();
+                SceneObject veil = SceneObject.Create<RectTransform>("Veil");
+                veil.Transform.SetParent(root.Transform, worldPositionStays: false);
+                ((RectTransform)veil.Transform).Stretch();
+                veil.AddComponent<Image>().Color = Rendering.Color.FromBytes(255, 255, 255, (byte)veilAlpha);
+            }
+
+            // The first frame, and later ones drawn over what the frames before left in the window.
+            seen.Add(Frame(runtime, backend, shot));
+            runtime.RunFrame();
+            seen.Add(Frame(runtime, backend, shot));
+            runtime.Shutdown();
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+
+        foreach ((byte R, byte G, byte B) colour in seen)
+        {
+            Assert.InRange(colour.R, r - 3, r + 3);
+            Assert.InRange(colour.G, g - 3, g + 3);
+            Assert.InRange(colour.B, b - 3, b + 3);
+        }
+    }
+
     [SkippableFact]
     public void Window_World_ShowsAtOnceOnTheFirstFrame_ThenEachChangeAFrameLater_AndNothingOnceItsCameraIsGone()
     {
