@@ -41,6 +41,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private uint vbo;
     private uint ebo;
     private int gpuQuads;
+    private int indexedQuads;
     private int uploadedQuads;
 
     /// <param name="quadsPerDraw">The most quads drawn by one call (at most <see cref="MaxQuadsPerDraw"/>); a longer run is drawn in several.</param>
@@ -69,10 +70,12 @@ internal sealed unsafe class QuadBatch : IDisposable
             Array.Resize(ref vertices, vertices.Length * 2);
         }
 
-        vertices[at] = a;
-        vertices[at + 1] = b;
-        vertices[at + 2] = c;
-        vertices[at + 3] = d;
+        // One bounds check for the four corners.
+        Span<QuadVertex> corners = vertices.AsSpan(at, 4);
+        corners[3] = d;
+        corners[2] = c;
+        corners[1] = b;
+        corners[0] = a;
         count++;
     }
 
@@ -93,6 +96,13 @@ internal sealed unsafe class QuadBatch : IDisposable
                 Rlgl.UnloadVertexBuffer(vbo);
                 gpuQuads = Math.Max(count, gpuQuads * 2);
                 vbo = Rlgl.LoadVertexBuffer(null, 4 * gpuQuads * QuadVertex.Stride, true);
+                if (indexedQuads < Math.Min(quadsPerDraw, gpuQuads))
+                {
+                    Rlgl.EnableVertexArray(vao);
+                    LoadIndices(Math.Min(quadsPerDraw, gpuQuads));
+                    Rlgl.DisableVertexArray();
+                    Rlgl.DisableVertexBufferElement();
+                }
             }
 
             if (bytes > 0)
@@ -158,6 +168,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.UnloadVertexBuffer(ebo);
         loaded = false;
         gpuQuads = 0;
+        indexedQuads = 0;
         uploadedQuads = 0;
     }
 
@@ -180,9 +191,35 @@ internal sealed unsafe class QuadBatch : IDisposable
         uvLocation = Location(GetAttribute("vertexTexCoord"), "vertexTexCoord");
         colorLocation = Location(GetAttribute("vertexColor"), "vertexColor");
 
-        // The quad's two triangles, as Raylib's own batch splits them, for every quad one call reaches.
-        var indices = new ushort[6 * quadsPerDraw];
-        for (int q = 0; q < quadsPerDraw; q++)
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        gpuQuads = Math.Max(256, count);
+        vbo = Rlgl.LoadVertexBuffer(null, 4 * gpuQuads * QuadVertex.Stride, true);
+        LoadIndices(Math.Min(quadsPerDraw, gpuQuads));
+        Rlgl.EnableVertexAttribute((uint)positionLocation);
+        Rlgl.EnableVertexAttribute((uint)uvLocation);
+        Rlgl.EnableVertexAttribute((uint)colorLocation);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        loaded = true;
+    }
+
+    /// <summary>
+    /// The index buffer for runs of up to <paramref name="quadCount"/> quads: each quad's two
+    /// triangles, as Raylib's own batch splits them. Made for what the batch holds rather than for
+    /// the most a call reaches, and made anew as it grows. Needs the vertex array bound: the array
+    /// keeps the buffer bound while it is as its index buffer.
+    /// </summary>
+    private void LoadIndices(int quadCount)
+    {
+        if (indexedQuads > 0)
+        {
+            Rlgl.UnloadVertexBuffer(ebo);
+        }
+
+        var indices = new ushort[6 * quadCount];
+        for (int q = 0; q < quadCount; q++)
         {
             int v = 4 * q;
             indices[6 * q] = (ushort)v;
@@ -193,23 +230,12 @@ internal sealed unsafe class QuadBatch : IDisposable
             indices[(6 * q) + 5] = (ushort)(v + 3);
         }
 
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        gpuQuads = Math.Max(256, count);
-        vbo = Rlgl.LoadVertexBuffer(null, 4 * gpuQuads * QuadVertex.Stride, true);
         fixed (ushort* data = indices)
         {
-            // Bound while the vertex array is: the array keeps it as its index buffer.
             ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
         }
 
-        Rlgl.EnableVertexAttribute((uint)positionLocation);
-        Rlgl.EnableVertexAttribute((uint)uvLocation);
-        Rlgl.EnableVertexAttribute((uint)colorLocation);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-        loaded = true;
+        indexedQuads = quadCount;
     }
 
     private int GetUniform(string name)

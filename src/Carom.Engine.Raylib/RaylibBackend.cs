@@ -129,8 +129,6 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
-        // The world's next list first, while the rasteriser finishes the buffer this frame shows.
-        world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
 
         // The world covers the window; it clears the window itself where something shows through.
@@ -142,6 +140,14 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         font.EndFrame(release);
+
+        // The world's next list, built on the renderer's thread while this frame is presented
+        // (the rasteriser finishing it): nothing after this point touches the scene.
+        if (drewWorld)
+        {
+            world.BeginBuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
         if (!drewWorld && !drewUi)
         {
             // Until a scene shows something, the window says what it is.

@@ -1,5 +1,7 @@
 using System;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
+using System.Threading;
 using Carom.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -20,8 +22,10 @@ namespace Carom.Engine.Raylib;
 /// a software renderer to set up. Labels are left to the window-resolution pass of <see cref="Labels"/>. The buffer a
 /// frame shows is rendered just after the frame before was presented (see <see cref="Prepare"/>),
 /// so that a software renderer rasterises it while the main thread runs the next update: the world
-/// is shown one frame after the state it was drawn from, its labels with it. Nothing is allocated
-/// per frame once the buffers have grown to the scene's size.
+/// is shown one frame after the state it was drawn from, its labels with it. The list and its
+/// quads are built on the renderer's own thread while the frame is presented (see
+/// <see cref="BeginBuildList"/>), so the main thread only hands them to the driver. Nothing is
+/// allocated per frame once the buffers have grown to the scene's size.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -48,6 +52,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int builtWidth;
     private int builtHeight;
     private Camera? builtCamera;
+    private int buildWidth;
+    private int buildHeight;
+
+    // The thread that builds the next list while the main thread presents (see BeginBuildList).
+    private readonly SemaphoreSlim buildStart = new(0);
+    private readonly SemaphoreSlim buildDone = new(0);
+    private Thread? builder;
+    private bool building;
+    private volatile bool stopping;
+    private ExceptionDispatchInfo? buildFailure;
     private RlTexture sphere;
     private bool hasSphere;
     private readonly QuadBatch quads = new();
@@ -57,7 +71,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int[] lineQuads = new int[16];
     private int lineCount;
 
-    /// <summary>The quads of the buffer last rendered, in drawing order.</summary>
+    /// <summary>The quads of the list last built, in drawing order.</summary>
     internal QuadBatch Quads => quads;
 
     /// <summary>The list of the buffer last rendered (what the next frame shows).</summary>
@@ -134,24 +148,108 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Builds the draw list of the world as it is now for a window of that size, for the next
-    /// <see cref="Prepare"/>: called before the frame's drawing, while the rasteriser may still be
-    /// working on the buffer the frame shows, so that the two overlap. Does nothing without a camera.
+    /// <see cref="Prepare"/>, and returns when it is built. Does nothing without a camera.
     /// </summary>
     public void BuildList(int width, int height)
     {
-        Camera? camera = Camera.Main;
-        built = false;
-        if (camera is null || width <= 0 || height <= 0)
+        if (Plan(width, height))
+        {
+            Build();
+            built = true;
+        }
+    }
+
+    /// <summary>
+    /// Starts building the draw list of the world as it is now for a window of that size, for the
+    /// next <see cref="Prepare"/>, on the renderer's own thread, and returns at once: called once
+    /// the frame's interface is drawn, so that the list is built while the main thread presents
+    /// the frame (and waits for the rasteriser to finish it). Until <see cref="Prepare"/> (or the
+    /// next build) the scene must not change: nothing but presenting may run meanwhile. Does
+    /// nothing without a camera.
+    /// </summary>
+    public void BeginBuildList(int width, int height)
+    {
+        if (!Plan(width, height))
         {
             return;
         }
 
-        (int bw, int bh) = BufferSize(width, height);
-        builtCount = DrawList.Build(camera, bw, bh);
+        if (builder is null)
+        {
+            builder = new Thread(BuildLoop) { IsBackground = true, Name = "world list" };
+            builder.Start();
+        }
+
+        building = true;
+        buildStart.Release();
+    }
+
+    /// <summary>Waits for a build started by <see cref="BeginBuildList"/>, and throws what it threw.</summary>
+    internal void FinishBuild()
+    {
+        if (!building)
+        {
+            return;
+        }
+
+        building = false;
+        buildDone.Wait();
+        if (buildFailure is { } failure)
+        {
+            buildFailure = null;
+            failure.Throw();
+        }
+
         built = true;
+    }
+
+    /// <summary>Notes the camera and sizes of the next build (after finishing one under way); false when there is nothing to build.</summary>
+    private bool Plan(int width, int height)
+    {
+        FinishBuild();
+        Camera? camera = Camera.Main;
+        built = false;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        (buildWidth, buildHeight) = BufferSize(width, height);
         builtWidth = width;
         builtHeight = height;
         builtCamera = camera;
+        return true;
+    }
+
+    /// <summary>The list for the planned camera and buffer, and its quads: everything but the driver's part.</summary>
+    private void Build()
+    {
+        builtCount = DrawList.Build(builtCamera!, buildWidth, buildHeight);
+        Fill(DrawList, builtCount);
+    }
+
+    /// <summary>The renderer's own thread: one build each time it is started, until the renderer is disposed.</summary>
+    private void BuildLoop()
+    {
+        while (true)
+        {
+            buildStart.Wait();
+            if (stopping)
+            {
+                return;
+            }
+
+            try
+            {
+                Build();
+            }
+            catch (Exception e)
+            {
+                buildFailure = ExceptionDispatchInfo.Capture(e);
+            }
+
+            buildDone.Release();
+        }
     }
 
     /// <summary>
@@ -163,6 +261,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public void Prepare(int width, int height)
     {
+        FinishBuild();
         Camera? camera = Camera.Main;
         prepared = false;
         preparedCamera = null;
@@ -183,7 +282,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         EnsureTarget(bw, bh);
         EnsureSphere();
         WorldDrawList list = DrawList;
-        int count = builtCount;
 
         RL.BeginTextureMode(target);
         Rgba32 clear = Rgba32.From(list.ClearColor);
@@ -199,7 +297,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         // keeps them in one draw call. Quads are given in whichever winding their points come in,
         // so culling is off while they are drawn.
         Rlgl.DisableBackfaceCulling();
-        Fill(list, count);
         quads.Upload();
         DrawRuns(list);
         RL.EndBlendMode();
@@ -224,6 +321,21 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        if (builder is not null)
+        {
+            try
+            {
+                FinishBuild();
+            }
+            finally
+            {
+                stopping = true;
+                buildStart.Release();
+                builder.Join();
+                builder = null;
+            }
+        }
+
         if (hasTarget)
         {
             RL.UnloadRenderTexture(target);
@@ -253,34 +365,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             RL.UnloadRenderTexture(target);
         }
 
-        target = LoadColourTarget(w, h);
+        target = ColourTarget.Load(w, h);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         hasTarget = true;
-    }
-
-    /// <summary>
-    /// An offscreen buffer of colour alone. The world is drawn in depth order with no depth test,
-    /// so the depth buffer Raylib's render textures carry would only be cleared, every frame, on a
-    /// software renderer at the cost of a second buffer's worth of memory written. Where the driver
-    /// will not take a framebuffer without one, Raylib's own render texture is used.
-    /// </summary>
-    private static RlRenderTexture LoadColourTarget(int w, int h)
-    {
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        uint texture = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, texture, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        if (framebuffer == 0 || texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
-        {
-            Rlgl.UnloadFramebuffer(framebuffer);
-            Rlgl.UnloadTexture(texture);
-            return RL.LoadRenderTexture(w, h);
-        }
-
-        return new RlRenderTexture
-        {
-            Id = framebuffer,
-            Texture = new RlTexture { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
-        };
     }
 
     /// <summary>Uploads the engine's sprite sheet (ball, shadow, white corner) once.</summary>
@@ -322,9 +409,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         quads.Clear();
         lineCount = 0;
         ReadOnlySpan<Vector2> points = list.Points;
-        for (int i = 0; i < count; i++)
+        ReadOnlySpan<WorldDrawItem> items = list.Items;
+        ReadOnlySpan<int> order = list.DrawOrder[..count];
+        for (int i = 0; i < order.Length; i++)
         {
-            ref readonly WorldDrawItem item = ref list[i];
+            ref readonly WorldDrawItem item = ref items[order[i]];
             switch (item.Kind)
             {
                 case WorldDrawItemKind.Polygon:

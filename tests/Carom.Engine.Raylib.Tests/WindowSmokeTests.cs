@@ -273,6 +273,112 @@ public sealed class WindowSmokeTests
         return rect;
     }
 
+    /// <summary>
+    /// The interface is redrawn where it changed and kept where it did not, and laid over the
+    /// world as it is now: a recoloured panel, a moved one (gone from where it was), a world that
+    /// changes under a see-through panel that does not, a panel hidden.
+    /// </summary>
+    [SkippableFact]
+    public void Window_Interface_ShowsEachChangeAtOnce_AndWhatDidNotChangeOverTheWorldOfTheFrame()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-layer-" + Guid.NewGuid().ToString("N") + ".png");
+        (int X, int Y)[] points = [(135, 480), (270, 240), (405, 480)];
+        var seen = new System.Collections.Generic.List<string>();
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions());
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            Rendering.Camera camera = eye.AddComponent<Rendering.Camera>();
+            camera.ClearColor = Rendering.Color.FromBytes(0, 0, 200);
+            SceneObject root = SceneObject.Create<RectTransform>("Canvas");
+            root.AddComponent<Canvas>();
+            (SceneObject solidObject, Image solid) = Panel(root, new System.Numerics.Vector2(0.25f, 0.5f), Rendering.Color.FromBytes(255, 0, 0));
+            _ = Panel(root, new System.Numerics.Vector2(0.75f, 0.5f), Rendering.Color.FromBytes(255, 255, 255, 128));
+
+            seen.Add(Shot(runtime, backend, shot, points));
+            solid.Color = Rendering.Color.FromBytes(0, 255, 0);
+            seen.Add(Shot(runtime, backend, shot, points));
+            ((RectTransform)solidObject.Transform).AnchorMin = ((RectTransform)solidObject.Transform).AnchorMax = new System.Numerics.Vector2(0.5f, 0.75f);
+            seen.Add(Shot(runtime, backend, shot, points));
+
+            // The world is shown a frame after it changes; the interface at once.
+            camera.ClearColor = Rendering.Color.FromBytes(200, 0, 0);
+            runtime.RunFrame();
+            seen.Add(Shot(runtime, backend, shot, points));
+            solidObject.SetActive(false);
+            seen.Add(Shot(runtime, backend, shot, points));
+            runtime.Shutdown();
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+
+        Assert.Equal(
+            [
+                "ff0000 0000c8 8080e4",
+                "00ff00 0000c8 8080e4",
+                "0000c8 00ff00 8080e4",
+                "c80000 00ff00 e48080",
+                "c80000 c80000 e48080",
+            ],
+            seen);
+    }
+
+    /// <summary>A 200 x 200 panel (100 window pixels) of that colour at the anchor.</summary>
+    private static (SceneObject Object, Image Image) Panel(SceneObject root, System.Numerics.Vector2 anchor, Rendering.Color color)
+    {
+        SceneObject panel = SceneObject.Create<RectTransform>("Panel");
+        panel.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var rect = (RectTransform)panel.Transform;
+        rect.SizeDelta = new System.Numerics.Vector2(200f, 200f);
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        Image image = panel.AddComponent<Image>();
+        image.Color = color;
+        return (panel, image);
+    }
+
+    /// <summary>Runs one frame with a screenshot and gives the colours at those points, each to within 2 of a level so that rounding does not count.</summary>
+    private static string Shot(EngineRuntime runtime, RaylibBackend backend, string shot, (int X, int Y)[] points)
+    {
+        backend.RequestScreenshot(shot);
+        Assert.True(runtime.RunFrame());
+        Raylib_cs.Image image = RL.LoadImage(shot);
+        try
+        {
+            var colours = new System.Collections.Generic.List<string>();
+            foreach ((int x, int y) in points)
+            {
+                Raylib_cs.Color c = RL.GetImageColor(image, x, y);
+                colours.Add($"{Snap(c.R):x2}{Snap(c.G):x2}{Snap(c.B):x2}");
+            }
+
+            return string.Join(' ', colours);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The level rounded to the nearest of those the expected colours use, when within 2 of one.</summary>
+    private static int Snap(byte level)
+    {
+        foreach (int near in (int[])[0x00, 0x80, 0xC8, 0xE4, 0xFF])
+        {
+            if (Math.Abs(level - near) <= 2)
+            {
+                return near;
+            }
+        }
+
+        return level;
+    }
+
     /// <summary>Runs one frame with a screenshot and gives the colour in the middle of it.</summary>
     private static (byte R, byte G, byte B) Frame(EngineRuntime runtime, RaylibBackend backend, string shot)
     {

@@ -205,9 +205,11 @@ JsonObject AwayWindow() =>
         [
             Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
             Node("Title", At(0.5f, 1, 0, -110, 740, 110), [Rich("WELCOME BACK", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3, fitDownTo: 40)]),
-            Node("Text", At(0.5f, 1, 0, -215, 740, 60), [Txt("The balls kept bouncing while you were away", 30, "#8FA3D9")]),
-            Node("Coin", At(0.5f, 0.5f, -220, 90, 130, 130), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-            Node("TxtAmount", At(0.5f, 0.5f, 60, 90, 400, 130), [Rich("+1.2k", 96, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 40)]),
+            // Two lines at 44 units: 11 pixels in the smallest window (a quarter of the canvas),
+            // light enough on the panel to read at that size.
+            Node("Text", At(0.5f, 1, 0, -228, 540, 116), [Txt("The balls kept bouncing while you were away", 44, "#C5D1F2")]),
+            Node("Coin", At(0.5f, 0.5f, -220, 70, 130, 130), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
+            Node("TxtAmount", At(0.5f, 0.5f, 60, 70, 400, 130), [Rich("+1.2k", 96, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 40)]),
             Node("BtnDouble", At(0.5f, 0.5f, 0, -130, 620, 140), [Img(green, Round, sliced: 1f), Btn()],
             [
                 Node("Label", Stretch(0, 0, 0, 0), [Rich("VIDEO: DOUBLE IT", 48, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2, fitDownTo: 30)]),
