@@ -18,6 +18,7 @@ internal static unsafe class GlBlit
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
     private const int GlLinear = 0x2601;
+    private const int GlNearest = 0x2600;
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> function;
     private static bool looked;
@@ -49,6 +50,19 @@ internal static unsafe class GlBlit
         Raylib_cs.Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         function(0, 0, width, height, 0, 0, windowWidth, windowHeight, GlColorBufferBit, GlLinear);
         Raylib_cs.Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Copies the colour buffer of <paramref name="from"/> into <paramref name="to"/>, both
+    /// <paramref name="width"/> x <paramref name="height"/>, pixel for pixel, and leaves
+    /// <paramref name="to"/> bound. Needs <see cref="Available"/>.
+    /// </summary>
+    public static void Copy(uint from, uint to, int width, int height)
+    {
+        Raylib_cs.Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        function(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        Raylib_cs.Rlgl.BindFramebuffer(GlFramebuffer, to);
     }
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Find()

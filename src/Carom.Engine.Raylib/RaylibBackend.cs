@@ -100,6 +100,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     /// <summary>The TTF file the interface font was loaded from, or null for Raylib's built-in font.</summary>
     public string? FontPath => font.RegularPath;
 
+    /// <summary>The world's renderer, for tests.</summary>
+    internal WorldRenderer World => world;
+
     /// <summary>What the canvases drew in the last frame.</summary>
     public UIDrawList DrawList => ui.DrawList;
 

@@ -234,9 +234,10 @@ JsonObject SettingWindow() =>
             ToggleRow("BtnMotion", 170, "Motion.png", "Reduce motion", 40, height: 118),
             ToggleRow("BtnPauseBg", 40, "Pause.png", "Pause in background", 38, height: 118),
             Node("KeysTitle", At(0.5f, 0.5f, 0, -70, 700, 60), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
-            // Filled from the game's key list when the window opens: names on the left, what they do on the right.
-            Node("KeyNames", At(0.5f, 0.5f, -300, -260, 170, 320), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
-            Node("KeyActions", At(0.5f, 0.5f, 90, -260, 580, 320), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
+            // Filled from the game's key list when the window opens: names on the left, what they do on
+            // the right, one line each, at 36 units (9 pixels in the smallest window).
+            Node("KeyNames", At(0.5f, 0.5f, -335, -275, 170, 350), [Txt("Esc", 36, "#FFC83D", bold: true, align: "UpperRight")]),
+            Node("KeyActions", At(0.5f, 0.5f, 95, -275, 660, 350), [Txt("close the top window", 36, "#FFFFFF", align: "UpperLeft")]),
             Node("BtnQuit", At(0.5f, 0.5f, 0, -530, 420, 120), [Img(red, Round, sliced: 1f), Btn()],
             [
                 Node("Label", Stretch(0, 0, 0, 0), [Txt("QUIT", 54, "#FFFFFF", bold: true)]),
