@@ -16,13 +16,14 @@ xvfb=$!
 trap 'kill $xvfb' EXIT
 sleep 1
 # One shot: shot NAME SIZE [console command ...]; with PAUSE set, the game is paused once it shows;
+# AT sets the second of the shot (8 by default);
 # with KEY set, that key is pressed once the main window is up (Escape opens the settings window);
 # with AWAY set, the data folder holds a save left that many minutes ago on level AWAY_LEVEL (1 by
 # default), and the shot is at 5 s.
 shot() {
   local name=$1 size=$2
   shift 2
-  local w=${size%x*} h=${size#*x} at=8
+  local w=${size%x*} h=${size#*x} at=${AT:-8}
   data=$(mktemp -d)
   if [ -n "${AWAY:-}" ]; then
     dotnet run --no-build --project tools/AwaySave -- "$data" "$AWAY" 10 "${AWAY_LEVEL:-1}" > /dev/null
@@ -49,8 +50,8 @@ shot() {
   echo "$name at $size: $out/${name}-${size}.png"
 }
 
-# PARTS picks what to take (all by default): levels money away settings effects.
-part() { [[ " ${PARTS:-levels money away settings effects} " == *" $1 "* ]]; }
+# PARTS picks what to take (all by default): levels money away settings loading effects.
+part() { [[ " ${PARTS:-levels money away settings loading effects} " == *" $1 "* ]]; }
 
 part levels && for size in ${SIZES:-540x960 270x480 1200x700}; do
   shot level1 "$size"
@@ -76,6 +77,9 @@ done
 part settings && for size in ${SIZES:-540x960 270x480 1200x700}; do
   KEY=Escape shot settings "$size"
 done
+
+# The loading window a moment in, its bar part filled (rounded at its left end).
+part loading && AT=0.7 shot loading 540x960
 
 # The effects, in the default window: frames grabbed every few hundredths of a second, and the one
 # that shows the effect best kept (the most pixels of its colour in a part of the window).

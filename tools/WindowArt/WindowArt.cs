@@ -82,7 +82,9 @@ JsonObject LoadingWindow()
 {
     var progressBg = Node("ProgressBg", At(0.5f, 0.5f, 0, -330, 780, 72), [Img("#0B0F1E", Round, sliced: 1.6f)],
     [
-        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled(cyan)]),
+        // Sliced as it fills: the rounded ends keep their shape at any share (a filled picture of
+        // the whole rounded box would stretch its ends into a wedge along the bar).
+        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled(cyan, sliced: 1.6f)]),
         Node("TxtProgress", At(0.5f, 0.5f, 0, -92, 400, 70), [Rich("0.0%", 46, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
     ]);
     return Node("Window_Loading", Stretch(0, 0, 0, 0), [Img(navy)],
@@ -387,10 +389,10 @@ JsonObject Img(string colour, string? sprite = null, float sliced = 0, bool ray 
     return new JsonObject { ["type"] = "CustomImage", ["fields"] = fields };
 }
 
-JsonObject Filled(string colour) => new()
+// A bar that fills from the left; sliced, its sprite's borders keep their shape at any share.
+JsonObject Filled(string colour, float sliced = 0)
 {
-    ["type"] = "CustomImage",
-    ["fields"] = new JsonObject
+    var fields = new JsonObject
     {
         ["color"] = colour,
         ["raycastTarget"] = false,
@@ -399,8 +401,14 @@ JsonObject Filled(string colour) => new()
         ["fillMethod"] = "Horizontal",
         ["fillOrigin"] = 0,
         ["fillAmount"] = 0,
-    },
-};
+    };
+    if (sliced > 0)
+    {
+        fields["pixelsPerUnitMultiplier"] = sliced;
+    }
+
+    return new JsonObject { ["type"] = sliced > 0 ? "FillSlicedImage" : "CustomImage", ["fields"] = fields };
+}
 
 static JsonObject Btn() => new() { ["type"] = "CustomButton" };
 
