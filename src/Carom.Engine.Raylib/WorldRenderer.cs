@@ -65,14 +65,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RlTexture sphere;
     private bool hasSphere;
     private readonly QuadBatch quads = new();
+    private readonly WorldBackground background = new();
 
     // Where the list's lines fall among its quads: each line's item, and the quads written before it.
     private int[] lineItems = new int[16];
     private int[] lineQuads = new int[16];
     private int lineCount;
 
-    /// <summary>The quads of the list last built, in drawing order.</summary>
+    /// <summary>The quads of the list last built, in drawing order (but for those of its <see cref="Background"/>).</summary>
     internal QuadBatch Quads => quads;
+
+    /// <summary>The floor and the large shadows the buffer starts from.</summary>
+    internal WorldBackground Background => background;
 
     /// <summary>The list of the buffer last rendered (what the next frame shows).</summary>
     public WorldDrawList DrawList { get; } = new();
@@ -122,20 +126,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (preparedOpaque)
         {
             // Every pixel of the window is written: on a software renderer, clearing it first and
-            // blending each pixel with what it replaces are work for nothing. A framebuffer copy
-            // scales it cheapest; a quad without blending where that is not available.
+            // blending each pixel with what it replaces are work for nothing (a sixth of the
+            // scaling's time). A framebuffer copy would scale it a little cheaper still, but the
+            // driver keeps programs of its own for that, some megabytes for a few per cent.
             Rlgl.DrawRenderBatchActive();
-            if (GlBlit.Available)
-            {
-                GlBlit.ToWindow(target.Id, bw, bh, width, height);
-            }
-            else
-            {
-                Rlgl.DisableColorBlend();
-                RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         else
         {
@@ -285,7 +283,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         RL.BeginTextureMode(target);
         Rgba32 clear = Rgba32.From(list.ClearColor);
-        RL.ClearBackground(ToRl(clear));
+        background.CopyInto(target, clear, sphere.Id);
 
         // Plain alpha blending blends the buffer's own alpha too (a·a + (1 − a)), so every
         // see-through item (a fading spark, a shadow) would leave a see-through hole in the buffer
@@ -349,6 +347,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         quads.Dispose();
+        background.Dispose();
     }
 
     private static RlColor ToRl(Rgba32 c) => new(c.R, c.G, c.B, c.A);
@@ -407,6 +406,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void Fill(WorldDrawList list, int count)
     {
         quads.Clear();
+        background.Clear();
         lineCount = 0;
         ReadOnlySpan<Vector2> points = list.Points;
         ReadOnlySpan<WorldDrawItem> items = list.Items;
@@ -414,11 +414,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < order.Length; i++)
         {
             ref readonly WorldDrawItem item = ref items[order[i]];
+
+            // The floor and the large shadows go to the background the buffer starts from.
+            bool behind = WorldBackground.Takes(item, buildWidth);
+            QuadBatch into = behind ? background.Quads : quads;
             switch (item.Kind)
             {
                 case WorldDrawItemKind.Polygon:
                 case WorldDrawItemKind.Spark:
-                    AddPolygon(quads, points.Slice(item.First, item.Count), item.Color);
+                    AddPolygon(into, points.Slice(item.First, item.Count), item.Color);
+                    break;
+                case WorldDrawItemKind.Line when behind:
+                    background.AddLine(points[item.First], points[item.First + 1], item.Color);
                     break;
                 case WorldDrawItemKind.Line:
                     if (lineCount == lineItems.Length)
@@ -431,16 +438,16 @@ public sealed unsafe class WorldRenderer : IDisposable
                     lineQuads[lineCount++] = quads.Count;
                     break;
                 case WorldDrawItemKind.Sphere:
-                    AddSprite(quads, WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                    AddSprite(into, WorldSprites.BallX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                     break;
                 case WorldDrawItemKind.Shadow:
-                    AddSprite(quads, WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
+                    AddSprite(into, WorldSprites.ShadowX, item.Centre, item.HalfWidth, item.HalfHeight, item.Color);
                     break;
                 case WorldDrawItemKind.Disc:
-                    AddDisc(quads, points.Slice(item.First, 4), item.Color);
+                    AddDisc(into, points.Slice(item.First, 4), item.Color);
                     break;
                 case WorldDrawItemKind.Edge:
-                    AddEdge(quads, points.Slice(item.First, 4), item.Color);
+                    AddEdge(into, points.Slice(item.First, 4), item.Color);
                     break;
                 case WorldDrawItemKind.Label:
                     // Set over the scaled buffer in window pixels: see Labels.

@@ -329,6 +329,74 @@ public sealed class WindowSmokeTests
             seen);
     }
 
+    /// <summary>
+    /// The floor the world buffer starts from is rendered once while it stands still, again when
+    /// it changes, and what moves over it leaves nothing behind.
+    /// </summary>
+    [SkippableFact]
+    public void Window_Floor_RenderedOnceWhileItStandsStill_AgainWhenItChanges_AndMovingThingsLeaveNoTrail()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display: run the tests under xvfb-run to include the window smoke test.");
+
+        string shot = Path.Combine(Path.GetTempPath(), "carom-floor-" + Guid.NewGuid().ToString("N") + ".png");
+        (int X, int Y)[] points = [(270, 200), (94, 480), (446, 480)];
+        var seen = new System.Collections.Generic.List<string>();
+        var renders = new System.Collections.Generic.List<int>();
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions());
+            var runtime = new EngineRuntime(new SystemClock(), backend);
+            var eye = new SceneObject("Camera");
+            eye.AddComponent<Rendering.Camera>();
+            eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 10f, 0f);
+            eye.Transform.LocalEulerAngles = new System.Numerics.Vector3(90f, 0f, 0f);
+            var floor = new SceneObject("Floor");
+            floor.Transform.LocalScale = new System.Numerics.Vector3(4f, 1f, 4f);
+            Rendering.MeshRenderer floorRenderer = floor.AddComponent<Rendering.MeshRenderer>();
+            floorRenderer.Mesh = Rendering.PrimitiveMesh.Plane;
+            floorRenderer.CastShadows = false;
+            floorRenderer.SharedMaterial = new Rendering.Material { Color = Rendering.Color.FromBytes(0, 160, 0), EmissionColor = Rendering.Color.FromBytes(0, 160, 0) };
+            var ball = new SceneObject("Ball");
+            ball.Transform.LocalPosition = new System.Numerics.Vector3(-2f, 0.5f, 0f);
+            Rendering.MeshRenderer ballRenderer = ball.AddComponent<Rendering.MeshRenderer>();
+            ballRenderer.Mesh = Rendering.PrimitiveMesh.Sphere;
+            ballRenderer.SharedMaterial = new Rendering.Material { Color = Rendering.Color.White, EmissionColor = Rendering.Color.White };
+
+            for (int i = 0; i < 3; i++)
+            {
+                seen.Add(Shot(runtime, backend, shot, points));
+            }
+
+            renders.Add(backend.World.Background.Renders);
+            ball.Transform.LocalPosition = new System.Numerics.Vector3(2f, 0.5f, 0f);
+            runtime.RunFrame();
+            seen.Add(Shot(runtime, backend, shot, points));
+            renders.Add(backend.World.Background.Renders);
+            floorRenderer.SharedMaterial.Color = floorRenderer.SharedMaterial.EmissionColor = Rendering.Color.FromBytes(160, 0, 0);
+            runtime.RunFrame();
+            seen.Add(Shot(runtime, backend, shot, points));
+            renders.Add(backend.World.Background.Renders);
+            runtime.Shutdown();
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+
+        // The floor, the ball's first place, its second place: the ball is a frame behind, as the world is.
+        Assert.Equal(seen[0], seen[1]);
+        Assert.Equal(seen[0], seen[2]);
+        string[] first = seen[0].Split(' '), moved = seen[3].Split(' '), red = seen[4].Split(' ');
+        Assert.NotEqual(first[0], first[1]);
+        Assert.Equal(first[0], first[2]);
+        Assert.Equal([first[0], first[0]], moved[..2]);
+        Assert.NotEqual(first[0], moved[2]);
+        Assert.NotEqual(first[0], red[0]);
+        Assert.Equal([red[0], red[0]], red[..2]);
+        Assert.Equal([1, 1, 2], renders);
+    }
+
     /// <summary>A 200 x 200 panel (100 window pixels) of that colour at the anchor.</summary>
     private static (SceneObject Object, Image Image) Panel(SceneObject root, System.Numerics.Vector2 anchor, Rendering.Color color)
     {
