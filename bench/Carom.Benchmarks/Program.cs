@@ -20,11 +20,13 @@ internal static class Program
     }
 
     /// <summary>
-    /// <c>--play-frames BALLS FRAMES [--allocations]</c>: the game frame of the benchmarks, played
-    /// FRAMES times in a row after the same warm-up, for a sampling profiler to watch (not a
-    /// measurement: the figures are the benchmarks'). Prints the mean wall time per frame and the
-    /// bytes allocated, and with --allocations the runtime's allocation samples by type. A line on
-    /// the error output says when the frames begin, for a profiler to attach to the process then.
+    /// <c>--play-frames BALLS FRAMES [--allocations | --draw-list]</c>: the game frame of the
+    /// benchmarks, played FRAMES times in a row after the same warm-up, for a sampling profiler to
+    /// watch (not a measurement: the figures are the benchmarks'). Prints the mean wall time per
+    /// frame and the bytes allocated, and with --allocations the runtime's allocation samples by
+    /// type. With --draw-list each frame also builds the world draw list for the window's buffer,
+    /// as the window does after the balls moved (their transforms to recompute). A line on the
+    /// error output says when the frames begin, for a profiler to attach to the process then.
     /// </summary>
     private static void PlayFrames(string[] args)
     {
@@ -33,6 +35,9 @@ internal static class Program
         using BootedGame game = BootedGame.Spread(balls);
         // The runtime's events cost time while they are listened to: asked for, they are tallied.
         using AllocationTally? tally = args.Length > 3 && args[3] == "--allocations" ? new AllocationTally() : null;
+        Engine.Rendering.WorldDrawList? list = args.Length > 3 && args[3] == "--draw-list" ? new Engine.Rendering.WorldDrawList() : null;
+        Engine.Rendering.Camera? camera = Engine.Rendering.Camera.Main;
+
         // A profiler attached from now on (perf record -p PID) sees the frames alone.
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing {frames} frames, process {Environment.ProcessId}"));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -40,6 +45,10 @@ internal static class Program
         for (int i = 0; i < frames; i++)
         {
             game.Host.Step();
+            if (list is not null && camera is not null)
+            {
+                list.Build(camera, 432, 768);
+            }
         }
 
         watch.Stop();

@@ -16,21 +16,24 @@ xvfb=$!
 trap 'kill $xvfb' EXIT
 sleep 1
 # One shot: shot NAME SIZE [console command ...]; with PAUSE set, the game is paused once it shows;
-# with AWAY set, the data folder holds a save left that many minutes ago (and the shot is at 5 s).
+# AT sets the second of the shot (8 by default);
+# with KEY set, that key is pressed once the main window is up (Escape opens the settings window);
+# with AWAY set, the data folder holds a save left that many minutes ago on level AWAY_LEVEL (1 by
+# default), and the shot is at 5 s.
 shot() {
   local name=$1 size=$2
   shift 2
-  local w=${size%x*} h=${size#*x} at=8
+  local w=${size%x*} h=${size#*x} at=${AT:-8}
   data=$(mktemp -d)
   if [ -n "${AWAY:-}" ]; then
-    dotnet run --no-build --project tools/AwaySave -- "$data" "$AWAY" > /dev/null
+    dotnet run --no-build --project tools/AwaySave -- "$data" "$AWAY" 10 "${AWAY_LEVEL:-1}" > /dev/null
     at=5
   fi
   args=(--data-dir "$data" --screenshot "$out/${name}-${size}.png" --at-seconds "$at")
   for c in "$@"; do args+=(--console "$c"); done
   DISPLAY=$display dotnet run --no-build --project src/Carom -- "${args[@]}" > /dev/null &
   game=$!
-  if [ "$size" != 540x960 ] || [ -n "${PAUSE:-}" ]; then
+  if [ "$size" != 540x960 ] || [ -n "${PAUSE:-}" ] || [ -n "${KEY:-}" ]; then
     for _ in $(seq 40); do
       id=$(DISPLAY=$display xdotool search --name Carom 2>/dev/null | head -1 || true)
       [ -n "$id" ] && break
@@ -40,14 +43,15 @@ shot() {
     DISPLAY=$display xdotool windowsize "$id" "$w" "$h"
     # P pauses the game as soon as the main window is up: no hit changes the money shown.
     if [ -n "${PAUSE:-}" ]; then sleep 0.8; DISPLAY=$display xdotool key --window "$id" p; fi
+    if [ -n "${KEY:-}" ]; then sleep 3; DISPLAY=$display xdotool key --window "$id" "$KEY"; fi
   fi
   wait $game
   rm -rf "$data"
   echo "$name at $size: $out/${name}-${size}.png"
 }
 
-# PARTS picks what to take (all by default): levels money away effects.
-part() { [[ " ${PARTS:-levels money away effects} " == *" $1 "* ]]; }
+# PARTS picks what to take (all by default): levels money away settings loading effects.
+part() { [[ " ${PARTS:-levels money away settings loading effects} " == *" $1 "* ]]; }
 
 part levels && for size in ${SIZES:-540x960 270x480 1200x700}; do
   shot level1 "$size"
@@ -63,10 +67,19 @@ part money && for size in 540x960 270x480; do
   PAUSE=1 shot money-2.1g "$size" "StepToLevel 7" "AddGameMoney -2000000000" "AddGameMoney 2100000000"
 done
 
-# The away-earnings window: two hours away at 10 coins a second, a quarter of it paid (18,000).
+# The away-earnings window: two hours away at 10 coins a second, a quarter of it paid (18,000),
+# on level 2, whose progress bar behind the window reads its own total ("1.0k/1.0k").
 part away && for size in ${SIZES:-540x960 270x480 1200x700}; do
-  AWAY=120 shot away "$size"
+  AWAY=120 AWAY_LEVEL=2 shot away "$size"
 done
+
+# The settings window with its switches, opened by Escape on level 1.
+part settings && for size in ${SIZES:-540x960 270x480 1200x700}; do
+  KEY=Escape shot settings "$size"
+done
+
+# The loading window a moment in, its bar part filled (rounded at its left end).
+part loading && AT=0.7 shot loading 540x960
 
 # The effects, in the default window: frames grabbed every few hundredths of a second, and the one
 # that shows the effect best kept (the most pixels of its colour in a part of the window).

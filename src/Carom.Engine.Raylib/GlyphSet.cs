@@ -2,9 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 
 namespace Carom.Engine.Raylib;
 
@@ -142,29 +139,12 @@ public static class GlyphSet
             return;
         }
 
-        using FileStream stream = File.OpenRead(module.Location);
-        using var pe = new PEReader(stream);
-        if (!pe.HasMetadata)
+        foreach (string literal in UserStrings.Read(module.Location))
         {
-            return;
-        }
-
-        MetadataReader metadata = pe.GetMetadataReader();
-        if (metadata.GetHeapSize(HeapIndex.UserString) <= 1)
-        {
-            return;
-        }
-
-        UserStringHandle handle = MetadataTokens.UserStringHandle(1);
-        while (!handle.IsNil)
-        {
-            string literal = metadata.GetUserString(handle);
             if (!IsData(literal))
             {
                 AddText(set, literal);
             }
-
-            handle = metadata.GetNextHandle(handle);
         }
     }
 

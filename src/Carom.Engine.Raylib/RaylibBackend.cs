@@ -17,8 +17,9 @@ namespace Carom.Engine.Raylib;
 /// <summary>
 /// The native window, through Raylib: opens a resizable window, feeds the pointer and keyboard
 /// into <see cref="UserInput"/> and the drawing area's size into <see cref="Screen"/> at the start of
-/// each frame, and draws each frame: clear to the background, then the world (when a scene has
-/// one), then every canvas on top; with neither, a placeholder title. Installs the TTF interface font
+/// each frame, and draws each frame: the world (when a scene has one) over the whole window,
+/// which is cleared to the background only where nothing or a see-through world covers it, then
+/// every canvas on top; with neither, a placeholder title. Installs the TTF interface font
 /// while open. Reports focus, minimising and the close button, and can write what the window
 /// shows to a PNG. Escape never closes it. It opens where the last run left it (see
 /// <see cref="RaylibWindowOptions.Geometry"/>) and follows <see cref="Screen.FullScreen"/>.
@@ -72,11 +73,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         open = true;
         Place(saved, options);
+        options.StepDone?.Invoke("window");
         (string? regular, string? bold) = RaylibFont.FindFamily(options.FontRegular, options.FontBold);
         font = new RaylibFont(regular, bold, RaylibFont.FindFallback(), options.Glyphs?.Invoke());
         release = ui.Release;
         Fonts.Metrics = font;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        options.StepDone?.Invoke("font");
     }
 
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -97,6 +100,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     /// <summary>The TTF file the interface font was loaded from, or null for Raylib's built-in font.</summary>
     public string? FontPath => font.RegularPath;
+
+    /// <summary>The world's renderer, for tests.</summary>
+    internal WorldRenderer World => world;
 
     /// <summary>What the canvases drew in the last frame.</summary>
     public UIDrawList DrawList => ui.DrawList;
@@ -127,11 +133,10 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
-        // The world's next list first, while the rasteriser finishes the buffer this frame shows.
-        world.BuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
-        RL.ClearBackground(Background);
-        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        // The world covers the window; it clears the window itself where something shows through.
+        bool drewWorld = world.Draw(RL.GetScreenWidth(), RL.GetScreenHeight(), Background);
         if (drewWorld)
         {
             ui.DrawCommands(world.Labels.DrawList, RL.GetScreenHeight());
@@ -139,6 +144,14 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
         bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
         font.EndFrame(release);
+
+        // The world's next list, built on the renderer's thread while this frame is presented
+        // (the rasteriser finishing it): nothing after this point touches the scene.
+        if (drewWorld)
+        {
+            world.BeginBuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
         if (!drewWorld && !drewUi)
         {
             // Until a scene shows something, the window says what it is.

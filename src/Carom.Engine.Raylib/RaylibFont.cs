@@ -55,6 +55,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// <summary>Frames an atlas may go unused before it is let go (about ten seconds); it is built again if asked for.</summary>
     private const int UnusedFrames = 600;
 
+    // One texel of margin on each side of a glyph's quad keeps the antialiased edge under bilinear filtering.
+    private const float GlyphPad = 1f;
+
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200, 228, 256];
 
     private readonly string? regularPath;
@@ -187,8 +190,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             return false;
         }
 
-        // One texel of margin on each side keeps the antialiased edge under bilinear filtering.
-        const float pad = 1f;
+        const float pad = GlyphPad;
         float k = fontSize / atlas.PixelSize;
         float baseline = atlas.BaselineRatio * atlas.PixelSize;
         float left = (offset.X - pad) * k;
@@ -203,6 +205,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             new Vector2((rec.X + rec.Z + pad) / tw, (rec.Y + rec.W + pad) / th));
         return true;
     }
+
+    /// <summary>Where a sheet puts glyphs of these sizes, and its size (see the sheet's packing).</summary>
+    internal static (Raylib_cs.Rectangle[] Recs, int Width, int Height) LayoutGlyphs(ReadOnlySpan<(int Width, int Height)> sizes) => Sheet.Layout(sizes);
 
     /// <summary>Forgets the atlases; the renderer that uploaded them releases their GPU copies.</summary>
     public void Dispose() => atlases.Clear();
@@ -255,6 +260,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         }
 
         return all;
+    }
+
+    public float GetGlyphPadding(float fontSize)
+    {
+        int bucket = Bucket(fontSize);
+        return bucket > 0 ? GlyphPad * fontSize / bucket : GlyphPad;
     }
 
     private int Bucket(float pixelSize)
@@ -335,13 +346,13 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         int h1 = regular.Height, h2 = bold?.Height ?? 0, h3 = fallback?.Height ?? 0;
         int width = Math.Max(regular.Width, Math.Max(bold?.Width ?? 0, fallback?.Width ?? 0)), height = h1 + h2 + h3;
-        byte[] pixels = new byte[width * height * 4];
-        regular.CopyCoverage(pixels, width, 0);
-        bold?.CopyCoverage(pixels, width, h1);
-        fallback?.CopyCoverage(pixels, width, h1 + h2);
+        byte[] coverage = new byte[width * height];
+        regular.CopyCoverage(coverage, width, 0);
+        bold?.CopyCoverage(coverage, width, h1);
+        fallback?.CopyCoverage(coverage, width, h1 + h2);
 
-        // Drawn at about its size and never changed: no mipmaps, and no copy kept once uploaded.
-        var texture = new Texture("font-atlas-" + pixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture), width, height, pixels)
+        // Drawn at about its size and never changed: one byte a texel, no mipmaps, and no copy kept once uploaded.
+        var texture = new Texture("font-atlas-" + pixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture), width, height, coverage, TextureFormat.Coverage8)
         {
             Mipmaps = false,
             KeepPixels = false,
@@ -363,32 +374,37 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     }
 
     /// <summary>
-    /// One face's glyphs packed into one image by Raylib, on the CPU only: its glyph metrics, their
-    /// places in the image, and the image (coverage in its alpha). Disposing frees what Raylib
-    /// allocated for a rasterised face; a sheet read from the built-in font only frees its image.
+    /// One face's glyphs packed into one picture of coverage (a byte a texel), on the CPU only: its
+    /// glyph metrics, their places in the picture, and the picture, exactly as tall as its rows of
+    /// glyphs. Disposing frees what Raylib allocated for a rasterised face.
     /// </summary>
     private sealed class Sheet : IDisposable
     {
+        /// <summary>Empty texels left around each glyph: the antialiased edges stay clear of their neighbours under bilinear filtering.</summary>
+        private const int Padding = 4;
+
         private readonly Raylib_cs.GlyphInfo* glyphs;
-        private readonly Raylib_cs.Rectangle* recs;
+        private readonly Raylib_cs.Rectangle[] recs;
         private readonly int count;
         private readonly bool owned;
-        private RlImage image;
+        private readonly byte[] coverage;
 
-        private Sheet(Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs, int count, RlImage image, bool owned)
+        private Sheet(Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle[] recs, int count, byte[] coverage, int width, int height, bool owned)
         {
             this.glyphs = glyphs;
             this.recs = recs;
             this.count = count;
-            this.image = image;
+            this.coverage = coverage;
+            Width = width;
+            Height = height;
             this.owned = owned;
         }
 
-        public int Width => image.Width;
+        public int Width { get; }
 
-        public int Height => image.Height;
+        public int Height { get; }
 
-        /// <summary>Rasterises <paramref name="codepoints"/> of the face at <paramref name="path"/> as Raylib's font loading does (4 pixels of padding), without a texture.</summary>
+        /// <summary>Rasterises <paramref name="codepoints"/> of the face at <paramref name="path"/> with Raylib's rasteriser and packs them, without a texture.</summary>
         public static Sheet Rasterise(string path, int pixelSize, int[] codepoints)
         {
             Raylib_cs.GlyphInfo* glyphs;
@@ -406,39 +422,91 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
                 throw new InvalidOperationException($"The font '{path}' could not be loaded at {pixelSize} px.");
             }
 
-            Raylib_cs.Rectangle* recs = null;
-            RlImage image = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, 4, 0);
-            if (image.Data == null || recs == null)
+            try
+            {
+                return Pack(glyphs, codepoints.Length);
+            }
+            catch
             {
                 RL.UnloadFontData(glyphs, codepoints.Length);
-                throw new InvalidOperationException($"The glyphs of '{path}' at {pixelSize} px could not be packed.");
+                throw;
             }
-
-            return new Sheet(glyphs, recs, codepoints.Length, image, owned: true);
         }
 
-        /// <summary>The built-in font's glyphs, its image read back from its texture.</summary>
-        public static Sheet FromFont(RlFont font) => new(font.Glyphs, font.Recs, font.GlyphCount, RL.LoadImageFromTexture(font.Texture), owned: false);
-
-        /// <summary>Writes the sheet's coverage as white pixels of that alpha into <paramref name="pixels"/> (RGBA, <paramref name="width"/> wide) from row <paramref name="top"/>.</summary>
-        public void CopyCoverage(byte[] pixels, int width, int top)
+        /// <summary>The built-in font's glyphs, its picture read back from its texture.</summary>
+        public static Sheet FromFont(RlFont font)
         {
-            RL.ImageFormat(ref image, RlPixelFormat.UncompressedGrayAlpha);
-            var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
-            for (int y = 0; y < image.Height; y++)
+            RlImage image = RL.LoadImageFromTexture(font.Texture);
+            try
             {
-                int from = y * image.Width * 2;
-                int to = ((top + y) * width) * 4;
-                for (int x = 0; x < image.Width; x++)
+                RL.ImageFormat(ref image, RlPixelFormat.UncompressedGrayAlpha);
+                var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+                byte[] coverage = new byte[image.Width * image.Height];
+                for (int i = 0; i < coverage.Length; i++)
                 {
-                    // White colour lets the vertex colour tint the glyph.
-                    pixels[to] = 255;
-                    pixels[to + 1] = 255;
-                    pixels[to + 2] = 255;
-                    pixels[to + 3] = source[from + 1];
-                    from += 2;
-                    to += 4;
+                    coverage[i] = source[(2 * i) + 1];
                 }
+
+                var recs = new Raylib_cs.Rectangle[font.GlyphCount];
+                for (int g = 0; g < recs.Length; g++)
+                {
+                    recs[g] = font.Recs[g];
+                }
+
+                return new Sheet(font.Glyphs, recs, font.GlyphCount, coverage, image.Width, image.Height, owned: false);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        /// <summary>
+        /// Shelves the glyphs' images left to right in rows as tall as their tallest, each glyph
+        /// <see cref="Padding"/> texels clear of the next, in a power-of-two width about as wide as
+        /// the glyphs' area is tall; the picture ends under the last row. Every glyph gets its place.
+        /// </summary>
+        public static (Raylib_cs.Rectangle[] Recs, int Width, int Height) Layout(ReadOnlySpan<(int Width, int Height)> sizes)
+        {
+            long area = 0;
+            int widest = 0;
+            foreach ((int w, int h) in sizes)
+            {
+                area += (long)(w + (2 * Padding)) * (h + (2 * Padding));
+                widest = Math.Max(widest, w + (2 * Padding));
+            }
+
+            int width = 16;
+            while (width < widest || (long)width * width < area)
+            {
+                width *= 2;
+            }
+
+            var recs = new Raylib_cs.Rectangle[sizes.Length];
+            int x = Padding, y = Padding, row = 0;
+            for (int g = 0; g < sizes.Length; g++)
+            {
+                (int w, int h) = sizes[g];
+                if (x + w + Padding > width)
+                {
+                    x = Padding;
+                    y += row + (2 * Padding);
+                    row = 0;
+                }
+
+                recs[g] = new Raylib_cs.Rectangle(x, y, w, h);
+                row = Math.Max(row, h);
+                x += w + (2 * Padding);
+            }
+
+            return (recs, width, y + row + Padding);
+        }
+
+        public void CopyCoverage(byte[] target, int width, int top)
+        {
+            for (int y = 0; y < Height; y++)
+            {
+                coverage.AsSpan(y * Width, Width).CopyTo(target.AsSpan(((top + y) * width), Width));
             }
         }
 
@@ -462,12 +530,58 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
         public void Dispose()
         {
-            RL.UnloadImage(image);
             if (owned)
             {
                 RL.UnloadFontData(glyphs, count);
-                RL.MemFree(recs);
             }
+        }
+
+        private static Sheet Pack(Raylib_cs.GlyphInfo* glyphs, int count)
+        {
+            var sizes = new (int Width, int Height)[count];
+            for (int g = 0; g < count; g++)
+            {
+                sizes[g] = glyphs[g].Image.Data == null ? (0, 0) : (glyphs[g].Image.Width, glyphs[g].Image.Height);
+            }
+
+            (Raylib_cs.Rectangle[] recs, int width, int height) = Layout(sizes);
+            byte[] coverage = new byte[width * height];
+            for (int g = 0; g < count; g++)
+            {
+                (int w, int h) = sizes[g];
+                if (w == 0 || h == 0)
+                {
+                    continue;
+                }
+
+                // The rasteriser gives a glyph's coverage as grey, one byte a texel; anything else
+                // (an empty picture made for a space, say) is read for its alpha.
+                if (glyphs[g].Image.Format != RlPixelFormat.UncompressedGrayscale)
+                {
+                    RL.ImageFormat(ref glyphs[g].Image, RlPixelFormat.UncompressedGrayAlpha);
+                }
+
+                bool grey = glyphs[g].Image.Format == RlPixelFormat.UncompressedGrayscale;
+                int step = grey ? 1 : 2;
+                var source = new ReadOnlySpan<byte>(glyphs[g].Image.Data, w * h * step);
+                int x = (int)recs[g].X, y = (int)recs[g].Y;
+                for (int row = 0; row < h; row++)
+                {
+                    Span<byte> to = coverage.AsSpan(((y + row) * width) + x, w);
+                    if (grey)
+                    {
+                        source.Slice(row * w, w).CopyTo(to);
+                        continue;
+                    }
+
+                    for (int i = 0; i < w; i++)
+                    {
+                        to[i] = source[(((row * w) + i) * 2) + 1];
+                    }
+                }
+            }
+
+            return new Sheet(glyphs, recs, count, coverage, width, height, owned: true);
         }
     }
 

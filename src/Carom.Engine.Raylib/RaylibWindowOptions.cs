@@ -25,4 +25,7 @@ public sealed record RaylibWindowOptions
     /// ASCII range. Called once the window is open, so the set may be gathered meanwhile.
     /// </summary>
     public System.Func<System.Collections.Generic.IReadOnlyCollection<int>>? Glyphs { get; init; }
+
+    /// <summary>Told the name of each step of opening as it ends ("window", "font"); null: nobody is told.</summary>
+    public System.Action<string>? StepDone { get; init; }
 }

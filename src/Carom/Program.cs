@@ -4,5 +4,9 @@ namespace Carom;
 
 internal static class Program
 {
-    private static int Main(string[] args) => new CaromCommand(GameRunner.Run).Invoke(args);
+    private static int Main(string[] args)
+    {
+        StartupSteps.Current.Mark("main");
+        return new CaromCommand(GameRunner.RunProcess).Invoke(args);
+    }
 }

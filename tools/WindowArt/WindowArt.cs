@@ -82,7 +82,9 @@ JsonObject LoadingWindow()
 {
     var progressBg = Node("ProgressBg", At(0.5f, 0.5f, 0, -330, 780, 72), [Img("#0B0F1E", Round, sliced: 1.6f)],
     [
-        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled(cyan)]),
+        // Sliced as it fills: the rounded ends keep their shape at any share (a filled picture of
+        // the whole rounded box would stretch its ends into a wedge along the bar).
+        Node("LoadingProgress", Stretch(8, 8, 8, 8), [Filled(cyan, sliced: 1.6f)]),
         Node("TxtProgress", At(0.5f, 0.5f, 0, -92, 400, 70), [Rich("0.0%", 46, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2)]),
     ]);
     return Node("Window_Loading", Stretch(0, 0, 0, 0), [Img(navy)],
@@ -205,9 +207,11 @@ JsonObject AwayWindow() =>
         [
             Node("Inner", Stretch(8, 8, 8, 8), [Img(floor, Round, sliced: 0.9f)]),
             Node("Title", At(0.5f, 1, 0, -110, 740, 110), [Rich("WELCOME BACK", 70, "#FFFFFF", bold: true, outline: "#0B0F1E", outlineWidth: 3, fitDownTo: 40)]),
-            Node("Text", At(0.5f, 1, 0, -215, 740, 60), [Txt("The balls kept bouncing while you were away", 30, "#8FA3D9")]),
-            Node("Coin", At(0.5f, 0.5f, -220, 90, 130, 130), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
-            Node("TxtAmount", At(0.5f, 0.5f, 60, 90, 400, 130), [Rich("+1.2k", 96, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 40)]),
+            // Two lines at 44 units: 11 pixels in the smallest window (a quarter of the canvas),
+            // light enough on the panel to read at that size.
+            Node("Text", At(0.5f, 1, 0, -228, 540, 116), [Txt("The balls kept bouncing while you were away", 44, "#C5D1F2")]),
+            Node("Coin", At(0.5f, 0.5f, -220, 70, 130, 130), [Img("#FFFFFF", ArtKey + "Coin.png", ray: false)]),
+            Node("TxtAmount", At(0.5f, 0.5f, 60, 70, 400, 130), [Rich("+1.2k", 96, gold, bold: true, outline: "#3A2A00", outlineWidth: 2, fitDownTo: 40)]),
             Node("BtnDouble", At(0.5f, 0.5f, 0, -130, 620, 140), [Img(green, Round, sliced: 1f), Btn()],
             [
                 Node("Label", Stretch(0, 0, 0, 0), [Rich("VIDEO: DOUBLE IT", 48, "#FFFFFF", bold: true, outline: navy, outlineWidth: 2, fitDownTo: 30)]),
@@ -232,9 +236,10 @@ JsonObject SettingWindow() =>
             ToggleRow("BtnMotion", 170, "Motion.png", "Reduce motion", 40, height: 118),
             ToggleRow("BtnPauseBg", 40, "Pause.png", "Pause in background", 38, height: 118),
             Node("KeysTitle", At(0.5f, 0.5f, 0, -70, 700, 60), [Txt("KEYS", 40, "#8FA3D9", bold: true)]),
-            // Filled from the game's key list when the window opens: names on the left, what they do on the right.
-            Node("KeyNames", At(0.5f, 0.5f, -300, -260, 170, 320), [Txt("Esc", 30, "#FFC83D", bold: true, align: "UpperRight")]),
-            Node("KeyActions", At(0.5f, 0.5f, 90, -260, 580, 320), [Txt("close the top window", 30, "#FFFFFF", align: "UpperLeft")]),
+            // Filled from the game's key list when the window opens: names on the left, what they do on
+            // the right, one line each, at 36 units (9 pixels in the smallest window).
+            Node("KeyNames", At(0.5f, 0.5f, -335, -275, 170, 350), [Txt("Esc", 36, "#FFC83D", bold: true, align: "UpperRight")]),
+            Node("KeyActions", At(0.5f, 0.5f, 95, -275, 660, 350), [Txt("close the top window", 36, "#FFFFFF", align: "UpperLeft")]),
             Node("BtnQuit", At(0.5f, 0.5f, 0, -530, 420, 120), [Img(red, Round, sliced: 1f), Btn()],
             [
                 Node("Label", Stretch(0, 0, 0, 0), [Txt("QUIT", 54, "#FFFFFF", bold: true)]),
@@ -384,10 +389,10 @@ JsonObject Img(string colour, string? sprite = null, float sliced = 0, bool ray 
     return new JsonObject { ["type"] = "CustomImage", ["fields"] = fields };
 }
 
-JsonObject Filled(string colour) => new()
+// A bar that fills from the left; sliced, its sprite's borders keep their shape at any share.
+JsonObject Filled(string colour, float sliced = 0)
 {
-    ["type"] = "CustomImage",
-    ["fields"] = new JsonObject
+    var fields = new JsonObject
     {
         ["color"] = colour,
         ["raycastTarget"] = false,
@@ -396,8 +401,14 @@ JsonObject Filled(string colour) => new()
         ["fillMethod"] = "Horizontal",
         ["fillOrigin"] = 0,
         ["fillAmount"] = 0,
-    },
-};
+    };
+    if (sliced > 0)
+    {
+        fields["pixelsPerUnitMultiplier"] = sliced;
+    }
+
+    return new JsonObject { ["type"] = sliced > 0 ? "FillSlicedImage" : "CustomImage", ["fields"] = fields };
+}
 
 static JsonObject Btn() => new() { ["type"] = "CustomButton" };
 

@@ -325,7 +325,16 @@ public static class ContentLoader
                 try
                 {
                     (int width, int height, byte[] rgba) = PngCodec.Decode(bytes);
-                    return new Texture(name, width, height, rgba) { SourcePath = path };
+
+                    // A picture from the content never changes: once a backend holds it, the
+                    // pixels go, and are read from the same place again should it need them again.
+                    IContentSource? package = Store.Package;
+                    return new Texture(name, width, height, rgba)
+                    {
+                        SourcePath = path,
+                        KeepPixels = false,
+                        Reload = () => PngCodec.Decode(package is not null && package.Contains(key) ? package.ReadAllBytes(key) : File.ReadAllBytes(path)).Rgba,
+                    };
                 }
                 catch (InvalidDataException e)
                 {

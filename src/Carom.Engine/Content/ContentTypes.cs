@@ -88,13 +88,51 @@ public static class ContentTypes
             LoadReferences(entry, []);
         }
 
-        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        Assembly[] loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var engineBased = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (Assembly assembly in loaded)
         {
-            if (!IsPlatform(assembly.GetName().Name))
+            if (BuildsOnEngine(assembly, loaded, engineBased))
             {
                 Index(assembly);
             }
         }
+    }
+
+    /// <summary>
+    /// True for the engine's module and those that reference it or a module that does: only they
+    /// can declare components, transforms and data assets. The packages the program uses (image
+    /// and sound codecs, the command line, the window's binding) are left out: listing their
+    /// classes would load every one of them for nothing.
+    /// </summary>
+    private static bool BuildsOnEngine(Assembly assembly, Assembly[] loaded, Dictionary<string, bool> known)
+    {
+        string name = assembly.GetName().Name ?? string.Empty;
+        if (known.TryGetValue(name, out bool answer))
+        {
+            return answer;
+        }
+
+        // Settled as no while its references are looked at, so a cycle ends.
+        known[name] = false;
+        if (assembly.IsDynamic || IsPlatform(name))
+        {
+            return false;
+        }
+
+        answer = assembly == typeof(Scene.Component).Assembly;
+        foreach (AssemblyName reference in answer ? [] : assembly.GetReferencedAssemblies())
+        {
+            Assembly? target = Array.Find(loaded, a => string.Equals(a.GetName().Name, reference.Name, StringComparison.Ordinal));
+            if (target is not null && BuildsOnEngine(target, loaded, known))
+            {
+                answer = true;
+                break;
+            }
+        }
+
+        known[name] = answer;
+        return answer;
     }
 
     private static void Index(Assembly assembly)

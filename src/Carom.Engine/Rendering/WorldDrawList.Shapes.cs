@@ -222,11 +222,10 @@ public sealed partial class WorldDrawList
         var axis = new Vector4(m.M41, m.M42, m.M43, m.M44);
         bool rimsSeen = true;
         float tallest = 0f;
-        for (int i = 0; i < CylinderSides; i++)
+        bool rimsProjected = !SideSurelyFlat(axis, radiusX, radiusZ, halfHeight);
+        if (rimsProjected)
         {
-            Vector4 rim = axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ);
-            rimsSeen &= ToScreen(rim - halfHeight, out rims[i]) & ToScreen(rim + halfHeight, out rims[CylinderSides + i]);
-            tallest = MathF.Max(tallest, Vector2.DistanceSquared(rims[i], rims[CylinderSides + i]));
+            ProjectRims(axis, radiusX, radiusZ, halfHeight, out rimsSeen, out tallest);
         }
 
         // A side under a pixel tall everywhere (a disc seen from above) shows nothing its top does
@@ -285,6 +284,11 @@ public sealed partial class WorldDrawList
                 AddPoints(ref disc, screen.AsSpan(0, 4));
                 return;
             }
+
+            if (!rimsProjected)
+            {
+                ProjectRims(axis, radiusX, radiusZ, halfHeight, out rimsSeen, out _);
+            }
         }
 
         int count = 0;
@@ -304,6 +308,48 @@ public sealed partial class WorldDrawList
         ref WorldDrawItem item = ref NewItem(WorldDrawItemKind.Polygon, ObjectLayer, Depth(top) - 0.01f);
         item.Color = Shade(material, topNormal);
         AddPoints(ref item, screen.AsSpan(0, count));
+    }
+
+    /// <summary>Both rims of a cylinder (axis and radii in clip space) in <c>rims</c>: the bottom one first, then the top one.</summary>
+    private void ProjectRims(Vector4 axis, Vector4 radiusX, Vector4 radiusZ, Vector4 halfHeight, out bool seen, out float tallestSquared)
+    {
+        seen = true;
+        tallestSquared = 0f;
+        for (int i = 0; i < CylinderSides; i++)
+        {
+            Vector4 rim = axis + (RimCos[i] * radiusX) + (RimSin[i] * radiusZ);
+            seen &= ToScreen(rim - halfHeight, out rims[i]) & ToScreen(rim + halfHeight, out rims[CylinderSides + i]);
+            tallestSquared = MathF.Max(tallestSquared, Vector2.DistanceSquared(rims[i], rims[CylinderSides + i]));
+        }
+    }
+
+    /// <summary>
+    /// True when no point of the cylinder's rim can be behind the camera and its side is less
+    /// than <see cref="MinSidePixels"/> tall on screen all round, from a bound rather than from
+    /// projecting its 24 rim points (axis, radii and half height in clip space). A rim point r
+    /// seen from r - h to r + h moves on screen by 2 (h.xy r.w - r.xy h.w) / (r.w² - h.w²)
+    /// of half the buffer; every rim point lies within the radii's length of the axis, which
+    /// bounds each term. False only says the side may show: then it is measured point by point.
+    /// </summary>
+    private bool SideSurelyFlat(Vector4 axis, Vector4 radiusX, Vector4 radiusZ, Vector4 halfHeight)
+    {
+        float reachW = MathF.Sqrt((radiusX.W * radiusX.W) + (radiusZ.W * radiusZ.W));
+        float hw = MathF.Abs(halfHeight.W);
+        float nearest = axis.W - reachW;
+        if (nearest - hw <= 1e-4f)
+        {
+            return false;
+        }
+
+        float farthest = axis.W + reachW;
+        float reachX = MathF.Abs(axis.X) + MathF.Sqrt((radiusX.X * radiusX.X) + (radiusZ.X * radiusZ.X));
+        float reachY = MathF.Abs(axis.Y) + MathF.Sqrt((radiusX.Y * radiusX.Y) + (radiusZ.Y * radiusZ.Y));
+        float below = (nearest * nearest) - (hw * hw);
+        float dx = bufferWidth * ((MathF.Abs(halfHeight.X) * farthest) + (reachX * hw)) / below;
+        float dy = bufferHeight * ((MathF.Abs(halfHeight.Y) * farthest) + (reachY * hw)) / below;
+
+        // A margin under the pixel for the rounding of the bound against the points' own.
+        return (dx * dx) + (dy * dy) < 0.98f * MinSidePixels * MinSidePixels;
     }
 
     private void AddLabel(WorldText label)

@@ -85,6 +85,9 @@ public sealed partial class WorldDrawList
     private WorldDrawItem[] items = new WorldDrawItem[256];
     private long[] keys = new long[256];
     private int[] order = new int[256];
+    private long[] keyScratch = new long[256];
+    private int[] orderScratch = new int[256];
+    private readonly int[] sortCounts = new int[RadixSort.CountsLength];
     private Vector2[] points = new Vector2[1024];
     private int itemCount;
     private int pointCount;
@@ -111,6 +114,12 @@ public sealed partial class WorldDrawList
 
     /// <summary>The points polygons, lines and sparks refer to, in buffer pixels.</summary>
     public ReadOnlySpan<Vector2> Points => points.AsSpan(0, pointCount);
+
+    /// <summary>The items of the last build in the order they were made; <see cref="DrawOrder"/> gives the order they are drawn in.</summary>
+    public ReadOnlySpan<WorldDrawItem> Items => items.AsSpan(0, itemCount);
+
+    /// <summary>The indices into <see cref="Items"/> in drawing order: <c>this[i]</c> is <c>Items[DrawOrder[i]]</c>.</summary>
+    public ReadOnlySpan<int> DrawOrder => order.AsSpan(0, itemCount);
 
     /// <summary>The item drawn <paramref name="index"/>-th (0 first, under everything else).</summary>
     public ref readonly WorldDrawItem this[int index]
@@ -320,8 +329,9 @@ public sealed partial class WorldDrawList
 
     /// <summary>
     /// The drawing order, lower layers first and far before near within a layer, as one sort of
-    /// 64-bit keys: the runtime's sort of primitive keys is several times faster than comparing
-    /// the items themselves.
+    /// 64-bit keys (several times faster than comparing the items themselves), by their digits
+    /// (faster again than a comparison sort of the keys); items of equal keys keep the order
+    /// they were added in.
     /// </summary>
     private void SortItems()
     {
@@ -331,7 +341,13 @@ public sealed partial class WorldDrawList
             order[i] = i;
         }
 
-        Array.Sort(keys, order, 0, itemCount);
+        if (keyScratch.Length < itemCount)
+        {
+            keyScratch = new long[items.Length];
+            orderScratch = new int[items.Length];
+        }
+
+        RadixSort.Sort(keys.AsSpan(0, itemCount), order.AsSpan(0, itemCount), keyScratch, orderScratch, sortCounts);
     }
 
     private ref WorldDrawItem NewItem(WorldDrawItemKind kind, int layer, float depth)

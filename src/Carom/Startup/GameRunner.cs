@@ -31,11 +31,22 @@ public static class GameRunner
     /// <summary>The name prefixes of the program's own modules, whose literal texts the window's font must hold.</summary>
     private static readonly string[] ProgramModules = ["Carom", "GamePlay"];
 
+    /// <summary>At most this many start-up steps are marked for --report-start.</summary>
+    private const int MaxStartSteps = 64;
+
     /// <summary>The scene the program starts in.</summary>
     public const string LaunchScene = "Assets/Scenes/Launch.scene";
 
     /// <summary>Runs the program; returns the process exit code.</summary>
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options) => Run(options, startupProfile: false);
+
+    /// <summary>
+    /// Runs the program as its own process: as <see cref="Run(RunOptions)"/>, and the runtime's
+    /// start-up profile in the data folder is played back and recorded (see <see cref="StartupProfile"/>).
+    /// </summary>
+    public static int RunProcess(RunOptions options) => Run(options, startupProfile: true);
+
+    private static int Run(RunOptions options, bool startupProfile)
     {
         ArgumentNullException.ThrowIfNull(options);
         // Before anything native: a display that cannot be reached would crash the window library.
@@ -57,12 +68,18 @@ public static class GameRunner
             return 1;
         }
 
+        Configure(options);
+        if (startupProfile)
+        {
+            // The methods the last start-up needed are prepared on a runtime thread from here on.
+            _ = StartupProfile.Start(Application.PersistentDataPath);
+        }
+
         // The demo and gallery scenes name components of the demos module, which nothing else
         // in the program touches.
         ContentTypes.Register(DemoScenes.Module);
         // The adverts and analytics the game talks to are the local sample networks.
         SimulatedNetworks.Install();
-        Configure(options);
         using RunLog log = RunLog.Start(options.Verbose, Path.Combine(Application.PersistentDataPath, "DebugerLog"));
         // A terminal closed, Ctrl+C or a system shutdown: the game saves and quits as it would on close.
         using ExitSignals signals = ExitSignals.Install();
@@ -180,6 +197,8 @@ public static class GameRunner
 
     private static int RunWindow(RunOptions options)
     {
+        StartupSteps steps = StartupSteps.Current;
+        steps.Mark("options");
         // Before the window library and the graphics driver allocate anything.
         NativeHeap.Configure();
         RaylibBackend backend;
@@ -193,6 +212,7 @@ public static class GameRunner
                 Title = Title,
                 Geometry = WindowGeometry.Load(),
                 Glyphs = () => glyphs.GetAwaiter().GetResult(),
+                StepDone = steps.Mark,
             };
             backend = new RaylibBackend(window, "version " + Version);
         }
@@ -207,6 +227,7 @@ public static class GameRunner
         {
             using RaylibAudioOutput audio = RaylibAudioOutput.Open();
             AudioDevice.Use(audio);
+            steps.Mark("audio");
             var runtime = new EngineRuntime(new SystemClock(), backend);
             ConfigureRuntime(options);
             failures = StartConsole(options);
@@ -216,12 +237,14 @@ public static class GameRunner
                 HeapLog.Start(every);
             }
             LoadStartScene(options);
+            steps.Mark("boot");
             int? stopFrame = options.Frames;
             int? shotFrame = options.Screenshot is null ? null : options.AtFrame ?? (options.AtSeconds is null ? DefaultScreenshotFrame : null);
             bool shotRequested = false;
             bool reportStart = options.ReportStart;
             // A demo or gallery scene runs without the game and never shows its main window.
             bool starting = reportStart || options.Scene is null;
+            bool waiting = false;
             WindowGeometry placed = default;
             while (true)
             {
@@ -247,13 +270,30 @@ public static class GameRunner
                     break;
                 }
 
+                if (starting && !waiting && steps.Count < MaxStartSteps)
+                {
+                    // Frame by frame until start-up has entered the main scene, whose loading wait
+                    // then begins (a start-up that never gets there stops being marked).
+                    waiting = Carom.Framework.Core.Launch.Finished;
+                    steps.Mark(waiting ? "frame " + Time.FrameCount + " (the wait begins)" : "frame " + Time.FrameCount);
+                    if (waiting)
+                    {
+                        // The profile holds start-up up to the wait, as the one a build ships: what
+                        // runs later is compiled during the wait, which has the time. Writing it takes
+                        // tens of milliseconds: not on the game's thread.
+                        _ = Task.Run(StartupProfile.Stop);
+                    }
+                }
+
                 if (starting && MainWindowShown())
                 {
                     // Its first frame has been drawn and presented by now.
                     starting = false;
+                    steps.Mark("main window");
                     if (reportStart)
                     {
                         Console.WriteLine("carom: main window on screen " + SinceProcessStart().ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started");
+                        Console.WriteLine("carom: start-up steps, ms after the process started: " + steps.Describe(StartupSteps.ProcessStartTicks()));
                     }
 
                     ReleaseStartupMemory();

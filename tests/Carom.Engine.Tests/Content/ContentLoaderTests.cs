@@ -192,6 +192,23 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
+    public void Png_PixelsDroppedOnceUploaded_AreReadAgainTheSame()
+    {
+        using var content = new ContentSandbox();
+        byte[] pixels = [1, 2, 3, 4, 5, 6, 7, 8];
+        content.WriteBytes("Assets/pair.png", PngCodec.Encode(2, 1, pixels));
+        Texture texture = ContentLoader.Load<Texture>("Assets/pair.png")!;
+        Assert.False(texture.KeepPixels);
+
+        texture.DropPixels();
+        Assert.Empty(texture.Pixels);
+        Assert.True(texture.TryRestorePixels());
+
+        Assert.False(texture.PixelsDropped);
+        Assert.Equal(pixels, texture.Pixels);
+    }
+
+    [Fact]
     public void Unload_DestroysTheTemplate_AndTheNextLoadReadsTheFileAgain()
     {
         using var content = new ContentSandbox();

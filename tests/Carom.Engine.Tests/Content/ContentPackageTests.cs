@@ -151,6 +151,23 @@ public sealed class ContentPackageTests
     }
 
     [Fact]
+    public void MountedPackage_PictureDroppedOnceUploaded_IsReadAgainFromThePackage()
+    {
+        using var content = new ContentSandbox();
+        content.WriteBytes("Assets/Res/UI/Dot.png", PngCodec.Encode(1, 1, new byte[] { 9, 8, 7, 6 }));
+        using var package = new TempDir();
+        ContentPacker.Pack(Application.ContentPath, package.Path, 1);
+        File.Delete(Path.Combine(Application.ContentPath, "Assets/Res/UI/Dot.png"));
+        ContentLoader.Package = ContentPackage.Open(package.Path);
+        Texture texture = ContentLoader.Load<Texture>("Assets/Res/UI/Dot.png")!;
+
+        texture.DropPixels();
+
+        Assert.True(texture.TryRestorePixels());
+        Assert.Equal([9, 8, 7, 6], texture.Pixels);
+    }
+
+    [Fact]
     public void Request_OfAMissingKey_SaysSo()
     {
         using var content = new ContentSandbox();

@@ -27,6 +27,20 @@ public sealed class ContentTypesTests
         Assert.Contains("is named \"" + name + "\"", problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("StbImageSharp.ImageResult")]
+    [InlineData("NAudio.Wave.WaveFormat")]
+    [InlineData("CsCheck.Gen")]
+    public void Find_AClassOfAPackageThatDoesNotBuildOnTheEngine_IsNotFound(string name)
+    {
+        // The package is loaded (the engine's codecs, this test's generators): only its classes are not listed.
+        Assert.NotNull(typeof(StbImageSharp.ImageResult).Assembly);
+        Assert.NotNull(typeof(CsCheck.Gen).Assembly);
+        Assert.NotNull(typeof(NAudio.Wave.WaveFormat).Assembly);
+        Assert.Null(ContentTypes.Find(name, typeof(object), out string? problem));
+        Assert.Contains("is named \"" + name + "\"", problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Find_AClassOfTheWrongKind_IsNotFound()
     {

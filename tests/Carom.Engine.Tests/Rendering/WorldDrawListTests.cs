@@ -301,6 +301,60 @@ public sealed class WorldDrawListTests
         Assert.True(sides ? faces >= 3 && tops == 1 : faces == 0 && discs == 1, $"{what}: {faces} side faces, {discs} discs");
     }
 
+    [Theory]
+    [InlineData(0f, 10f, -10f)]
+    [InlineData(0f, 30f, -2f)]
+    [InlineData(3f, 1.5f, -12f)]
+    [InlineData(-1f, 1.2f, -2f)]
+    [InlineData(0.5f, 0.3f, -20f)]
+    public void Build_CylinderOfAnyHeight_LeavesItsSideOutOnlyWhenEveryRimPointMovesLessThanAPixel(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        Camera camera = MakeCamera(new Vector3(x, y, z));
+        MeshRenderer cylinder = Add(PrimitiveMesh.Cylinder, Vector3.Zero, Color.White);
+        Matrix4x4 viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(W / (float)H);
+        var list = new WorldDrawList();
+        int checkedNearThePixel = 0;
+        for (float height = 0.0005f; height < 0.6f; height *= 1.15f)
+        {
+            cylinder.Transform.LocalScale = new Vector3(2f, height, 1.5f);
+            Matrix4x4 toScreen = cylinder.Transform.LocalToWorldMatrix * viewProjection;
+
+            // The side's height on screen at each of the twelve rim points, measured here.
+            float tallest = 0f;
+            bool behind = false;
+            for (int i = 0; i < 12; i++)
+            {
+                float angle = i * MathF.Tau / 12f;
+                var rim = new Vector3(MathF.Cos(angle) * 0.5f, 0f, MathF.Sin(angle) * 0.5f);
+                Vector4 low = Vector4.Transform(new Vector4(rim with { Y = -1f }, 1f), toScreen);
+                Vector4 high = Vector4.Transform(new Vector4(rim with { Y = 1f }, 1f), toScreen);
+                behind |= low.W <= 1e-5f || high.W <= 1e-5f;
+                var a = new Vector2(low.X / low.W * W / 2f, low.Y / low.W * H / 2f);
+                var b = new Vector2(high.X / high.W * W / 2f, high.Y / high.W * H / 2f);
+                tallest = MathF.Max(tallest, Vector2.Distance(a, b));
+            }
+
+            if (MathF.Abs(tallest - 1f) < 0.01f)
+            {
+                // Too close to the pixel for two roundings to agree.
+                continue;
+            }
+
+            checkedNearThePixel += tallest is > 0.5f and < 2f ? 1 : 0;
+            int count = list.Build(camera, W, H);
+            bool sides = false;
+            for (int i = 0; i < count; i++)
+            {
+                sides |= list[i].Kind == WorldDrawItemKind.Polygon && list[i].Count == 4;
+            }
+
+            Assert.True(sides == (behind || tallest >= 1f), $"height {height}: side {tallest} px tall, drawn {sides}");
+        }
+
+        Assert.True(checkedNearThePixel > 0, "the sweep should cross the pixel");
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> FlatDiscs => new()
     {
         // what, camera position, disc centre, disc scale

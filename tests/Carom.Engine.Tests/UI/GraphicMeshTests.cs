@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -54,6 +55,58 @@ public sealed class GraphicMeshTests
         // 20 + 20 borders in 30 units: each becomes 15; the empty centre column is left out.
         Assert.Equal([-15f, 0f, 15f], Distinct(mesh.Vertices.Select(v => v.Position.X)));
         Assert.Equal(6 * 4, mesh.VertexCount);
+    }
+
+    // Rounded-box sprites with their corners as borders, in rectangles whose middle is squeezed
+    // (less than its texture pixels at the borders' scale), stretched, or both.
+    [Theory]
+    [InlineData(128, 44, 170f, 92f, 1f)]
+    [InlineData(128, 44, 92f, 170f, 1f)]
+    [InlineData(128, 44, 90f, 90f, 1f)]
+    [InlineData(128, 44, 300f, 100f, 1.2f)]
+    [InlineData(100, 20, 200f, 100f, 1f)]
+    public void Sliced_SqueezedMiddle_NoSliceTakesMoreTexelsPerUnitThanTheBorders(int texture, float border, float width, float height, float multiplier)
+    {
+        using var ui = new UiFixture();
+        Image image = MakeImage(ui, new Vector2(width, height));
+        image.Sprite = Sprite.Create(new Texture("t", texture, texture, new byte[texture * texture * 4]), border: new Vector4(border, border, border, border));
+        image.Type = ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = multiplier;
+
+        UIMesh mesh = image.GetMesh();
+
+        // One texture pixel per 1/multiplier units in the borders: no slice, the middle ones
+        // included, may take more, or the renderer picks a smaller mipmap for it than for its
+        // neighbours (a pill's blurred middle row standing out past its rounded ends).
+        float densest = multiplier * 1.001f;
+        float lowBand = border / texture, highBand = 1f - (border / texture);
+        Assert.Equal(36, mesh.VertexCount);
+        for (int q = 0; q < mesh.VertexCount; q += 4)
+        {
+            UIVertex min = mesh.Vertices[q], max = mesh.Vertices[q + 2];
+            Vector2 size = max.Position - min.Position;
+            float du = MathF.Abs(max.Uv.X - min.Uv.X) * texture, dv = MathF.Abs(max.Uv.Y - min.Uv.Y) * texture;
+            Assert.True(du <= size.X * densest, $"quad {q / 4}: {du} texels across {size.X} units");
+            Assert.True(dv <= size.Y * densest, $"quad {q / 4}: {dv} texels down {size.Y} units");
+            Assert.True(min.Position.X >= -width / 2f - 0.001f && max.Position.X <= width / 2f + 0.001f, $"quad {q / 4} leaves the rectangle across");
+            Assert.True(min.Position.Y >= -height / 2f - 0.001f && max.Position.Y <= height / 2f + 0.001f, $"quad {q / 4} leaves the rectangle down");
+        }
+
+        // The middle cell shows the centre of the sprite's middle band, never a border's pixels.
+        UIVertex centreMin = mesh.Vertices[16], centreMax = mesh.Vertices[18];
+        Assert.Equal(0.5f, (centreMin.Uv.X + centreMax.Uv.X) / 2f, 4);
+        Assert.Equal(0.5f, (centreMin.Uv.Y + centreMax.Uv.Y) / 2f, 4);
+        foreach (float uv in new[] { centreMin.Uv.X, centreMax.Uv.X, centreMin.Uv.Y, centreMax.Uv.Y })
+        {
+            Assert.InRange(uv, lowBand - 0.0001f, highBand + 0.0001f);
+        }
+
+        // The corners keep their whole border of pixels.
+        UIVertex cornerMin = mesh.Vertices[0], cornerMax = mesh.Vertices[2];
+        Assert.Equal(0f, cornerMin.Uv.X, 4);
+        Assert.Equal(lowBand, cornerMax.Uv.X, 4);
+        Assert.Equal(highBand, cornerMax.Uv.Y, 4);
+        Assert.Equal(1f, cornerMin.Uv.Y, 4);
     }
 
     [Theory]

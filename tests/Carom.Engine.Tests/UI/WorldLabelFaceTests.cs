@@ -165,15 +165,17 @@ public sealed class WorldLabelFaceTests
     public void FaceScale_BoxInADiamond_LargestScaleThatKeepsItsCornersInside(float halfWidth, float halfHeight, float margin, float expected)
     {
         Vector2[] diamond = [new(-10f, 0f), new(0f, -5f), new(10f, 0f), new(0f, 5f)];
+        var edges = new Vector3[4];
+        Assert.Equal(4, WorldLabelBatch.FaceEdges(diamond, edges));
 
-        float k = WorldLabelBatch.FaceScale(diamond, new Vector2(-halfWidth, -halfHeight), new Vector2(halfWidth, halfHeight), margin);
+        float k = WorldLabelBatch.FaceScale(edges, new Vector2(-halfWidth, -halfHeight), new Vector2(halfWidth, halfHeight), margin);
 
         Assert.Equal(expected, k, 3);
         if (k > 0f)
         {
             // Scaled by it, the box's corner touches the edge: the overflow is nil, not less.
             Vector2 m = new(margin);
-            Assert.Equal(0f, WorldLabelBatch.FaceOverflow(diamond, (new Vector2(-halfWidth, -halfHeight) * k) - m, (new Vector2(halfWidth, halfHeight) * k) + m), 3);
+            Assert.Equal(0f, WorldLabelBatch.FaceOverflow(edges, (new Vector2(-halfWidth, -halfHeight) * k) - m, (new Vector2(halfWidth, halfHeight) * k) + m), 3);
         }
     }
 

@@ -10,7 +10,8 @@ namespace Carom.Engine.UI.Drawing;
 /// Draws a sprite (or a plain rectangle without one) in its colour: stretched
 /// (<see cref="ImageType.Simple"/>), nine-sliced (<see cref="ImageType.Sliced"/>, corners at their
 /// pixel size divided by <see cref="PixelsPerUnitMultiplier"/>, shrunk in proportion when the
-/// rectangle is smaller than two borders) or partly filled (<see cref="ImageType.Filled"/>, from
+/// rectangle is smaller than two borders; a middle drawn smaller than its pixels shows their
+/// centre, see <see cref="MiddleBand"/>) or partly filled (<see cref="ImageType.Filled"/>, from
 /// the fill origin by <see cref="FillAmount"/>, texture cut in step).
 /// </summary>
 public class Image : Graphic
@@ -138,6 +139,29 @@ public class Image : Graphic
         stops[3] = max;
     }
 
+    /// <summary>
+    /// The texture coordinates the middle cell of a nine-slice axis shows, given those of its band
+    /// (<paramref name="from"/> to <paramref name="to"/>, either way round, on a texture
+    /// <paramref name="textureSize"/> pixels across) and its drawn length in units: the whole band,
+    /// unless it is drawn shorter than its pixels at <paramref name="unitsPerTexel"/> (the borders'
+    /// scale), when the band narrows about its centre to keep the borders' pixels per unit. The
+    /// middle is the part meant to be stretched, so its centre stands for all of it; squeezed whole,
+    /// a band of 40 texture rows drawn 2 pixels tall makes the renderer sample a far smaller mipmap,
+    /// whose blurred edge reaches past the rounded corners as a line through the middle of a pill.
+    /// </summary>
+    public static (float From, float To) MiddleBand(float from, float to, float drawn, float textureSize, float unitsPerTexel)
+    {
+        float natural = MathF.Abs(to - from) * textureSize * unitsPerTexel;
+        if (drawn >= natural || natural <= 0f)
+        {
+            return (from, to);
+        }
+
+        float k = MathF.Max(drawn, 0f) / natural;
+        float mid = (from + to) * 0.5f;
+        return (mid + ((from - mid) * k), mid + ((to - mid) * k));
+    }
+
     private void BuildSliced(UIMesh target, Rect r, Vector2 uvMin, Vector2 uvMax)
     {
         Sprite s = sprite!;
@@ -152,8 +176,11 @@ public class Image : Graphic
         // Texture coordinates: u left to right; v top to bottom, so the bottom border is near uvMax.Y.
         Span<float> us = [uvMin.X, uvMin.X + (b.X / tex.Width), uvMax.X - (b.Z / tex.Width), uvMax.X];
         Span<float> vs = [uvMax.Y, uvMax.Y - (b.Y / tex.Height), uvMin.Y + (b.W / tex.Height), uvMin.Y];
+        (float midU0, float midU1) = MiddleBand(us[1], us[2], xs[2] - xs[1], tex.Width, scale);
+        (float midV0, float midV1) = MiddleBand(vs[1], vs[2], ys[2] - ys[1], tex.Height, scale);
         for (int col = 0; col < 3; col++)
         {
+            float u0 = col == 1 ? midU0 : us[col], u1 = col == 1 ? midU1 : us[col + 1];
             for (int row = 0; row < 3; row++)
             {
                 if (!fillCenter && col == 1 && row == 1)
@@ -166,7 +193,8 @@ public class Image : Graphic
                     continue;
                 }
 
-                target.AddQuad(new Vector2(xs[col], ys[row]), new Vector2(xs[col + 1], ys[row + 1]), Color, new Vector2(us[col], vs[row + 1]), new Vector2(us[col + 1], vs[row]));
+                float v0 = row == 1 ? midV0 : vs[row], v1 = row == 1 ? midV1 : vs[row + 1];
+                target.AddQuad(new Vector2(xs[col], ys[row]), new Vector2(xs[col + 1], ys[row + 1]), Color, new Vector2(u0, v1), new Vector2(u1, v0));
             }
         }
     }

@@ -31,4 +31,11 @@ public interface IFontMetrics
     /// <paramref name="fontSize"/>; false for characters with nothing to draw (spaces).
     /// </summary>
     bool TryGetGlyph(int codepoint, FontStyle style, float fontSize, float atlasPixelSize, out GlyphQuad quad);
+
+    /// <summary>
+    /// The clear margin <see cref="TryGetGlyph"/> leaves round each glyph's picture at
+    /// <paramref name="fontSize"/> (drawn from the atlas for that size), in the same units: the
+    /// quad reaches this far past the glyph's ink on every side. None by default.
+    /// </summary>
+    float GetGlyphPadding(float fontSize) => 0f;
 }

@@ -55,29 +55,54 @@ public sealed partial class WorldLabelBatch
     }
 
     /// <summary>
-    /// The largest factor the box <paramref name="min"/> to <paramref name="max"/> (from the
-    /// label's centre, y up) may be scaled by so that, grown by <paramref name="margin"/> on every
-    /// side, it lies inside the convex <paramref name="face"/> (its corners in order round it, from
-    /// the same centre); 0 when not even the margin fits.
+    /// The edges of the convex <paramref name="face"/> (its corners in order round it, either way,
+    /// from the label's centre, y up) as each one's outward unit normal (X, Y) and the centre's
+    /// distance from its line (Z, negative when the centre lies outside it), written to
+    /// <paramref name="edges"/>; returns how many (edges of no length are left out).
     /// </summary>
-    internal static float FaceScale(ReadOnlySpan<Vector2> face, Vector2 min, Vector2 max, float margin)
+    internal static int FaceEdges(ReadOnlySpan<Vector2> face, Span<Vector3> edges)
     {
-        float sign = Orientation(face);
-        float k = float.PositiveInfinity;
+        float area = 0f;
         for (int i = 0; i < face.Length; i++)
         {
-            if (!TryEdge(face, i, sign, out Vector2 n, out float d))
-            {
-                continue;
-            }
+            Vector2 a = face[i], b = face[(i + 1) % face.Length];
+            area += (a.X * b.Y) - (a.Y * b.X);
+        }
 
-            float room = d - (margin * (MathF.Abs(n.X) + MathF.Abs(n.Y)));
+        float sign = area >= 0f ? 1f : -1f;
+        int count = 0;
+        for (int i = 0; i < face.Length && count < edges.Length; i++)
+        {
+            Vector2 a = face[i], e = face[(i + 1) % face.Length] - a;
+            float length = e.Length();
+            if (length >= 1e-4f)
+            {
+                Vector2 normal = new Vector2(e.Y, -e.X) * (sign / length);
+                edges[count++] = new Vector3(normal, Vector2.Dot(normal, a));
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The largest factor the box <paramref name="min"/> to <paramref name="max"/> (from the
+    /// label's centre, y up) may be scaled by so that, grown by <paramref name="margin"/> on every
+    /// side, it lies inside the face of <paramref name="edges"/> (<see cref="FaceEdges"/>); 0 when
+    /// not even the margin fits.
+    /// </summary>
+    internal static float FaceScale(ReadOnlySpan<Vector3> edges, Vector2 min, Vector2 max, float margin)
+    {
+        float k = float.PositiveInfinity;
+        foreach (Vector3 edge in edges)
+        {
+            float room = edge.Z - (margin * (MathF.Abs(edge.X) + MathF.Abs(edge.Y)));
             if (room <= 0f)
             {
                 return 0f;
             }
 
-            float reach = Support(n, min, max);
+            float reach = Support(edge, min, max);
             if (reach > 1e-6f)
             {
                 k = MathF.Min(k, room / reach);
@@ -87,17 +112,13 @@ public sealed partial class WorldLabelBatch
         return k;
     }
 
-    /// <summary>How far the box <paramref name="min"/> to <paramref name="max"/> reaches past the furthest-crossed edge of <paramref name="face"/>, in pixels (negative when it lies inside).</summary>
-    internal static float FaceOverflow(ReadOnlySpan<Vector2> face, Vector2 min, Vector2 max)
+    /// <summary>How far the box <paramref name="min"/> to <paramref name="max"/> reaches past the furthest-crossed edge of the face of <paramref name="edges"/>, in pixels (negative when it lies inside).</summary>
+    internal static float FaceOverflow(ReadOnlySpan<Vector3> edges, Vector2 min, Vector2 max)
     {
-        float sign = Orientation(face);
         float worst = float.NegativeInfinity;
-        for (int i = 0; i < face.Length; i++)
+        foreach (Vector3 edge in edges)
         {
-            if (TryEdge(face, i, sign, out Vector2 n, out float d))
-            {
-                worst = MathF.Max(worst, Support(n, min, max) - d);
-            }
+            worst = MathF.Max(worst, Support(edge, min, max) - edge.Z);
         }
 
         return worst;
@@ -105,16 +126,16 @@ public sealed partial class WorldLabelBatch
 
     /// <summary>
     /// The label's <paramref name="size"/> and narrowing <paramref name="condense"/>, lowered until
-    /// its letters and outline lie inside <paramref name="face"/>, in the order every label is
+    /// its letters and outline lie inside the face of <paramref name="edges"/>, in the order every label is
     /// fitted: made smaller down to <paramref name="least"/> pixels, then narrowed down to
     /// <see cref="CondensedWidth"/>, then made smaller still.
     /// </summary>
-    private static (float Size, float Condense) FitFace(IFontMetrics metrics, ReadOnlySpan<char> text, ReadOnlySpan<Vector2> face, float size, float condense, float reachPerPixel, float least)
+    private static (float Size, float Condense) FitFace(IFontMetrics metrics, ReadOnlySpan<char> text, ReadOnlySpan<Vector3> edges, float size, float condense, float reachPerPixel, float least)
     {
         for (int pass = 0; pass < FacePasses; pass++)
         {
             (Vector2 min, Vector2 max) = FontBox(metrics, text, size, condense);
-            float k = FaceScale(face, min, max, Reach(reachPerPixel, size) + SnapMargin);
+            float k = FaceScale(edges, min, max, Reach(reachPerPixel, size) + SnapMargin);
             if (k >= 1f)
             {
                 break;
@@ -124,7 +145,7 @@ public sealed partial class WorldLabelBatch
             {
                 // At the least size the letters narrow: only the box's length shrinks with them.
                 float r = least / size;
-                float narrower = FaceCondense(face, min * r, max * r, Reach(reachPerPixel, least) + SnapMargin);
+                float narrower = FaceCondense(edges, min * r, max * r, Reach(reachPerPixel, least) + SnapMargin);
                 size = least;
                 condense = MathF.Max(CondensedWidth, MathF.Min(1f, condense * narrower));
                 continue;
@@ -143,18 +164,30 @@ public sealed partial class WorldLabelBatch
 
     /// <summary>
     /// Where the pixel digits of <paramref name="text"/> go so that their lit pixels lie inside
-    /// <paramref name="face"/>: on the whole pixels nearest the <paramref name="centre"/>, or a pixel
-    /// to one side where that brings them inside. False when no such place fits them.
+    /// the face of <paramref name="edges"/>: on the whole pixels nearest the <paramref name="centre"/>,
+    /// or a pixel to one side where that brings them inside. False when no such place fits them.
     /// </summary>
-    private static bool TryPlaceDigits(ReadOnlySpan<char> text, ReadOnlySpan<Vector2> face, Vector2 centre, out Vector2 nudge)
+    private static bool TryPlaceDigits(ReadOnlySpan<char> text, ReadOnlySpan<Vector3> edges, Vector2 centre, out Vector2 nudge)
     {
+        // The lit pixels row by row (bottom row first, y up), so that unlit corners may cross an edge.
+        Span<Vector4> rows = stackalloc Vector4[PixelDigits.Height];
+        int lit = 0;
+        for (int row = 0; row < PixelDigits.Height; row++)
+        {
+            if (PixelDigits.TryGetRowExtent(text, row, out int first, out int end))
+            {
+                float bottom = PixelDigits.Height - 1 - row;
+                rows[lit++] = new Vector4(first, bottom, end, bottom + 1f);
+            }
+        }
+
         Vector2 corner = centre - (new Vector2(PixelDigits.Measure(text), PixelDigits.Height) / 2f);
         var best = new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y));
-        float least = DigitsOverflow(text, face, best - centre);
+        float least = DigitsOverflow(rows[..lit], edges, best - centre);
         for (int i = 0; i < 4; i++)
         {
             var pen = new Vector2((i & 1) == 0 ? MathF.Floor(corner.X) : MathF.Ceiling(corner.X), (i & 2) == 0 ? MathF.Floor(corner.Y) : MathF.Ceiling(corner.Y));
-            float over = DigitsOverflow(text, face, pen - centre);
+            float over = DigitsOverflow(rows[..lit], edges, pen - centre);
             if (over < least - 1e-4f)
             {
                 least = over;
@@ -166,36 +199,26 @@ public sealed partial class WorldLabelBatch
         return least <= DigitsTolerance;
     }
 
-    // How far the digits' lit pixels, their line's bottom-left at origin, reach past the face: row by row, so unlit corners may cross it.
-    private static float DigitsOverflow(ReadOnlySpan<char> text, ReadOnlySpan<Vector2> face, Vector2 origin)
+    // How far the lit rows (min x, min y, max x, max y from the line's bottom-left), put at origin, reach past the face.
+    private static float DigitsOverflow(ReadOnlySpan<Vector4> rows, ReadOnlySpan<Vector3> edges, Vector2 origin)
     {
         float worst = float.NegativeInfinity;
-        for (int row = 0; row < PixelDigits.Height; row++)
+        foreach (Vector4 row in rows)
         {
-            if (PixelDigits.TryGetRowExtent(text, row, out int first, out int end))
-            {
-                float bottom = PixelDigits.Height - 1 - row;
-                worst = MathF.Max(worst, FaceOverflow(face, origin + new Vector2(first, bottom), origin + new Vector2(end, bottom + 1f)));
-            }
+            worst = MathF.Max(worst, FaceOverflow(edges, origin + new Vector2(row.X, row.Y), origin + new Vector2(row.Z, row.W)));
         }
 
         return worst;
     }
 
     // The narrowing factor (of the box's length alone) that brings the box inside the face.
-    private static float FaceCondense(ReadOnlySpan<Vector2> face, Vector2 min, Vector2 max, float margin)
+    private static float FaceCondense(ReadOnlySpan<Vector3> edges, Vector2 min, Vector2 max, float margin)
     {
-        float sign = Orientation(face);
         float k = float.PositiveInfinity;
-        for (int i = 0; i < face.Length; i++)
+        foreach (Vector3 edge in edges)
         {
-            if (!TryEdge(face, i, sign, out Vector2 n, out float d))
-            {
-                continue;
-            }
-
-            float along = MathF.Max(n.X * min.X, n.X * max.X);
-            float room = d - (margin * (MathF.Abs(n.X) + MathF.Abs(n.Y))) - MathF.Max(n.Y * min.Y, n.Y * max.Y);
+            float along = MathF.Max(edge.X * min.X, edge.X * max.X);
+            float room = edge.Z - (margin * (MathF.Abs(edge.X) + MathF.Abs(edge.Y))) - MathF.Max(edge.Y * min.Y, edge.Y * max.Y);
             if (room <= 0f)
             {
                 return 0f;
@@ -210,8 +233,8 @@ public sealed partial class WorldLabelBatch
         return k;
     }
 
-    // The letters' box at this size and narrowing, from the label's centre (y up), as AddFontLabel
-    // places them before putting the line on whole pixels.
+    // The letters' ink at this size and narrowing, from the label's centre (y up), as AddFontLabel
+    // places them before putting the line on whole pixels: their quads less the atlas's clear margin.
     private static (Vector2 Min, Vector2 Max) FontBox(IFontMetrics metrics, ReadOnlySpan<char> text, float size, float condense)
     {
         float x = -(Measure(metrics, text, size) * condense) / 2f;
@@ -230,42 +253,20 @@ public sealed partial class WorldLabelBatch
             x += metrics.GetAdvance(cp, FontStyle.Bold, size) * condense;
         }
 
-        return min.X <= max.X ? (min, max) : (Vector2.Zero, Vector2.Zero);
+        if (min.X > max.X)
+        {
+            return (Vector2.Zero, Vector2.Zero);
+        }
+
+        // The quads' clear margin is no part of what shows: the ink inside it is what must fit.
+        float pad = MathF.Min(metrics.GetGlyphPadding(size), MathF.Min(max.Y - min.Y, max.X - min.X) / 4f);
+        var inset = new Vector2(pad * condense, pad);
+        return (min + inset, max - inset);
     }
 
     // How far the outline's copies lie from the letters at this size (see AddFontLabel); none without an outline.
     private static float Reach(float reachPerPixel, float size) => reachPerPixel < 0f ? 0f : MathF.Max(1f, reachPerPixel * size);
 
-    // +1 when the corners run anticlockwise (y up), -1 when clockwise.
-    private static float Orientation(ReadOnlySpan<Vector2> face)
-    {
-        float area = 0f;
-        for (int i = 0; i < face.Length; i++)
-        {
-            Vector2 a = face[i], b = face[(i + 1) % face.Length];
-            area += (a.X * b.Y) - (a.Y * b.X);
-        }
-
-        return area >= 0f ? 1f : -1f;
-    }
-
-    // The outward normal of the i-th edge and the centre's distance from its line (negative when outside it).
-    private static bool TryEdge(ReadOnlySpan<Vector2> face, int i, float sign, out Vector2 normal, out float distance)
-    {
-        Vector2 a = face[i], e = face[(i + 1) % face.Length] - a;
-        float length = e.Length();
-        if (length < 1e-4f)
-        {
-            normal = default;
-            distance = 0f;
-            return false;
-        }
-
-        normal = new Vector2(e.Y, -e.X) * (sign / length);
-        distance = Vector2.Dot(normal, a);
-        return true;
-    }
-
     // How far the box reaches along the normal: the furthest of its corners.
-    private static float Support(Vector2 n, Vector2 min, Vector2 max) => MathF.Max(n.X * min.X, n.X * max.X) + MathF.Max(n.Y * min.Y, n.Y * max.Y);
+    private static float Support(Vector3 n, Vector2 min, Vector2 max) => MathF.Max(n.X * min.X, n.X * max.X) + MathF.Max(n.Y * min.Y, n.Y * max.Y);
 }

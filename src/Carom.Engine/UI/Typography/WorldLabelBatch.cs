@@ -119,6 +119,7 @@ public sealed partial class WorldLabelBatch
         int labels = 0;
         ReadOnlySpan<Vector2> points = world.Points;
         Span<Vector2> face = stackalloc Vector2[4];
+        Span<Vector3> faceEdges = stackalloc Vector3[4];
         Span<char> shortened = stackalloc char[MaxShortenedLength];
         for (int i = 0; i < world.Count; i++)
         {
@@ -140,24 +141,26 @@ public sealed partial class WorldLabelBatch
                 }
             }
 
+            ReadOnlySpan<Vector3> edges = faceEdges[..FaceEdges(face[..corners], faceEdges)];
+
             scoped ReadOnlySpan<char> text = item.Text;
-            LabelSetting set = Choose(metrics, item, text, face[..corners], centre, sx, sy, windowScale);
+            LabelSetting set = Choose(metrics, item, text, edges, centre, sx, sy, windowScale);
             if (!Legible(set) && TryShorten(text, shortened, out int length))
             {
                 // Too long for its room even in the pixel digits: the number without its decimals.
-                LabelSetting shorter = Choose(metrics, item, shortened[..length], face[..corners], centre, sx, sy, windowScale);
-                if (Legible(shorter) || shorter.Size > set.Size || corners > 0)
+                LabelSetting shorter = Choose(metrics, item, shortened[..length], edges, centre, sx, sy, windowScale);
+                if (Legible(shorter) || shorter.Size > set.Size || !edges.IsEmpty)
                 {
                     set = shorter;
                     text = shortened[..length];
                 }
             }
 
-            if (!Legible(set) && corners > 0 && PixelDigits.CanSet(text))
+            if (!Legible(set) && !edges.IsEmpty && PixelDigits.CanSet(text))
             {
                 // Not even that fits its face: the digits as far inside it as they go, for a
                 // number smaller than the digits is not read at all.
-                TryPlaceDigits(text, face[..corners], centre, out Vector2 nudge);
+                TryPlaceDigits(text, edges, centre, out Vector2 nudge);
                 set = new LabelSetting(set.Size, 1f, set.Direction, true, nudge);
             }
 
@@ -196,10 +199,10 @@ public sealed partial class WorldLabelBatch
     /// How one label is set: along the screen's rows, or along its object's axis when the object
     /// gives one (a bar); with the interface font, or with <see cref="PixelDigits"/> when the font
     /// would come out below <see cref="PixelDigitsBelow"/> and the digits fit. A label with a
-    /// <paramref name="face"/> (window pixels, y up, from its <paramref name="centre"/>) is also
-    /// kept inside it, corners and outline included.
+    /// face (its <paramref name="edges"/>, window pixels with y up from its <paramref name="centre"/>)
+    /// is also kept inside it, corners and outline included.
     /// </summary>
-    private static LabelSetting Choose(IFontMetrics metrics, in WorldDrawItem item, ReadOnlySpan<char> text, ReadOnlySpan<Vector2> face, Vector2 centre, float sx, float sy, float windowScale)
+    private static LabelSetting Choose(IFontMetrics metrics, in WorldDrawItem item, ReadOnlySpan<char> text, ReadOnlySpan<Vector3> edges, Vector2 centre, float sx, float sy, float windowScale)
     {
         float natural = item.Size * sy;
         float widthPerPixel = Measure(metrics, text, natural) / natural;
@@ -229,10 +232,10 @@ public sealed partial class WorldLabelBatch
             condense = MathF.Min(1f, MathF.Max(condense, room / (size * widthPerPixel)));
         }
 
-        if (!face.IsEmpty)
+        if (!edges.IsEmpty)
         {
             float reachPerPixel = item.Outline.A > 0 ? item.OutlineWidth * sy / natural : -1f;
-            (size, condense) = FitFace(metrics, text, face, size, condense, reachPerPixel, LeastPixels * (windowScale > 0f ? windowScale : 1f));
+            (size, condense) = FitFace(metrics, text, edges, size, condense, reachPerPixel, LeastPixels * (windowScale > 0f ? windowScale : 1f));
         }
 
         // Along a slant the digits stand upright (see AddPixelGlyphs): the line is longer, and
@@ -244,12 +247,12 @@ public sealed partial class WorldLabelBatch
             && digitsLength <= length && (across <= 0f || digitsAcross <= across))
         {
             // The digits' one-pixel outline may lie on the object's edge; the lit pixels stay inside.
-            if (face.IsEmpty)
+            if (edges.IsEmpty)
             {
                 return new LabelSetting(size, 1f, direction, true, Vector2.Zero);
             }
 
-            if (TryPlaceDigits(text, face, centre, out Vector2 nudge))
+            if (TryPlaceDigits(text, edges, centre, out Vector2 nudge))
             {
                 return new LabelSetting(size, 1f, direction, true, nudge);
             }

@@ -36,12 +36,14 @@ public class FillSlicedImage : Image
         // u runs left to right; v runs top to bottom, so the bottom row starts at uvMax.Y.
         Span<float> us = [uvMin.X, uvMin.X + (border.X / texture.Width), uvMax.X - (border.Z / texture.Width), uvMax.X];
         Span<float> vs = [uvMax.Y, uvMax.Y - (border.Y / texture.Height), uvMin.Y + (border.W / texture.Height), uvMin.Y];
+        (float midU0, float midU1) = MiddleBand(us[1], us[2], xs[2] - xs[1], texture.Width, scale);
+        (float midV0, float midV1) = MiddleBand(vs[1], vs[2], ys[2] - ys[1], texture.Height, scale);
         float fillEnd = r.XMin + (r.Width * FillAmount);
         bool cut = FillOrigin == 0;
         for (int col = 0; col < 3; col++)
         {
             float left = xs[col], right = xs[col + 1];
-            float u0 = us[col], u1 = us[col + 1];
+            float u0 = col == 1 ? midU0 : us[col], u1 = col == 1 ? midU1 : us[col + 1];
             if (cut)
             {
                 float width = right - left;
@@ -57,7 +59,8 @@ public class FillSlicedImage : Image
                     continue;
                 }
 
-                target.AddQuad(new Vector2(left, ys[row]), new Vector2(right, ys[row + 1]), Color, new Vector2(u0, vs[row + 1]), new Vector2(u1, vs[row]));
+                float v0 = row == 1 ? midV0 : vs[row], v1 = row == 1 ? midV1 : vs[row + 1];
+                target.AddQuad(new Vector2(left, ys[row]), new Vector2(right, ys[row + 1]), Color, new Vector2(u0, v1), new Vector2(u1, v0));
             }
         }
     }

@@ -14,7 +14,7 @@ namespace GamePlay.Game.UI;
 public sealed class Window_Loading : View
 {
     [TransformPath("ProgressBg/LoadingProgress")]
-    private CustomImage? LoadingProgress;
+    private FillSlicedImage? LoadingProgress;
 
     [TransformPath("ProgressBg/TxtProgress")]
     private CustomRichText? TxtProgress;

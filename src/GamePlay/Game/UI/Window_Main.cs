@@ -98,6 +98,7 @@ public sealed class Window_Main : View
     private ShopActions? shop;
     private UnRegister? moneyListener;
     private UnRegister? progressListener;
+    private UnRegister? totalListener;
     private UnRegister? ballsListener;
 
     // Money and the level's hit points change on every hit: a change only marks its labels, and
@@ -105,6 +106,7 @@ public sealed class Window_Main : View
     private LateRefresh? refresher;
     private Action<long>? onMoney;
     private Action<float>? onProgress;
+    private Action<float>? onTotal;
     private Action<System.Collections.Generic.List<int>>? onBalls;
     private bool moneyDirty;
     private double lastStamp = double.NegativeInfinity;
@@ -231,6 +233,15 @@ public sealed class Window_Main : View
         moneyListener = user.GameMoney.AddListenerWithoutCall(onMoney);
         ballsListener = user.LevelBall.AddListenerWithoutCall(onBalls);
         progressListener = ctx.CurLevelLastHp.AddListenerWithoutCall(onProgress);
+
+        // A new level's total comes before its pieces report their hit points: the bar shows the
+        // pair at the end of the frame. The bar shows the level as it is from the window's first
+        // frame, not the figures the prefab was written with, even while a window over it (the
+        // away earnings) holds the game and no hit moves them.
+        onTotal ??= _ => progressDirty = true;
+        totalListener = ctx.CurLevelHpTotal.AddListenerWithoutCall(onTotal);
+        progressDirty = false;
+        ShowProgress(ctx.CurLevelLastHp.Value);
         RefreshMoney();
         if (Go is not null)
         {
@@ -491,7 +502,7 @@ public sealed class Window_Main : View
 
         if (Slider is not null)
         {
-            Slider.Value = remaining / total;
+            Slider.Value = total > 0f ? remaining / total : 0f;
         }
     }
 
@@ -529,9 +540,11 @@ public sealed class Window_Main : View
     {
         moneyListener?.Clear();
         progressListener?.Clear();
+        totalListener?.Clear();
         ballsListener?.Clear();
         moneyListener = null;
         progressListener = null;
+        totalListener = null;
         ballsListener = null;
     }
 }
