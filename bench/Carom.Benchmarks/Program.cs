@@ -40,6 +40,7 @@ internal static class Program
 
         // A profiler attached from now on (perf record -p PID) sees the frames alone.
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing {frames} frames, process {Environment.ProcessId}"));
+        double cpu = ThreadCpuMilliseconds();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -53,7 +54,28 @@ internal static class Program
 
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        cpu = ThreadCpuMilliseconds() - cpu;
         tally?.Print(Console.Out);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls} balls, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {bytes} bytes allocated in all"));
+        string onCpu = double.IsFinite(cpu) ? string.Create(CultureInfo.InvariantCulture, $", {cpu / frames:F3} ms of this thread's processor time a frame") : string.Empty;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls} balls, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame{onCpu}, {bytes} bytes allocated in all"));
+    }
+
+    /// <summary>
+    /// The processor time this thread has had, in milliseconds (Linux, in the kernel's ticks of
+    /// 10 ms), or NaN elsewhere: on a loaded machine the wall time also counts the waits for a
+    /// core, which this leaves out.
+    /// </summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        try
+        {
+            string stat = System.IO.File.ReadAllText("/proc/thread-self/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (System.IO.IOException)
+        {
+            return double.NaN;
+        }
     }
 }

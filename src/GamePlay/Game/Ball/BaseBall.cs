@@ -241,9 +241,6 @@ public class BaseBall : Behaviour, IDisposable
     /// </summary>
     public bool MoveIsTested => turned;
 
-    /// <summary>The transform the ball moves, once it has moved or looked ahead; null before.</summary>
-    internal Transform? Placement => place;
-
     /// <summary>The controller's number of the step in which the ball last moved, kept by the controller.</summary>
     internal int MovedInStep { get; set; }
 

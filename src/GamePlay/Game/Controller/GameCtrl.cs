@@ -46,9 +46,6 @@ public sealed partial class GameCtrl : Behaviour
     // The balls a step turned, whose moves wait for the end of the step; the count of changes
     // to the ball list, and the step number a ball that moved at once is marked with.
     private readonly List<BaseBall> turnedBalls = [];
-
-    // How many balls ahead of the one stepped the next ones are fetched into the caches.
-    private const int FetchAhead = 8;
     private int listChanges;
     private int moveStamp;
     private readonly BallCensus census = new();
@@ -242,7 +239,7 @@ public sealed partial class GameCtrl : Behaviour
     /// Each step runs every ball's collision step, then every ball's move. A ball that its
     /// collision step did not turn moves straight on, with no test, whatever the others do, so
     /// it moves at once, while its data is at hand: a frame then reads each ball once rather
-    /// than once per phase, which with thousands of balls is most of its cost. A turned ball
+    /// than once per phase, a large part of its cost with thousands of balls. A turned ball
     /// tests its move against the blocks as they stand after every collision step (a later
     /// hit may bring one down), so those moves wait for the end of the step, in list order.
     /// Should the list change during a step, the step's moves fall back to one pass over the
@@ -261,18 +258,6 @@ public sealed partial class GameCtrl : Behaviour
             // By index against the live length: a hit may end the level and change the list.
             for (int i = 0; i < balls.Count; i++)
             {
-                // The balls lie scattered over the heap: each is asked for a few balls ahead,
-                // and its transform once the ball's own bytes (which name it) have arrived.
-                if (i + FetchAhead < balls.Count)
-                {
-                    CacheHint.Fetch(balls[i + FetchAhead], 3);
-                }
-
-                if (i + (FetchAhead / 2) < balls.Count)
-                {
-                    CacheHint.Fetch(balls[i + (FetchAhead / 2)].Placement, 4);
-                }
-
                 BaseBall ball = balls[i];
                 ball.UpdateRaycast();
                 if (ball.MoveIsTested)
