@@ -49,8 +49,12 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     /// <summary>What the canvases' last frame changed, as the interface's layer was brought up to date.</summary>
     public UIChangeTracker Changes => changes;
 
-    /// <summary>Draws every canvas; false when there was nothing to draw.</summary>
-    public bool Draw(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Collects every canvas and brings their layer up to date; false when there is nothing to
+    /// draw. Called before the window's own drawing begins, so that the driver gets the layer's
+    /// pass before the window's and the window's frame is one pass, not two around the layer's.
+    /// </summary>
+    public bool Update(int screenWidth, int screenHeight)
     {
         DrawList.Collect();
         if (DrawList.Commands.Count == 0)
@@ -66,7 +70,6 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             Redraw(screenHeight);
         }
 
-        Lay(screenWidth, screenHeight);
         if (++frames % 300 == 0)
         {
             ReleaseDestroyed();
@@ -74,6 +77,9 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 
         return true;
     }
+
+    /// <summary>Lays the layer <see cref="Update"/> brought up to date over the window.</summary>
+    public void Draw(int screenWidth, int screenHeight) => Lay(screenWidth, screenHeight);
 
     /// <summary>Draws a list already filled (the world's labels, in window pixels), as the canvases are drawn.</summary>
     public void DrawCommands(UIDrawList list, int screenHeight)
