@@ -17,8 +17,9 @@ namespace Carom.Engine.Raylib;
 /// <summary>
 /// The native window, through Raylib: opens a resizable window, feeds the pointer and keyboard
 /// into <see cref="UserInput"/> and the drawing area's size into <see cref="Screen"/> at the start of
-/// each frame, and draws each frame: clear to the background, then the world (when a scene has
-/// one), then every canvas on top; with neither, a placeholder title. Installs the TTF interface font
+/// each frame, and draws each frame: the world (when a scene has one) over the whole window,
+/// which is cleared to the background only where nothing or a see-through world covers it, then
+/// every canvas on top; with neither, a placeholder title. Installs the TTF interface font
 /// while open. Reports focus, minimising and the close button, and can write what the window
 /// shows to a PNG. Escape never closes it. It opens where the last run left it (see
 /// <see cref="RaylibWindowOptions.Geometry"/>) and follows <see cref="Screen.FullScreen"/>.

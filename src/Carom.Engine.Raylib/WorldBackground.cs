@@ -96,18 +96,12 @@ internal sealed unsafe class WorldBackground : IDisposable
             Render(target, clear, sheet);
         }
 
+        // Pixel for pixel and without blending: the copy replaces whatever the buffer held.
         Rlgl.DrawRenderBatchActive();
-        if (GlBlit.Available)
-        {
-            GlBlit.Copy(buffer.Id, target.Id, w, h);
-        }
-        else
-        {
-            Rlgl.DisableColorBlend();
-            RL.DrawTexturePro(buffer.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(buffer.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

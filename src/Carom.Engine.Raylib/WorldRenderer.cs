@@ -126,20 +126,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (preparedOpaque)
         {
             // Every pixel of the window is written: on a software renderer, clearing it first and
-            // blending each pixel with what it replaces are work for nothing. A framebuffer copy
-            // scales it cheapest; a quad without blending where that is not available.
+            // blending each pixel with what it replaces are work for nothing (a sixth of the
+            // scaling's time). A framebuffer copy would scale it a little cheaper still, but the
+            // driver keeps programs of its own for that, some megabytes for a few per cent.
             Rlgl.DrawRenderBatchActive();
-            if (GlBlit.Available)
-            {
-                GlBlit.ToWindow(target.Id, bw, bh, width, height);
-            }
-            else
-            {
-                Rlgl.DisableColorBlend();
-                RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         else
         {
