@@ -25,7 +25,8 @@ internal static class Program
     /// watch (not a measurement: the figures are the benchmarks'). Prints the mean wall time per
     /// frame and the bytes allocated, and with --allocations the runtime's allocation samples by
     /// type. With --draw-list each frame also builds the world draw list for the window's buffer,
-    /// as the window does after the balls moved (their transforms to recompute).
+    /// as the window does after the balls moved (their transforms to recompute). A line on the
+    /// error output says when the frames begin, for a profiler to attach to the process then.
     /// </summary>
     private static void PlayFrames(string[] args)
     {
@@ -36,6 +37,9 @@ internal static class Program
         using AllocationTally? tally = args.Length > 3 && args[3] == "--allocations" ? new AllocationTally() : null;
         Engine.Rendering.WorldDrawList? list = args.Length > 3 && args[3] == "--draw-list" ? new Engine.Rendering.WorldDrawList() : null;
         Engine.Rendering.Camera? camera = Engine.Rendering.Camera.Main;
+
+        // A profiler attached from now on (perf record -p PID) sees the frames alone.
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing {frames} frames, process {Environment.ProcessId}"));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)

@@ -31,6 +31,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly QuadBatch canvasQuads = new();
     private readonly QuadBatch otherQuads = new();
     private readonly UIChangeTracker changes = new();
+    private readonly UILayerCheck? check = UILayerCheck.FromEnvironment();
+    private Action<RlRenderTexture>? drawAll;
     private int[] commandQuads = new int[64];
     private RlRenderTexture layer;
     private bool hasLayer;
@@ -68,6 +70,11 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         if (changes.Everything || changes.Changed.Count > 0)
         {
             Redraw(screenHeight);
+        }
+
+        if (check is not null && frames % check.Every == 0)
+        {
+            check.Run(layer, frames, drawAll ??= DrawAllInto);
         }
 
         if (++frames % 300 == 0)
@@ -268,6 +275,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         }
 
         textures.Clear();
+        check?.Dispose();
         canvasQuads.Dispose();
         otherQuads.Dispose();
     }
@@ -343,6 +351,19 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Draws every command of the canvases' list into <paramref name="target"/>, cleared first, as a full redraw of the layer does.</summary>
+    private void DrawAllInto(RlRenderTexture target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        RL.ClearBackground(Nothing);
+        DrawCommands(DrawList, target.Texture.Height);
         RL.EndBlendMode();
         RL.EndTextureMode();
     }

@@ -35,7 +35,8 @@ internal sealed class World
     }
 
     /// <summary>The world of the running engine; one is made on first use when no runtime made it.</summary>
-    public static World Current => current ??= new World();
+    /// <remarks>Every line test reads it: the first use's making stays out of line, so that the read inlines.</remarks>
+    public static World Current => current ?? MakeFirst();
 
     public LoadedScene ActiveScene { get; set; }
 
@@ -109,6 +110,9 @@ internal sealed class World
     public int ConstructionDepth { get; set; }
 
     public int LiveObjectCount => liveObjects;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World MakeFirst() => current ??= new World();
 
     /// <summary>Makes a new world the current one: a new runtime starts in it.</summary>
     public static World StartNew() => current = new World();

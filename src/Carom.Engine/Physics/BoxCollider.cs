@@ -67,7 +67,7 @@ public sealed class BoxCollider : Behaviour
             return false;
         }
 
-        hit = new RaycastHit(origin + (unit * t), normal, t, this);
+        hit = new RaycastHit(origin + (unit * t), normal, t, this, Owner.Layer);
         return true;
     }
 

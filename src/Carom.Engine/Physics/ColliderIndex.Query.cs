@@ -210,7 +210,7 @@ internal sealed partial class ColliderIndex
         // The nearest box is tested once more, face by face, for the faces the line enters by.
         ref Entry best = ref entries[bestSlot];
         best.Box.Intersect(origin, direction, maxT, out _, out int faces);
-        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!);
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
         return true;
     }
 

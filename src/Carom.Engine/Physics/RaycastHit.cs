@@ -10,12 +10,13 @@ namespace Carom.Engine.Physics;
 /// </summary>
 public readonly struct RaycastHit
 {
-    internal RaycastHit(Vector3 point, Vector3 normal, float distance, BoxCollider collider)
+    internal RaycastHit(Vector3 point, Vector3 normal, float distance, BoxCollider collider, int layer)
     {
         Point = point;
         Normal = normal;
         Distance = distance;
         Collider = collider;
+        Layer = layer;
     }
 
     /// <summary>The world point where the line first touches the collider's box.</summary>
@@ -29,6 +30,13 @@ public readonly struct RaycastHit
 
     /// <summary>World distance from the start of the line to <see cref="Point"/>.</summary>
     public float Distance { get; }
+
+    /// <summary>
+    /// The layer the hit object was on when the test was made, as the test's mask saw it: a
+    /// caller that tested several layers at once knows which one it hit without reading the
+    /// object. 0 for the default value.
+    /// </summary>
+    public int Layer { get; }
 
     /// <summary>The collider hit, or null for the default value.</summary>
     public BoxCollider? Collider { get; }

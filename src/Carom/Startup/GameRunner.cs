@@ -276,6 +276,13 @@ public static class GameRunner
                     // then begins (a start-up that never gets there stops being marked).
                     waiting = Carom.Framework.Core.Launch.Finished;
                     steps.Mark(waiting ? "frame " + Time.FrameCount + " (the wait begins)" : "frame " + Time.FrameCount);
+                    if (waiting)
+                    {
+                        // The profile holds start-up up to the wait, as the one a build ships: what
+                        // runs later is compiled during the wait, which has the time. Writing it takes
+                        // tens of milliseconds: not on the game's thread.
+                        _ = Task.Run(StartupProfile.Stop);
+                    }
                 }
 
                 if (starting && MainWindowShown())
@@ -289,8 +296,6 @@ public static class GameRunner
                         Console.WriteLine("carom: start-up steps, ms after the process started: " + steps.Describe(StartupSteps.ProcessStartTicks()));
                     }
 
-                    // Writing the profile takes a while (tens of milliseconds): not on the game's thread.
-                    _ = Task.Run(StartupProfile.Stop);
                     ReleaseStartupMemory();
                 }
 

@@ -438,6 +438,21 @@ public sealed class PhysicsQueryTests
 
         Assert.True(hit == (expected is not null), label);
         Assert.Equal(expected, result.SceneObject?.Name);
+        int layer = expected switch { "wall" => TestBoxes.Wall, "obstacle" => TestBoxes.Obstacle, _ => Layers.Default };
+        Assert.Equal(layer, result.Layer);
+    }
+
+    [Fact]
+    public void Linecast_ObjectMovedToAnotherLayer_ReportsTheLayerItIsOnNow()
+    {
+        using var host = new HeadlessHost();
+        BoxCollider box = TestBoxes.Make("box", new Vector3(0, 0, 2), Vector3.One, TestBoxes.Obstacle);
+        box.Owner!.Layer = TestBoxes.Wall;
+
+        Assert.True(PhysicsQuery.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out RaycastHit hit, LayerMask.GetMask("Wall", "Obstacle")));
+        Assert.Equal(TestBoxes.Wall, hit.Layer);
+        Assert.True(box.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit own, 10f));
+        Assert.Equal(TestBoxes.Wall, own.Layer);
     }
 
     [Fact]

@@ -133,13 +133,18 @@ public class BaseBall : Behaviour, IDisposable
         Vector3 ahead = p + (forward * ProbeLength);
 
         // Most balls have nothing ahead: one test of both layers tells, and when it finds nothing
-        // neither the wall test nor the obstacle test along the same heading could hit.
-        if (!PhysicsQuery.Linecast(p, ahead, maskWall | maskObstacle))
+        // neither the wall test nor the obstacle test along the same heading could hit. What it
+        // finds is the nearest of both: a wall found so is what the wall test would find, and
+        // with no wall ahead an obstacle found so is what the obstacle test would find.
+        if (!PhysicsQuery.Linecast(p, ahead, out RaycastHit nearest, maskWall | maskObstacle))
         {
             return;
         }
 
-        if (PhysicsQuery.Linecast(p, ahead, out RaycastHit wall, maskWall))
+        bool wallNearest = ((1 << nearest.Layer) & maskWall) != 0;
+        RaycastHit wall = nearest;
+        bool hitWall = wallNearest || PhysicsQuery.Linecast(p, ahead, out wall, maskWall);
+        if (hitWall)
         {
             ClickTime++;
             ObservableList<BaseObstacle> obstacles = context.Obstacles;
@@ -157,7 +162,8 @@ public class BaseBall : Behaviour, IDisposable
             forward = heading;
         }
 
-        if (!PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out RaycastHit hit, maskObstacle))
+        RaycastHit hit = nearest;
+        if (hitWall && !PhysicsQuery.Linecast(p, p + (forward * ProbeLength), out hit, maskObstacle))
         {
             return;
         }
@@ -227,6 +233,19 @@ public class BaseBall : Behaviour, IDisposable
         position = next;
         positionVersion = t.Version;
     }
+
+    /// <summary>
+    /// True when the next <see cref="Move"/> tests its way against walls and blocks: the ball
+    /// was turned since its last move, so the way it is heading has not been looked along.
+    /// A move without the test depends on nothing but the ball itself.
+    /// </summary>
+    public bool MoveIsTested => turned;
+
+    /// <summary>The transform the ball moves, once it has moved or looked ahead; null before.</summary>
+    internal Transform? Placement => place;
+
+    /// <summary>The controller's number of the step in which the ball last moved, kept by the controller.</summary>
+    internal int MovedInStep { get; set; }
 
     /// <summary>Whether a bounds watch checks this ball (until it is disposed).</summary>
     public bool IsWatched { get; private set; }

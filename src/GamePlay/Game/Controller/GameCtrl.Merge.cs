@@ -156,6 +156,7 @@ public sealed partial class GameCtrl
     {
         if (balls.Remove(ball))
         {
+            listChanges++;
             census.Remove(ball.BallLevel);
         }
 

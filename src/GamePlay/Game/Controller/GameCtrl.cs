@@ -42,6 +42,15 @@ public sealed partial class GameCtrl : Behaviour
     public BaseBall? Go;
 
     private readonly List<BaseBall> balls = [];
+
+    // The balls a step turned, whose moves wait for the end of the step; the count of changes
+    // to the ball list, and the step number a ball that moved at once is marked with.
+    private readonly List<BaseBall> turnedBalls = [];
+
+    // How many balls ahead of the one stepped the next ones are fetched into the caches.
+    private const int FetchAhead = 8;
+    private int listChanges;
+    private int moveStamp;
     private readonly BallCensus census = new();
 
     // The damage-per-second figure, recomputed only when the saved ball levels or the damage
@@ -114,6 +123,7 @@ public sealed partial class GameCtrl : Behaviour
         BaseBall ball = SceneObject.Instantiate(Go.SceneObject, SpawnPoint, rotation, currGameRoot).GetComponent<BaseBall>()!;
         ball.BallLevel = level;
         balls.Add(ball);
+        listChanges++;
         census.Add(level);
         context.Balls.Add(ball);
 
@@ -228,21 +238,74 @@ public sealed partial class GameCtrl : Behaviour
         }
     }
 
+    /// <summary>
+    /// Each step runs every ball's collision step, then every ball's move. A ball that its
+    /// collision step did not turn moves straight on, with no test, whatever the others do, so
+    /// it moves at once, while its data is at hand: a frame then reads each ball once rather
+    /// than once per phase, which with thousands of balls is most of its cost. A turned ball
+    /// tests its move against the blocks as they stand after every collision step (a later
+    /// hit may bring one down), so those moves wait for the end of the step, in list order.
+    /// Should the list change during a step, the step's moves fall back to one pass over the
+    /// list as it then is, skipping the balls that moved already.
+    /// </summary>
     private void StepBalls(int steps)
     {
         for (int step = 0; step < steps; step++)
         {
+            float length = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value / steps;
+            int changesBefore = listChanges;
+            int countBefore = balls.Count;
+            int stamp = ++moveStamp;
+            turnedBalls.Clear();
+
             // By index against the live length: a hit may end the level and change the list.
             for (int i = 0; i < balls.Count; i++)
             {
-                balls[i].UpdateRaycast();
+                // The balls lie scattered over the heap: each is asked for a few balls ahead,
+                // and its transform once the ball's own bytes (which name it) have arrived.
+                if (i + FetchAhead < balls.Count)
+                {
+                    CacheHint.Fetch(balls[i + FetchAhead], 3);
+                }
+
+                if (i + (FetchAhead / 2) < balls.Count)
+                {
+                    CacheHint.Fetch(balls[i + (FetchAhead / 2)].Placement, 4);
+                }
+
+                BaseBall ball = balls[i];
+                ball.UpdateRaycast();
+                if (ball.MoveIsTested)
+                {
+                    turnedBalls.Add(ball);
+                }
+                else
+                {
+                    ball.Move(length);
+                    ball.MovedInStep = stamp;
+                }
             }
 
-            float length = context is null ? 0f : Time.DeltaTime * context.BallSpeed.Value / steps;
-            for (int i = 0; i < balls.Count; i++)
+            if (listChanges == changesBefore && balls.Count == countBefore)
             {
-                balls[i].Move(length);
+                for (int i = 0; i < turnedBalls.Count; i++)
+                {
+                    turnedBalls[i].Move(length);
+                }
             }
+            else
+            {
+                for (int i = 0; i < balls.Count; i++)
+                {
+                    if (balls[i].MovedInStep != stamp)
+                    {
+                        balls[i].Move(length);
+                    }
+                }
+            }
+
+            // The list holds no ball past its step: a destroyed one is not kept alive here.
+            turnedBalls.Clear();
         }
     }
 
@@ -311,6 +374,7 @@ public sealed partial class GameCtrl : Behaviour
         }
 
         balls.Clear();
+        listChanges++;
         census.Clear();
         context?.Balls.Clear();
         UserManager user = UserManager.Ins;
