@@ -133,6 +133,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
     public void Render()
     {
+        // The canvases' layer first: its pass goes to the driver ahead of the window's.
+        bool drewUi = ui.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
 
         // The world covers the window; it clears the window itself where something shows through.
@@ -142,7 +144,11 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
             ui.DrawCommands(world.Labels.DrawList, RL.GetScreenHeight());
         }
 
-        bool drewUi = ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (drewUi)
+        {
+            ui.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
         font.EndFrame(release);
 
         // The world's next list, built on the renderer's thread while this frame is presented

@@ -31,6 +31,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly QuadBatch canvasQuads = new();
     private readonly QuadBatch otherQuads = new();
     private readonly UIChangeTracker changes = new();
+    private readonly UILayerCheck? check = UILayerCheck.FromEnvironment();
+    private Action<RlRenderTexture>? drawAll;
     private int[] commandQuads = new int[64];
     private RlRenderTexture layer;
     private bool hasLayer;
@@ -49,8 +51,12 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     /// <summary>What the canvases' last frame changed, as the interface's layer was brought up to date.</summary>
     public UIChangeTracker Changes => changes;
 
-    /// <summary>Draws every canvas; false when there was nothing to draw.</summary>
-    public bool Draw(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Collects every canvas and brings their layer up to date; false when there is nothing to
+    /// draw. Called before the window's own drawing begins, so that the driver gets the layer's
+    /// pass before the window's and the window's frame is one pass, not two around the layer's.
+    /// </summary>
+    public bool Update(int screenWidth, int screenHeight)
     {
         DrawList.Collect();
         if (DrawList.Commands.Count == 0)
@@ -66,7 +72,11 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             Redraw(screenHeight);
         }
 
-        Lay(screenWidth, screenHeight);
+        if (check is not null && frames % check.Every == 0)
+        {
+            check.Run(layer, frames, drawAll ??= DrawAllInto);
+        }
+
         if (++frames % 300 == 0)
         {
             ReleaseDestroyed();
@@ -74,6 +84,9 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 
         return true;
     }
+
+    /// <summary>Lays the layer <see cref="Update"/> brought up to date over the window.</summary>
+    public void Draw(int screenWidth, int screenHeight) => Lay(screenWidth, screenHeight);
 
     /// <summary>Draws a list already filled (the world's labels, in window pixels), as the canvases are drawn.</summary>
     public void DrawCommands(UIDrawList list, int screenHeight)
@@ -262,6 +275,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         }
 
         textures.Clear();
+        check?.Dispose();
         canvasQuads.Dispose();
         otherQuads.Dispose();
     }
@@ -337,6 +351,19 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Draws every command of the canvases' list into <paramref name="target"/>, cleared first, as a full redraw of the layer does.</summary>
+    private void DrawAllInto(RlRenderTexture target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        RL.ClearBackground(Nothing);
+        DrawCommands(DrawList, target.Texture.Height);
         RL.EndBlendMode();
         RL.EndTextureMode();
     }

@@ -720,9 +720,13 @@ internal sealed class Picture(int w, int h)
         }
     }
 
+    // Straight (not premultiplied) RGBA. Fully transparent pixels take the colour of the painted
+    // pixels nearest them instead of black: filtering and the smaller mipmaps mix them into the
+    // edge, where black would draw a dark rim round every shape.
     public byte[] Bytes()
     {
         byte[] b = new byte[px.Length];
+        var known = new bool[w * h];
         for (int i = 0; i < px.Length; i += 4)
         {
             float a = px[i + 3];
@@ -732,9 +736,90 @@ internal sealed class Picture(int w, int h)
             }
 
             b[i + 3] = (byte)Math.Clamp(MathF.Round(a * 255f), 0f, 255f);
+            known[i / 4] = b[i + 3] > 0;
         }
 
+        Bleed(b, known);
         return b;
+    }
+
+    // Grows the painted colours outwards a ring of pixels at a time (each new pixel the mean of its
+    // painted neighbours), then gives whatever is left the mean of all painted pixels.
+    private void Bleed(byte[] b, bool[] known)
+    {
+        var next = new bool[known.Length];
+        for (int ring = 0; ring < 16; ring++)
+        {
+            Array.Copy(known, next, known.Length);
+            bool grew = false;
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    if (known[(y * w) + x])
+                    {
+                        continue;
+                    }
+
+                    int r = 0, g = 0, bl = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= w || ny >= h || !known[(ny * w) + nx])
+                            {
+                                continue;
+                            }
+
+                            int j = ((ny * w) + nx) * 4;
+                            r += b[j];
+                            g += b[j + 1];
+                            bl += b[j + 2];
+                            n++;
+                        }
+                    }
+
+                    if (n > 0)
+                    {
+                        int i = ((y * w) + x) * 4;
+                        b[i] = (byte)((r + (n / 2)) / n);
+                        b[i + 1] = (byte)((g + (n / 2)) / n);
+                        b[i + 2] = (byte)((bl + (n / 2)) / n);
+                        next[(y * w) + x] = true;
+                        grew = true;
+                    }
+                }
+            }
+
+            Array.Copy(next, known, known.Length);
+            if (!grew)
+            {
+                break;
+            }
+        }
+
+        long sr = 0, sg = 0, sb = 0, count = 0;
+        for (int p = 0; p < known.Length; p++)
+        {
+            if (known[p])
+            {
+                sr += b[p * 4];
+                sg += b[(p * 4) + 1];
+                sb += b[(p * 4) + 2];
+                count++;
+            }
+        }
+
+        for (int p = 0; p < known.Length && count > 0; p++)
+        {
+            if (!known[p])
+            {
+                b[p * 4] = (byte)(sr / count);
+                b[(p * 4) + 1] = (byte)(sg / count);
+                b[(p * 4) + 2] = (byte)(sb / count);
+            }
+        }
     }
 
     // Premultiplied "over"; a colour with alpha 0 erases (used to cut highlights).
