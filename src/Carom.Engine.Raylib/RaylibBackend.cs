@@ -158,24 +158,35 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
             world.BeginBuildList(RL.GetScreenWidth(), RL.GetScreenHeight());
         }
 
-        if (!drewWorld && !drewUi)
+        try
         {
-            // Until a scene shows something, the window says what it is.
-            DrawTitle();
-        }
-        if (Rendering.FrameRateOverlay.Visible)
-        {
-            RL.DrawFPS(12, 12);
-        }
+            if (!drewWorld && !drewUi)
+            {
+                // Until a scene shows something, the window says what it is.
+                DrawTitle();
+            }
 
-        if (screenshotPath is not null)
-        {
-            // The back buffer still holds this frame until it is presented.
-            WriteScreenshot(screenshotPath);
-            screenshotPath = null;
-        }
+            if (Rendering.FrameRateOverlay.Visible)
+            {
+                RL.DrawFPS(12, 12);
+            }
 
-        RL.EndDrawing();
+            if (screenshotPath is not null)
+            {
+                // The back buffer still holds this frame until it is presented.
+                WriteScreenshot(screenshotPath);
+                screenshotPath = null;
+            }
+
+            RL.EndDrawing();
+        }
+        catch
+        {
+            // A failed screenshot or present: the caller's error handling (shutting down, say)
+            // may change the scene, which the list's thread must have stopped reading by then.
+            world.AbandonBuild();
+            throw;
+        }
 
         // The next frame's world, rendered now that this frame is presented: the driver works on
         // it while the main thread waits for the next frame and runs its update.

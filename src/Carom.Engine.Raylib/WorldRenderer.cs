@@ -201,6 +201,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         built = true;
     }
 
+    /// <summary>Whether a build started by <see cref="BeginBuildList"/> has not been waited for yet (its thread may still be reading the scene).</summary>
+    internal bool Building => building;
+
+    /// <summary>
+    /// Waits for a build under way and drops it, and what it threw: for a frame that fails after
+    /// <see cref="BeginBuildList"/>, so that the build does not go on reading the scene while the
+    /// error unwinds through code that may change it.
+    /// </summary>
+    internal void AbandonBuild()
+    {
+        if (!building)
+        {
+            return;
+        }
+
+        building = false;
+        buildDone.Wait();
+        buildFailure = null;
+        built = false;
+    }
+
     /// <summary>Notes the camera and sizes of the next build (after finishing one under way); false when there is nothing to build.</summary>
     private bool Plan(int width, int height)
     {
