@@ -6,8 +6,10 @@ namespace Carom.Engine.Rendering;
 /// A text label in the world (a block's hit points): drawn at the object's position, its size
 /// in world units, either lying in the object's plane or turned to face the camera.
 /// </summary>
-public sealed class WorldText : Behaviour
+public sealed class WorldText : Behaviour, IRegistrySlot
 {
+    private int registryIndex = -1;
+
     public string Text = string.Empty;
 
     /// <summary>Height of a line in world units.</summary>
@@ -62,7 +64,13 @@ public sealed class WorldText : Behaviour
     /// <summary>Whether simple markup (&lt;color=#RRGGBB&gt;, &lt;b&gt;) is read.</summary>
     public bool RichText;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(MeshRenderer.Registry.Texts, this);
+    int IRegistrySlot.RegistryIndex
+    {
+        get => registryIndex;
+        set => registryIndex = value;
+    }
 
-    protected internal override void OnDisable() => RenderRegistry.Remove(MeshRenderer.Registry.Texts, this);
+    protected internal override void OnEnable() => RenderRegistry.AddSlot(MeshRenderer.Registry.Texts, this);
+
+    protected internal override void OnDisable() => RenderRegistry.RemoveSlot(MeshRenderer.Registry.Texts, this);
 }
