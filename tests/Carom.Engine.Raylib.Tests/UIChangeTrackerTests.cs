@@ -43,6 +43,12 @@ public sealed class UIChangeTrackerTests
         { "texture changed", [100, 700, 60, 30] },
         // The second command clipped to its left half: its whole box as it was.
         { "clip changed", [100, 700, 60, 30] },
+        // Only the alpha of the first quad (a fade): that quad's box.
+        { "alpha of one quad", [10, 10, 40, 20] },
+        // The second command draws another picture of the same size (a sprite swapped): its whole box.
+        { "other texture", [100, 700, 60, 30] },
+        // The first command holds one quad more (a longer text): its whole box before and after.
+        { "a quad more in a command", [10, 10, 310, 510] },
     };
 
     [Theory]
@@ -66,6 +72,16 @@ public sealed class UIChangeTrackerTests
                 break;
             case "clip changed":
                 next.Commands[1] = next.Commands[1] with { HasClip = true, Clip = new Rect(100, 700, 30, 30) };
+                break;
+            case "alpha of one quad":
+                Recolour(next, 0, new Color(1f, 1f, 1f, 0.5f));
+                break;
+            case "other texture":
+                next.Commands[1] = next.Commands[1] with { Texture = NewSheet() };
+                break;
+            case "a quad more in a command":
+                next = List(Quad(10, 10, 40, 20), Quad(300, 500, 20, 20), Quad(60, 10, 40, 20));
+                AddCommand(next, sheet, [Quad(100, 700, 60, 30)]);
                 break;
         }
 
