@@ -124,22 +124,7 @@ internal sealed partial class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (gate)
-        {
-            Dictionary<string, Entry> all = EnsureLoaded();
-            if (all.TryGetValue(key, out Entry old) && old.Kind == Kind.Text)
-            {
-                if (old.Text!.Set(value))
-                {
-                    MarkChanged();
-                }
-
-                return;
-            }
-
-            all[key] = new Entry(Kind.Text, new StoredText(value), 0, 0f);
-            MarkChanged();
-        }
+        SetText(key, value, value);
     }
 
     /// <summary>
@@ -148,7 +133,11 @@ internal sealed partial class SettingsStore
     /// string only when the text is read with <see cref="GetString"/>. A value that changes often
     /// (a save of the player's money, say) thus allocates nothing once its buffer has grown.
     /// </summary>
-    public void SetString(string key, ReadOnlySpan<char> value)
+    public void SetString(string key, ReadOnlySpan<char> value) => SetText(key, null, value);
+
+    // A text entry keeps the string it was given (so reading it back makes none) or copies the
+    // characters into its own buffer; either way a change is marked only when the text differs.
+    private void SetText(string key, string? whole, ReadOnlySpan<char> chars)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
@@ -156,7 +145,7 @@ internal sealed partial class SettingsStore
             Dictionary<string, Entry> all = EnsureLoaded();
             if (all.TryGetValue(key, out Entry old) && old.Kind == Kind.Text)
             {
-                if (old.Text!.Set(value))
+                if (whole is not null ? old.Text!.Set(whole) : old.Text!.Set(chars))
                 {
                     MarkChanged();
                 }
@@ -164,7 +153,7 @@ internal sealed partial class SettingsStore
                 return;
             }
 
-            all[key] = new Entry(Kind.Text, new StoredText(value), 0, 0f);
+            all[key] = new Entry(Kind.Text, whole is not null ? new StoredText(whole) : new StoredText(chars), 0, 0f);
             MarkChanged();
         }
     }
