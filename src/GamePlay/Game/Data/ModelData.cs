@@ -20,12 +20,6 @@ public sealed record ModelData
     /// <summary>The table's content key.</summary>
     public const string TablePath = "Assets/Res/Config/ModelData.json";
 
-    private static readonly JsonSerializerOptions ReaderOptions = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>The record's ID, equal to its key in the table.</summary>
     public int ID { get; init; }
 
@@ -121,7 +115,7 @@ public sealed record ModelData
                 return;
             }
 
-            Dictionary<int, ModelData> table = JsonSerializer.Deserialize<Dictionary<int, ModelData>>(content, ReaderOptions)
+            Dictionary<int, ModelData> table = JsonSerializer.Deserialize(content, ModelDataJsonContext.Default.DictionaryInt32ModelData)
                 ?? throw new JsonException("The model table \"" + TablePath + "\" is null instead of an object of records.");
             if (table.Values.Any(r => r is null))
             {
