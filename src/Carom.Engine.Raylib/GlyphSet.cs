@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Carom.Engine.Raylib;
 
@@ -15,8 +17,24 @@ namespace Carom.Engine.Raylib;
 /// </summary>
 public static class GlyphSet
 {
+    /// <summary>
+    /// The file, beside an executable compiled ahead of time, that lists the characters of its
+    /// modules' string literals: such an executable has no module files to read them from, so the
+    /// publish writes them (see <see cref="WriteLiterals"/>) from the modules it compiled.
+    /// </summary>
+    public const string LiteralsFileName = "literal-glyphs.txt";
+
     /// <summary>The codepoints, in ascending order, of the texts under <paramref name="contentFolder"/> and in <paramref name="modules"/>.</summary>
-    public static int[] Gather(string? contentFolder, IEnumerable<Assembly> modules)
+    public static int[] Gather(string? contentFolder, IEnumerable<Assembly> modules) => Gather(contentFolder, modules, literalsFile: null);
+
+    /// <summary>
+    /// The codepoints, in ascending order, of the texts under <paramref name="contentFolder"/> and
+    /// in <paramref name="modules"/>; the literals of a module that has no file of its own (all of
+    /// them, in an executable compiled ahead of time) come from <paramref name="literalsFile"/>, a
+    /// list <see cref="WriteLiterals"/> wrote. When that list is needed and cannot be read, its
+    /// characters are missing (logged once); the rest is gathered as usual.
+    /// </summary>
+    public static int[] Gather(string? contentFolder, IEnumerable<Assembly> modules, string? literalsFile)
     {
         ArgumentNullException.ThrowIfNull(modules);
         var set = new SortedSet<int>();
@@ -33,20 +51,73 @@ public static class GlyphSet
             }
         }
 
+        bool withoutFile = false;
         foreach (Assembly module in modules)
         {
-            AddLiterals(set, module);
+            withoutFile |= !AddLiterals(set, module);
+        }
+
+        if (withoutFile && literalsFile is not null)
+        {
+            AddLiteralList(set, literalsFile);
         }
 
         return [.. set];
     }
 
-    /// <summary>The modules a program is made of: <paramref name="entry"/> and every module it references, directly or not, whose name starts with one of <paramref name="prefixes"/>.</summary>
+    /// <summary>
+    /// Writes the codepoints of the string literals of <paramref name="modules"/> (read from their
+    /// files) to <paramref name="file"/>, ascending, one hexadecimal number a line: what
+    /// <see cref="Gather(string?, IEnumerable{Assembly}, string?)"/> reads for modules without files.
+    /// </summary>
+    public static void WriteLiterals(string file, IEnumerable<Assembly> modules)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(modules);
+        var set = new SortedSet<int>();
+        foreach (Assembly module in modules)
+        {
+            if (!AddLiterals(set, module))
+            {
+                throw new InvalidOperationException($"The module {module.GetName().Name} has no file to read its literals from.");
+            }
+        }
+
+        var text = new System.Text.StringBuilder();
+        foreach (int codepoint in set)
+        {
+            text.Append(codepoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        }
+
+        File.WriteAllText(file, text.ToString());
+    }
+
+    /// <summary>
+    /// The modules a program is made of: <paramref name="entry"/> and every module it references,
+    /// directly or not, whose name starts with one of <paramref name="prefixes"/>. An executable
+    /// compiled ahead of time cannot list references, but has every module loaded: there they are
+    /// the loaded modules of those names.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "References are listed only where the program runs from module files; compiled ahead of time, the loaded modules are taken instead.")]
     public static List<Assembly> ModulesOf(Assembly entry, params string[] prefixes)
     {
         ArgumentNullException.ThrowIfNull(entry);
         var found = new List<Assembly> { entry };
         var seen = new HashSet<string>(StringComparer.Ordinal) { entry.GetName().Name ?? string.Empty };
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            foreach (Assembly loaded in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                string name = loaded.GetName().Name ?? string.Empty;
+                if (Array.Exists(prefixes, p => name.StartsWith(p, StringComparison.Ordinal)) && seen.Add(name))
+                {
+                    found.Add(loaded);
+                }
+            }
+
+            return found;
+        }
+
         for (int i = 0; i < found.Count; i++)
         {
             foreach (AssemblyName reference in found[i].GetReferencedAssemblies())
@@ -132,11 +203,13 @@ public static class GlyphSet
         }
     }
 
-    private static void AddLiterals(ISet<int> set, Assembly module)
+    // False for a module without a file of its own to read.
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "A module without a file gives an empty location, which is how its literals are known to come from the shipped list.")]
+    private static bool AddLiterals(ISet<int> set, Assembly module)
     {
         if (string.IsNullOrEmpty(module.Location))
         {
-            return;
+            return false;
         }
 
         foreach (string literal in UserStrings.Read(module.Location))
@@ -144,6 +217,30 @@ public static class GlyphSet
             if (!IsData(literal))
             {
                 AddText(set, literal);
+            }
+        }
+
+        return true;
+    }
+
+    private static void AddLiteralList(ISet<int> set, string file)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Carom.Engine.Platform.EngineLog.Warning("The characters of the program's texts could not be read from " + file + " (" + e.Message + "); those not in the content are missing from the fonts.");
+            return;
+        }
+
+        foreach (string line in lines)
+        {
+            if (TryHex(line.AsSpan().Trim(), out int codepoint))
+            {
+                AddCodepoint(set, codepoint);
             }
         }
     }

@@ -168,7 +168,11 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
 
             if (Rendering.FrameRateOverlay.Visible)
             {
-                RL.DrawFPS(12, 12);
+                // Bottom left on a dark plate: the top corners hold the windows' buttons, and the
+                // bottom edge may hold a banner.
+                int top = RL.GetScreenHeight() - 30;
+                RL.DrawRectangle(6, top, 92, 26, new RlColor(0, 0, 0, 170));
+                RL.DrawFPS(12, top + 3);
             }
 
             if (screenshotPath is not null)

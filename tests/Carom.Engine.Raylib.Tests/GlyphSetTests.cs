@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Reflection;
+using System.Runtime.Loader;
 
 namespace Carom.Engine.Raylib.Tests;
 
@@ -60,5 +62,43 @@ public sealed class GlyphSetTests
         Assert.Equal(0x7F - 0x20, set.Length);
         Assert.Equal(0x20, set[0]);
         Assert.Equal(0x7E, set[^1]);
+    }
+
+    [Fact]
+    public void Gather_ModuleWithoutFile_TakesItsLiteralsFromTheWrittenList()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "carom-glyphs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var context = new AssemblyLoadContext("glyphs-without-file", isCollectible: true);
+        try
+        {
+            // The same module loaded from its bytes has no file, as every module of an executable compiled ahead of time.
+            Assembly module = typeof(GlyphSetTests).Assembly;
+            Assembly fileless = context.LoadFromStream(new MemoryStream(File.ReadAllBytes(module.Location)));
+            Assert.Equal(string.Empty, fileless.Location);
+            string list = Path.Combine(folder, GlyphSet.LiteralsFileName);
+            GlyphSet.WriteLiterals(list, [module]);
+
+            int[] fromFile = GlyphSet.Gather(null, [module]);
+            Assert.Equal(fromFile, GlyphSet.Gather(null, [fileless], list));
+            Assert.Contains(LiteralOnly[^1], fromFile);
+
+            // Without its list the module adds nothing, and nothing fails.
+            Assert.Equal(GlyphSet.Gather(null, []), GlyphSet.Gather(null, [fileless], Path.Combine(folder, "missing.txt")));
+
+            // A damaged line is passed over; the others still count.
+            File.WriteAllText(list, "zz\n5173\n\n0001\n");
+            int[] damaged = GlyphSet.Gather(null, [fileless], list);
+            Assert.Contains(0x5173, damaged);
+            Assert.DoesNotContain(1, damaged);
+            Assert.Equal(0x7F - 0x20 + 1, damaged.Length);
+
+            Assert.Throws<InvalidOperationException>(() => GlyphSet.WriteLiterals(list, [fileless]));
+        }
+        finally
+        {
+            context.Unload();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

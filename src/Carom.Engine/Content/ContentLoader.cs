@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -390,6 +391,7 @@ public static class ContentLoader
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static DataAsset ReadDataAsset(string key, string path, string name)
     {
         ContentNode root = ContentJson.Parse(ReadText(key, path), key);

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Carom.Engine.Content;
 
@@ -103,7 +105,11 @@ public static class ContentTypes
     /// True for the engine's module and those that reference it or a module that does: only they
     /// can declare components, transforms and data assets. The packages the program uses (image
     /// and sound codecs, the command line, the window's binding) are left out: listing their
-    /// classes would load every one of them for nothing.
+    /// classes would load every one of them for nothing. An executable compiled ahead of time
+    /// cannot list a module's references; there every module is compiled in and loaded already
+    /// (listing a package's classes loads nothing), so every module that is not the platform's
+    /// counts, and the classes found are the same, since no package class is a component, a
+    /// transform or a data asset.
     /// </summary>
     private static bool BuildsOnEngine(Assembly assembly, Assembly[] loaded, Dictionary<string, bool> known)
     {
@@ -121,7 +127,14 @@ public static class ContentTypes
         }
 
         answer = assembly == typeof(Scene.Component).Assembly;
-        foreach (AssemblyName reference in answer ? [] : assembly.GetReferencedAssemblies())
+        AssemblyName[]? references = answer ? [] : ReferencesOf(assembly);
+        if (references is null)
+        {
+            known[name] = true;
+            return true;
+        }
+
+        foreach (AssemblyName reference in references)
         {
             Assembly? target = Array.Find(loaded, a => string.Equals(a.GetName().Name, reference.Name, StringComparison.Ordinal));
             if (target is not null && BuildsOnEngine(target, loaded, known))
@@ -135,6 +148,22 @@ public static class ContentTypes
         return answer;
     }
 
+    /// <summary>
+    /// The modules <paramref name="assembly"/> references; null where the runtime cannot tell: an
+    /// executable compiled ahead of time (no code is made at run time there) has no module files.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only followed to find the program's own modules; an executable compiled ahead of time, which has no references to list, has them all compiled in.")]
+    private static AssemblyName[]? ReferencesOf(Assembly assembly)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return null;
+        }
+
+        return assembly.GetReferencedAssemblies();
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only the program's own modules are indexed, and the published executable keeps every class of them.")]
     private static void Index(Assembly assembly)
     {
         if (assembly.IsDynamic || !Scanned.Add(assembly))
@@ -169,7 +198,7 @@ public static class ContentTypes
 
     private static void LoadReferences(Assembly assembly, HashSet<string> seen)
     {
-        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+        foreach (AssemblyName reference in ReferencesOf(assembly) ?? [])
         {
             if (reference.Name is null || !seen.Add(reference.Name) || IsPlatform(reference.Name))
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -32,6 +33,8 @@ internal static class ContentValues
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
     public static object? Read(ContentNode node, Type type, ContentReadContext context, object? owner = null, FieldInfo? field = null)
     {
         if (node.Kind == ContentNodeKind.Null)

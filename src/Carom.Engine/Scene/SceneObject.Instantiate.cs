@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -158,6 +159,7 @@ public sealed partial class SceneObject
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static Component CreateComponent(Type type) =>
         (Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"Cannot create {type.FullName}."));
 
@@ -166,6 +168,8 @@ public sealed partial class SceneObject
     /// and non-public ones marked <see cref="SerializeFieldAttribute"/>, from the class up to
     /// (not including) the engine's own base classes; read-only fields are not saved.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     internal static FieldInfo[] SavedFields(Type type)
     {
         lock (SavedFieldCache)
@@ -210,6 +214,8 @@ public sealed partial class SceneObject
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
     private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, int depth, out object? copy)
     {
         copy = null;

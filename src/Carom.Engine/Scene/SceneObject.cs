@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using Carom.Engine.Loop;
@@ -38,6 +39,7 @@ public sealed partial class SceneObject : EngineObject
         where TTransform : Transform, new() => new(name, new TTransform());
 
     /// <summary>Creates an object whose transform is of the given class (a <see cref="Transform"/> with a constructor without arguments).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static SceneObject CreateWithTransform(Type transformType, string name = "SceneObject")
     {
         ArgumentNullException.ThrowIfNull(transformType);
@@ -122,6 +124,7 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component of the given class, which needs a constructor without arguments.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Reflection;
@@ -112,6 +113,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         return CustomLoadPath is { } rewrite ? rewrite(path) : path;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static MethodInfo LoadMethod(Type type) =>
         type.GetMethod("Load", LoadFlags, [typeof(string)])
         ?? throw new InvalidOperationException($"The table class {type.Name} has no static Load(string).");

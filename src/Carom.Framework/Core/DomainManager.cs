@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -15,6 +16,7 @@ public sealed class DomainManager : ManagerBase<DomainManager, DomainAttribute, 
     public IDomain? CurrentDomain { get; private set; }
 
     /// <summary>Creates and names every registered domain, in registration order; two domains with one name are an error.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public override void Init()
     {
         foreach (ClassData data in GetAllClassDatas())

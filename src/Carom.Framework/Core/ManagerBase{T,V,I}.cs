@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -38,6 +39,7 @@ public abstract class ManagerBase<T, V, I> : IManager
     /// Registers <paramref name="type"/> when it declares (not inherits) an attribute of kind
     /// <typeparamref name="V"/>; a later class under the same key replaces the entry in place.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2090", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public virtual void CheckType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

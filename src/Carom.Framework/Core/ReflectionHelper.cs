@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Reflection;
 using Carom.Engine.Loop;
@@ -24,6 +25,7 @@ public static class ReflectionHelper
     }
 
     /// <summary>An instance of <paramref name="type"/> from the constructor matching <paramref name="args"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static object CreateInstance(Type type, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -36,6 +38,7 @@ public static class ReflectionHelper
         where T : class => (T)CreateInstance(typeof(T), args);
 
     /// <summary>The class of that name in the game's module, or null.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static Type? GetType(string type)
     {
         return EnsureSetUp()?.GetType(type);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -24,6 +25,7 @@ public static class StartupWalk
     /// The candidates: every class of the game module in declaration order, then every class of
     /// the framework module; a class met twice keeps its first place.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static List<Type> CandidateTypes(Assembly? gameModule, Assembly frameworkModule)
     {
         ArgumentNullException.ThrowIfNull(frameworkModule);
@@ -135,6 +137,7 @@ public static class StartupWalk
     }
 
     /// <summary>The manager of a class whose direct base is a <see cref="ManagerBase{T,V,I}"/> instantiation (created by reading its Ins), or null.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static IManager? ManagerInstance(Type type)
     {
         Type? baseType = type.BaseType;
@@ -147,6 +150,7 @@ public static class StartupWalk
         return (IManager)ins.GetValue(null)!;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static MethodInfo HookBody(Type hook, Type marker)
     {
         foreach (MethodInfo method in hook.GetMethods(HookFlags))

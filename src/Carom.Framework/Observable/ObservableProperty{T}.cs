@@ -9,7 +9,7 @@ namespace Carom.Framework.Observable;
 /// Listeners are not guarded: a failing listener ends that notification and its error reaches
 /// the code that set the value. Meant for the main thread; only listener registration is atomic.
 /// </summary>
-public class ObservableProperty<T> : IClearable, IObservable
+public class ObservableProperty<T> : IClearable, IObservableProperty
 {
     private T _value;
     private Action<T>[] _onValueChanged = [];
@@ -112,6 +112,13 @@ public class ObservableProperty<T> : IClearable, IObservable
 
     /// <summary>Calls every listener with the held value, in registration order, although nothing changed.</summary>
     public virtual void ForceTrigger() => Notify(_value);
+
+    /// <inheritdoc />
+    public void Accept(IObservablePropertyVisitor visitor)
+    {
+        ArgumentNullException.ThrowIfNull(visitor);
+        visitor.Visit(this);
+    }
 
     private void Notify(T value)
     {

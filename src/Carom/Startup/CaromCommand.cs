@@ -73,6 +73,7 @@ public sealed class CaromCommand
         NotAnOption(screenshot);
         NotAnOption(scene);
         Root.Subcommands.Add(PackCommand.Create());
+        Root.Subcommands.Add(LiteralsCommand.Create());
         Root.Validators.Add(Validate);
         Root.SetAction(result => this.run(Read(result)));
     }

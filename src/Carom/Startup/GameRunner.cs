@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Threading.Tasks;
 using Carom.Demos;
@@ -317,8 +319,15 @@ public static class GameRunner
         return ExitCode(failures);
     }
 
-    /// <summary>The characters the program can show: its content's texts and its own modules' literal texts.</summary>
-    public static int[] GatherGlyphs() => GlyphSet.Gather(Application.ContentPath, GlyphSet.ModulesOf(typeof(GameRunner).Assembly, ProgramModules));
+    /// <summary>
+    /// The characters the program can show: its content's texts and its own modules' literal
+    /// texts (compiled ahead of time, from the list the publish wrote beside the executable).
+    /// </summary>
+    public static int[] GatherGlyphs() =>
+        GlyphSet.Gather(Application.ContentPath, ProgramModuleList(), Path.Combine(AppContext.BaseDirectory, GlyphSet.LiteralsFileName));
+
+    /// <summary>The program's own modules, whose literal texts it may show.</summary>
+    public static List<Assembly> ProgramModuleList() => GlyphSet.ModulesOf(typeof(GameRunner).Assembly, ProgramModules);
 
     /// <summary>
     /// Start-up is over once the main window is on screen: what it left behind (content files

@@ -8,7 +8,7 @@ using GamePlay.Game.UI;
 
 namespace Carom.Acceptance.Tests.Play;
 
-/// <summary>The settings window's list of keys in every window size: readable, one line a key, each name beside what it does.</summary>
+/// <summary>The settings window's list of keys in every window size: readable, one line a key, each name beside what it does; the footer readable too.</summary>
 [Collection(PlayedGameCollection.Name)]
 public sealed class SettingsWindowTests(PlayedGame game) : IDisposable
 {
@@ -56,6 +56,11 @@ public sealed class SettingsWindowTests(PlayedGame game) : IDisposable
         }
 
         Assert.True(names.RectTransform.WorldRect.XMax <= actions.RectTransform.WorldRect.XMin, "the key names overlap what the keys do");
+
+        // The footer under the quit button is the smallest text in the window.
+        Text footer = Label(settings, "Bg/Footer");
+        float footerPixels = footer.FittedFontSize * footer.PixelScale;
+        Assert.True(footerPixels >= ReadablePixels, $"the footer is set {footerPixels:0.#} pixels tall in a {width} x {height} window");
     }
 
     private static Text Label(View window, string path) =>

@@ -20,7 +20,7 @@ public sealed class SettingsFileFuzzTests
         Gen.Bool.Select(b => b ? "true" : "false"),
         Gen.Long.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         Gen.Double.Where(double.IsFinite).Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture)),
-        Gen.String.Select(s => JsonSerializer.Serialize(s)),
+        Gen.String.Select(s => JsonSerializer.Serialize(s, FuzzJsonContext.Default.String)),
         Gen.Int[0, 8].Select(i => new[] { "\"s\"", "\"i\"", "\"f\"", "\"\"", "[]", "{}", "1e400", "-0", "99999999999999999999" }[i]));
 
     /// <summary>Any entry the file can hold as valid JSON: well-formed ones, wrong types, missing or extra members, other values.</summary>

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Carom.Engine.Content.Packages;
 
@@ -13,7 +12,7 @@ namespace Carom.Engine.Content.Packages;
 /// text), the manifest "manifest-{version}.json" and the bundle files under "bundles/".
 /// Every name, size and hash is checked when a manifest is read.
 /// </summary>
-public sealed class PackageManifest
+public sealed partial class PackageManifest
 {
     /// <summary>The version file's name.</summary>
     public const string VersionFile = "version.txt";
@@ -23,13 +22,6 @@ public sealed class PackageManifest
 
     /// <summary>The manifest format this program reads and writes.</summary>
     public const int Format = 1;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
 
     private readonly Dictionary<string, (PackageBundle Bundle, PackageEntry Entry)> byKey;
 
@@ -71,7 +63,7 @@ public sealed class PackageManifest
         ManifestDocument? document;
         try
         {
-            document = JsonSerializer.Deserialize<ManifestDocument>(json, Json);
+            document = JsonSerializer.Deserialize(json, ManifestJson.Default.ManifestDocument);
         }
         catch (JsonException e)
         {
@@ -128,7 +120,7 @@ public sealed class PackageManifest
                 Entries = System.Linq.Enumerable.ToList(System.Linq.Enumerable.Select(b.Entries, e => (EntryDocument?)new EntryDocument { Key = e.Key, Offset = e.Offset, Size = e.Size, Sha256 = e.Sha256 })),
             })),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(document, Json);
+        return JsonSerializer.SerializeToUtf8Bytes(document, ManifestJson.Default.ManifestDocument);
     }
 
     /// <summary>The bundle and entry of <paramref name="key"/>, or false.</summary>

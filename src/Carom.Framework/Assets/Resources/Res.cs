@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Numerics;
@@ -51,6 +52,7 @@ public abstract class Res : IRes
     public string FallbackDownloadUrl => BuildUrl(FallbackHostServerURL);
 
     /// <summary>A new instance of <see cref="DefaultResType"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static Res Create() => (Res)(Activator.CreateInstance(DefaultResType) ?? throw new InvalidOperationException($"{DefaultResType.Name} could not be created."));
 
     public abstract IAsyncResult Init();

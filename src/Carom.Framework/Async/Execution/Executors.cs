@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Globalization;
@@ -522,6 +523,7 @@ public static class Executors
         return enumerator;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static bool IsTypedPromise(IPromise promise)
     {
         foreach (Type type in promise.GetType().GetInterfaces())

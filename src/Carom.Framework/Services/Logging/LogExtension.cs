@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Diagnostics;
 using System.Reflection;
@@ -37,6 +38,7 @@ public static class LogExtension
     private static EngineObject? ContextOf(object obj) => obj as EngineObject;
 
     /// <summary>The object's public "LOG_TAG" field when its class has one, else its class's short name.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static string GetLogTag(object obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
@@ -59,6 +61,7 @@ public static class LogExtension
     /// logging frames themselves are passed over); empty when <see cref="Log.EnableStack"/> is off
     /// or none is found.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The program's own methods keep their metadata in the published executable; a frame without metadata is passed over.")]
     public static string GetLogCallerMethod()
     {
         if (!Log.EnableStack)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -227,6 +228,7 @@ public class Message
         return list;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static List<SubscriberTemplate> GetTemplates(Type type)
     {
         Dictionary<Type, List<SubscriberTemplate>> known = Carom.Engine.Loop.EngineRuntime.Services.Get<Shared>().Templates;

@@ -136,12 +136,14 @@ public class DefaultSerializer : ISerializer
 
     /// <summary>
     /// The value that the first encoder supporting <paramref name="type"/> reads from
-    /// <paramref name="input"/>. An encoder that fails is passed over silently.
+    /// <paramref name="input"/>. An encoder that fails is passed over silently; when none reads it,
+    /// the error carries the last failure as its inner exception.
     /// </summary>
     public object? Deserialize(string input, Type type)
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(type);
+        Exception? last = null;
         lock (_lock)
         {
             foreach (ITypeEncoder encoder in _encoders)
@@ -153,13 +155,15 @@ public class DefaultSerializer : ISerializer
                         return encoder.Decode(type, input);
                     }
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
                     // A text one encoder cannot read may suit the next (a number falls through to JSON).
+                    last = e;
                 }
             }
         }
 
-        throw new NotSupportedException("This value \"" + input + "\" cannot be converted to the type \"" + type.Name + "\"");
+        // The last encoder's failure goes with the error: it says why (a type the JSON encoder does not know, for one).
+        throw new NotSupportedException("This value \"" + input + "\" cannot be converted to the type \"" + type.Name + "\"", last);
     }
 }

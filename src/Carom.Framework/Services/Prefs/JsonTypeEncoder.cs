@@ -7,8 +7,10 @@ using System.Text.Json;
 namespace Carom.Framework.Services.Prefs;
 
 /// <summary>
-/// Any type as JSON text (System.Text.Json with its default options). A failure either way is a
-/// <see cref="NotSupportedException"/> with an empty message whose inner exception is the cause.
+/// Any type as JSON text (System.Text.Json with its default options), read and written with the
+/// type information of <see cref="JsonTypeResolvers"/>, never by reflection. A failure either way,
+/// a type no resolver knows included, is a <see cref="NotSupportedException"/> with an empty
+/// message whose inner exception is the cause.
 /// </summary>
 public class JsonTypeEncoder : ITypeEncoder
 {
@@ -21,7 +23,7 @@ public class JsonTypeEncoder : ITypeEncoder
         ArgumentNullException.ThrowIfNull(value);
         try
         {
-            return JsonSerializer.Serialize(value, value.GetType());
+            return JsonSerializer.Serialize(value, JsonTypeResolvers.Get(value.GetType()));
         }
         catch (Exception e)
         {
@@ -34,7 +36,7 @@ public class JsonTypeEncoder : ITypeEncoder
         ArgumentNullException.ThrowIfNull(type);
         try
         {
-            return JsonSerializer.Deserialize(value, type);
+            return JsonSerializer.Deserialize(value, JsonTypeResolvers.Get(type));
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Buffers;
 using System.Collections.Concurrent;
@@ -33,6 +34,7 @@ public class KeyValuePreferences : Preferences
     private char[] textBuffer = [];
 
     /// <summary>A store named <paramref name="name"/> that reads its key list now.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public KeyValuePreferences(string? name, ISerializer serializer, IEncryptor? encryptor)
         : base(name)
     {

@@ -14,8 +14,6 @@ internal static class PreferencesSettingsLoader
     /// <summary>The content file's path below the content folder.</summary>
     public const string RelativePath = "Resources/Config/PreferencesSettings.json";
 
-    private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static PreferencesSettings Load() => Load(Application.ContentPath, Environment.GetEnvironmentVariable);
 
     public static PreferencesSettings Load(string contentPath, Func<string, string?> environment)
@@ -46,7 +44,7 @@ internal static class PreferencesSettingsLoader
     {
         try
         {
-            return JsonSerializer.Deserialize<PreferencesSettings>(File.ReadAllBytes(path), Options) ?? new PreferencesSettings();
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), PreferencesSettingsJsonContext.Default.PreferencesSettings) ?? new PreferencesSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

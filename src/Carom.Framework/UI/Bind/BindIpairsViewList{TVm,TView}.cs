@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Text.RegularExpressions;
@@ -42,6 +43,7 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
     /// to the item of its position; the list must hold at least as many items as there are such
     /// children (an out-of-range error otherwise).
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public void Reset(ObservableList<TVm> list, string itemName, Transform root)
     {
         ArgumentNullException.ThrowIfNull(list);

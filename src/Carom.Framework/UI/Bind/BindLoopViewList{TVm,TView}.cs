@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -84,6 +85,7 @@ public sealed class BindLoopViewList<TVm, TView> : BaseBind
         loopScrollRect = null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private void OnItemShown(Transform cell, int index)
     {
         if (itemsVm is null || index >= itemsVm.Count)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using Carom.Engine.Scene;
@@ -39,6 +40,7 @@ public sealed class BindViewList<TVm, TView> : BaseBind
     }
 
     /// <summary>Stores the arguments and shows every item of <paramref name="list"/> under <paramref name="root"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public void Reset(ObservableList<TVm> list, Transform root)
     {
         ArgumentNullException.ThrowIfNull(list);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -246,6 +247,7 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         (GetClassData(type)?.Attribute as UIAttribute)?.Path
         ?? throw new ArgumentException($"{type.Name} is no window class: it has no UIAttribute the window manager knows.", nameof(type));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private View NewView(Type type)
     {
         if (!typeof(View).IsAssignableFrom(type) || type.IsAbstract)

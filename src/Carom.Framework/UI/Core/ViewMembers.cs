@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -36,6 +37,7 @@ internal static class ViewMembers
     }
 
     /// <summary>The marked members of <paramref name="type"/>: base classes first, each class's fields then its properties, each in declaration order.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     internal static Entry[] Of(Type type)
     {
         // Views are made on the main thread only; the table needs no lock.
@@ -55,7 +57,7 @@ internal static class ViewMembers
         foreach (Type t in chain)
         {
             var fields = new List<FieldInfo>(t.GetFields(Declared));
-            fields.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            Carom.Framework.Core.DeclarationOrder.Sort(fields);
             foreach (FieldInfo field in fields)
             {
                 if (field.GetCustomAttribute<TransformPathAttribute>() is { } mark)
@@ -65,7 +67,7 @@ internal static class ViewMembers
             }
 
             var properties = new List<PropertyInfo>(t.GetProperties(Declared));
-            properties.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            Carom.Framework.Core.DeclarationOrder.Sort(properties);
             foreach (PropertyInfo property in properties)
             {
                 if (property.GetCustomAttribute<TransformPathAttribute>() is { } mark && property.SetMethod is not null)

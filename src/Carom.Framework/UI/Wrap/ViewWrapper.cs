@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using Carom.Engine.Scene;
@@ -151,6 +152,7 @@ public sealed class ViewWrapper : BaseWrapper<View>, IBindList<ViewModel>
         return count;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private void Add(ViewModel viewModel, int index)
     {
         var view = (View)(Activator.CreateInstance(_item.GetType(), nonPublic: true) ?? throw new InvalidOperationException("No " + _item.GetType().Name + " could be made."));

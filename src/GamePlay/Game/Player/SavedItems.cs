@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Reflection;
 using Carom.Engine.Storage;
+using Carom.Framework.Core;
 using Carom.Framework.Observable;
 using Carom.Framework.Services.Logging;
 using Carom.Framework.Services.Prefs;
@@ -21,9 +23,6 @@ internal sealed class SavedItems
 {
     private const BindingFlags PropertyFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly MethodInfo SubscribePropertyMethod =
-        typeof(SavedItems).GetMethod(nameof(SubscribeProperty), BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     private readonly Preferences store;
     private readonly List<(string Name, Action Write)> items = [];
     private readonly List<bool> changed = [];
@@ -38,17 +37,18 @@ internal sealed class SavedItems
     /// The persisted properties of <paramref name="ownerType"/>: those holding an observable and
     /// not marked to be ignored, in declaration order.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     public static IReadOnlyList<PropertyInfo> PersistedProperties(Type ownerType)
     {
         ArgumentNullException.ThrowIfNull(ownerType);
 
-        // Metadata tokens follow the source order, which reflection alone does not promise.
-        return ownerType.GetProperties(PropertyFlags)
+        var properties = ownerType.GetProperties(PropertyFlags)
             .Where(p => typeof(IObservable).IsAssignableFrom(p.PropertyType)
                 && p.GetIndexParameters().Length == 0
                 && !p.IsDefined(typeof(UserManager.IgnoreSaveAttribute), inherit: true))
-            .OrderBy(p => p.MetadataToken)
             .ToList();
+        DeclarationOrder.Sort(properties);
+        return properties;
     }
 
     /// <summary>
@@ -144,6 +144,7 @@ internal sealed class SavedItems
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
     private static IObservable Create(Type itemType) =>
         (IObservable)(Activator.CreateInstance(itemType)
             ?? throw new InvalidOperationException($"The player data item type {itemType.Name} could not be created."));
@@ -156,13 +157,10 @@ internal sealed class SavedItems
         // A property is listened to and written with its own type: the raw listener and the raw
         // value would box the value of every change and every save (the money changes on every
         // hit and is saved once a second).
-        for (Type? type = item.GetType(); type is not null; type = type.BaseType)
+        if (item is IObservableProperty property)
         {
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ObservableProperty<>))
-            {
-                SubscribePropertyMethod.MakeGenericMethod(type.GetGenericArguments()[0]).Invoke(this, [name, item, index]);
-                return;
-            }
+            property.Accept(new PropertySubscriber(this, name, index));
+            return;
         }
 
         // A list passes itself, boxing nothing. It tells its whole-list listeners of removals and
@@ -170,14 +168,6 @@ internal sealed class SavedItems
         // done, so the store never keeps an item the list no longer holds.
         items.Add((name, () => store.SetObject(name, item.RawValue)));
         item.AddRawListener(_ => MarkChanged(index));
-    }
-
-    private void SubscribeProperty<T>(string name, ObservableProperty<T> property, int index)
-    {
-        // The stored value is the raw one: a property type that gives another keeps it.
-        bool ownRaw = property.GetType().GetProperty(nameof(IObservable.RawValue))!.DeclaringType != typeof(ObservableProperty<T>);
-        items.Add((name, ownRaw ? () => store.SetObject(name, property.RawValue) : () => store.SetObject<T>(name, property.Value)));
-        property.AddListenerWithoutCall(_ => MarkChanged(index));
     }
 
     private void MarkChanged(int index)
@@ -192,6 +182,20 @@ internal sealed class SavedItems
         {
             anyChanged = true;
             KeyValueSettings.MarkPending();
+        }
+    }
+
+    // Subscribes one observable property with its own type argument.
+    private sealed class PropertySubscriber(SavedItems owner, string name, int index) : IObservablePropertyVisitor
+    {
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only classes of the program's own modules reach this, and the published executable keeps every class and member of those modules.")]
+        public void Visit<T>(ObservableProperty<T> property)
+        {
+            // The stored value is the raw one: a property type that gives another keeps it.
+            Preferences store = owner.store;
+            bool ownRaw = property.GetType().GetProperty(nameof(IObservable.RawValue))!.DeclaringType != typeof(ObservableProperty<T>);
+            owner.items.Add((name, ownRaw ? () => store.SetObject(name, property.RawValue) : () => store.SetObject<T>(name, property.Value)));
+            property.AddListenerWithoutCall(_ => owner.MarkChanged(index));
         }
     }
 }

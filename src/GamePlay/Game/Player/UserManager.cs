@@ -116,6 +116,7 @@ public sealed class UserManager : ComponentSingleton<UserManager>
 
     protected override void Awake()
     {
+        JsonTypeResolvers.Add(PlayerDataJsonContext.Default);
         preferences = Preferences.GetGlobalPreferences();
         MoneyMigration.Apply(preferences);
         saved = SavedItems.LoadAndSubscribe(this, preferences);

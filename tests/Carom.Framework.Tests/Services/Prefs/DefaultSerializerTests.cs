@@ -2,16 +2,22 @@ using System;
 using System.Buffers;
 using System.Collections.Generic;
 using System.Linq;
+using System.Text.Json.Serialization;
 using Carom.Framework.Services.Prefs;
 using Carom.Framework.Tests.TestSupport;
 
 namespace Carom.Framework.Tests.Services.Prefs;
 
 [Collection(GlobalStateCollection.Name)]
-public sealed class DefaultSerializerTests : IDisposable
+public sealed partial class DefaultSerializerTests : IDisposable
 {
     private readonly LogSandbox log = new();
     private readonly DefaultSerializer serializer = new();
+
+    public DefaultSerializerTests()
+    {
+        JsonTypeResolvers.Add(TestJson.Default);
+    }
 
     public static TheoryData<object, string> Texts => new()
     {
@@ -247,6 +253,12 @@ public sealed class DefaultSerializerTests : IDisposable
         public int Value => throw new InvalidOperationException("no writing");
 
         public override string ToString() => "unwritable value";
+    }
+
+    // The type whose writing fails is known to the JSON encoder, so that its own failure is what is logged.
+    [JsonSerializable(typeof(Unwritable))]
+    private sealed partial class TestJson : JsonSerializerContext
+    {
     }
 
     private sealed class TaggedIntEncoder : ITypeEncoder

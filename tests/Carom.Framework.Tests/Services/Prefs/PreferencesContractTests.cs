@@ -10,6 +10,7 @@ public abstract class PreferencesContractTests : IDisposable
 {
     protected PreferencesContractTests()
     {
+        JsonTypeResolvers.Add(PrefsTestJsonContext.Default);
         Sandbox = new PrefsSandbox();
     }
 

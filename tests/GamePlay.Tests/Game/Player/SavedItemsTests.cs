@@ -52,6 +52,24 @@ public sealed class SavedItemsTests : IDisposable
         Assert.Equal("[3]", EngineSandbox.Decrypt(KeyValueSettings.GetString("_GLOBAL_.Unset")));
     }
 
+    [Fact]
+    public void LoadAndSubscribe_PropertySubclasses_WriteTheirValueOrTheRawValueTheyGive()
+    {
+        Preferences store = Preferences.GetGlobalPreferences();
+        var data = new Subclassed();
+
+        SavedItems.LoadAndSubscribe(data, store);
+        data.Plain.Value = 5;
+        data.Derived.Value = 6;
+        data.OwnRaw.Value = 7;
+        KeyValueSettings.Save();
+
+        Assert.Equal(5L, store.GetObject<long>("Plain"));
+        Assert.Equal(6, store.GetObject<int>("Derived"));
+        Assert.Equal("raw 7", store.GetObject<string>("OwnRaw"));
+        Assert.Equal(["Plain", "Derived", "OwnRaw"], SavedItems.PersistedProperties(typeof(Subclassed)).Select(p => p.Name));
+    }
+
     private sealed class Fixture
     {
         [UserManager.IgnoreSave]
@@ -62,5 +80,22 @@ public sealed class SavedItemsTests : IDisposable
         public ObservableList<int>? Unset { get; private set; }
 
         public int NotAnItem { get; set; } = 3;
+    }
+
+    private sealed class Subclassed
+    {
+        public ObservableProperty<long> Plain { get; private set; } = new(1L);
+
+        public Counter Derived { get; private set; } = new();
+
+        public Labelled OwnRaw { get; private set; } = new();
+    }
+
+    private class Counter : ObservableProperty<int>;
+
+    // Stores a text of its own in place of its number.
+    private sealed class Labelled : Counter
+    {
+        public override object? RawValue => "raw " + Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
