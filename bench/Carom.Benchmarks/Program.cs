@@ -16,6 +16,12 @@ internal static class Program
             return;
         }
 
+        if (args.Length >= 1 && args[0] == "--play-lines")
+        {
+            PlayLines(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
@@ -58,6 +64,47 @@ internal static class Program
         tally?.Print(Console.Out);
         string onCpu = double.IsFinite(cpu) ? string.Create(CultureInfo.InvariantCulture, $", {cpu / frames:F3} ms of this thread's processor time a frame") : string.Empty;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls} balls, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame{onCpu}, {bytes} bytes allocated in all"));
+    }
+
+    /// <summary>
+    /// <c>--play-lines ROUNDS</c>: the line-test benchmark's segments through our index, ROUNDS
+    /// times over in batches of 100, for a sampling profiler to watch (not a measurement: the
+    /// figures are the benchmarks'). Prints the fastest, the median and the mean batch per line test.
+    /// </summary>
+    private static void PlayLines(string[] args)
+    {
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000;
+        const int Batch = 100;
+        var bench = new Physics.LineTestBenchmarks();
+        bench.Setup();
+        float sum = 0f;
+        for (int i = 0; i < 2000; i++)
+        {
+            sum += bench.Ours();
+        }
+
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playing {rounds} rounds, process {Environment.ProcessId}"));
+        var batches = new double[Math.Max(1, rounds / Batch)];
+        for (int k = 0; k < batches.Length; k++)
+        {
+            long begin = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Batch; i++)
+            {
+                sum += bench.Ours();
+            }
+
+            batches[k] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds * 1e6 / (Batch * Physics.LineTestBenchmarks.SegmentCount);
+        }
+
+        bench.Cleanup();
+        double mean = 0;
+        foreach (double b in batches)
+        {
+            mean += b / batches.Length;
+        }
+
+        Array.Sort(batches);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{rounds} rounds: fastest {batches[0]:F2} ns, median {batches[batches.Length / 2]:F2} ns, mean {mean:F2} ns a line test (checksum {sum})"));
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ internal sealed partial class ColliderIndex
     /// <summary>Size of one grid cell in world units (for diagnostics and tests).</summary>
     public float CellSize => cellSize;
 
+    /// <summary>The grid's lower corner, where cell (0, 0, 0) begins (for diagnostics and tests).</summary>
+    public Vector3 GridOrigin => gridMin;
+
     /// <summary>
     /// Chooses the grid from scratch: its bounds enclose every box with a margin of one cell, so
     /// small movements stay inside; its cell edge is the median of the boxes' largest extents, so a

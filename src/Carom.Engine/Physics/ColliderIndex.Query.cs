@@ -60,8 +60,6 @@ internal sealed partial class ColliderIndex
         int bestSlot = -1;
         if ((cell.Layers & layerMask) != 0)
         {
-            Entry[] all = entries;
-            Block[] blocks = cell.Blocks!;
             Vector256<float> lx = Vector256.Create(lo.GetElement(0));
             Vector256<float> ly = Vector256.Create(lo.GetElement(1));
             Vector256<float> lz = Vector256.Create(lo.GetElement(2));
@@ -69,32 +67,45 @@ internal sealed partial class ColliderIndex
             Vector256<float> hy = Vector256.Create(hi.GetElement(1));
             Vector256<float> hz = Vector256.Create(hi.GetElement(2));
             Vector256<int> mask = Vector256.Create(layerMask);
-            int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
-            for (int b = 0; b < blockCount; b++)
+            Entry[] all = entries;
+            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot);
+            if (cell.Count > BlockWidth)
             {
-                ref Block block = ref blocks[b];
-
-                // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
-                uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
-                while (candidates != 0)
+                Block[] more = cell.More!;
+                int others = (cell.Count - 1) / BlockWidth;
+                for (int b = 0; b < others; b++)
                 {
-                    int lane = BitOperations.TrailingZeroCount(candidates);
-                    candidates &= candidates - 1;
-
-                    // A cell lists a box once: no box is met twice here.
-                    int slot = block.SlotAt(lane);
-                    ref Entry e = ref all[slot];
-                    if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
-                        && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
-                    {
-                        bestT = t;
-                        bestSlot = slot;
-                    }
+                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot);
                 }
             }
         }
 
-        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, out hit);
+    }
+
+    /// <summary>Tests the boxes of one block of a cell whose bounds the line's bounds overlap; a cell lists a box once, so none is met twice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scan(
+        ref Block block,
+        Vector256<float> lx, Vector256<float> ly, Vector256<float> lz,
+        Vector256<float> hx, Vector256<float> hy, Vector256<float> hz,
+        Vector256<int> mask, Entry[] all, Vector3 origin, Vector3 direction, float maxT, ref float bestT, ref int bestSlot)
+    {
+        // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
+        uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
+        while (candidates != 0)
+        {
+            int lane = BitOperations.TrailingZeroCount(candidates);
+            candidates &= candidates - 1;
+            int slot = block.SlotAt(lane);
+            ref Entry e = ref all[slot];
+            if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
+                && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+            {
+                bestT = t;
+                bestSlot = slot;
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -154,11 +165,10 @@ internal sealed partial class ColliderIndex
                             continue;
                         }
 
-                        Block[] blocks = cell.Blocks!;
                         int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
                         for (int k = 0; k < blockCount; k++)
                         {
-                            ref Block block = ref blocks[k];
+                            ref Block block = ref BlockAt(ref cell, k);
 
                             // Only boxes within this piece's bounds are candidates (and marked
                             // below): one outside it may still meet a later piece.
@@ -181,7 +191,7 @@ internal sealed partial class ColliderIndex
                                 {
                                     bestT = t;
                                     bestSlot = slot;
-                                }
+                                            }
                             }
                         }
                     }
@@ -196,10 +206,10 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float maxT, float lengthSquared, float bestT, int bestSlot, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestSlot, out RaycastHit hit)
     {
         if (bestSlot < 0)
         {
@@ -207,9 +217,8 @@ internal sealed partial class ColliderIndex
             return false;
         }
 
-        // The nearest box is tested once more, face by face, for the faces the line enters by.
         ref Entry best = ref entries[bestSlot];
-        best.Box.Intersect(origin, direction, maxT, out _, out int faces);
+        int faces = best.Box.EnteredFaces(origin, direction, bestT);
         hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
         return true;
     }

@@ -4,7 +4,7 @@ using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;
 
-/// <summary>The vector slab test a query runs over its candidates against the face-by-face one that gives the faces.</summary>
+/// <summary>The vector slab test a query runs over its candidates against the face-by-face one.</summary>
 public sealed class OrientedBoxTests
 {
     public static TheoryData<string, float, float, float, float, float, float, float, bool> EdgeCases() => new()
@@ -33,7 +33,7 @@ public sealed class OrientedBoxTests
         var origin = new Vector3(ox, oy, oz);
         var direction = new Vector3(dx, dy, dz);
 
-        bool faceByFace = box.Intersect(origin, direction, maxT, out float expected, out int _);
+        bool faceByFace = box.Intersect(origin, direction, maxT, out float expected, out int expectedFaces);
         bool nearest = box.IntersectNearest(origin, direction, maxT, out float t);
 
         Assert.True(hits == faceByFace, name + ": the face-by-face test");
@@ -41,7 +41,22 @@ public sealed class OrientedBoxTests
         if (hits)
         {
             Assert.Equal(expected, t);
+            Assert.Equal(expectedFaces, box.EnteredFaces(origin, direction, t));
         }
+    }
+
+    [Theory]
+    [InlineData(3e38f, 3e38f)]
+    [InlineData(3e38f, -3e38f)]
+    [InlineData(-2e38f, 1f)]
+    public void IntersectNearest_OriginSoFarOffThatTheMapOverflows_Misses(float x, float z)
+    {
+        // Turned and shrunk, the box's map doubles and mixes the coordinates: an infinity or a NaN.
+        Matrix4x4 place = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateRotationY(0.7f);
+        OrientedBox box = OrientedBox.Create(place, Vector3.Zero, Vector3.One);
+        var origin = new Vector3(x, 0f, z);
+
+        Assert.False(box.IntersectNearest(origin, -origin, 1f, out float t), $"a hit at t {t}");
     }
 
     [Fact]
@@ -73,7 +88,7 @@ public sealed class OrientedBoxTests
 
             float maxT = i % 2 == 0 ? Range(random, 0.5f, 20f) : float.PositiveInfinity;
 
-            bool expected = box.Intersect(origin, direction, maxT, out float expectedT, out int _);
+            bool expected = box.Intersect(origin, direction, maxT, out float expectedT, out int expectedFaces);
             bool actual = box.IntersectNearest(origin, direction, maxT, out float t);
 
             Assert.True(expected == actual, $"case {i}: hit or miss differs");
@@ -81,6 +96,8 @@ public sealed class OrientedBoxTests
             {
                 hits++;
                 Assert.True(expectedT == t, $"case {i}: t {expectedT} against {t}");
+                int faces = box.EnteredFaces(origin, direction, t);
+                Assert.True(expectedFaces == faces, $"case {i}: faces {expectedFaces} against {faces}");
             }
         }
 

@@ -1,4 +1,5 @@
 using System;
+using System.Text.Json.Serialization;
 using Carom.Engine.Platform;
 
 namespace Carom.Framework.Services.Prefs;
@@ -18,11 +19,27 @@ public sealed class PreferencesSettings
     /// <summary>Environment variable that overrides <see cref="IV"/>.</summary>
     public const string IvVariable = "CAROM_PREFS_IV";
 
+    private string key = string.Empty;
+    private string iv = string.Empty;
+
     /// <summary>The encryption key's text; its UTF-8 bytes are the key (16, 24 or 32 of them).</summary>
-    public string Key { get; init; } = string.Empty;
+    [JsonIgnore]
+    public string Key { get => key; init => key = value; }
 
     /// <summary>The initialisation vector's text; its UTF-8 bytes are the vector (16 of them).</summary>
-    public string IV { get; init; } = string.Empty;
+    [JsonIgnore]
+    public string IV { get => iv; init => iv = value; }
+
+    // The file's members "Key" and "IV", which the generated JSON reader sets one by one on new
+    // settings: a member the file leaves out keeps its starting value, one of the wrong kind is
+    // reported as that member's error. A null in the file is kept as null for the loader to see.
+    [JsonInclude]
+    [JsonPropertyName(nameof(Key))]
+    internal string? FileKey { get => key; set => key = value!; }
+
+    [JsonInclude]
+    [JsonPropertyName(nameof(IV))]
+    internal string? FileIV { get => iv; set => iv = value!; }
 
     /// <summary>
     /// The settings in force in the running game: set by the program or a test, otherwise read once

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Carom.Engine.Loop;
 using Carom.Framework.Core;
 using Carom.Framework.Services.Logging;
@@ -20,26 +21,37 @@ public sealed record ModelData
     /// <summary>The table's content key.</summary>
     public const string TablePath = "Assets/Res/Config/ModelData.json";
 
+    // The setters are the assembly's (the reader's, and tests'): included for the JSON reader,
+    // which sets the members a record's text holds one by one on a new record, so that a member
+    // the text leaves out keeps its starting value (a path stays empty, never null).
+
     /// <summary>The record's ID, equal to its key in the table.</summary>
-    public int ID { get; init; }
+    [JsonInclude]
+    public int ID { get; internal set; }
 
     /// <summary>Asset path of the ready-made obstacle model, used when <see cref="IsDefaultLevel"/> is true.</summary>
-    public string ModelPath { get; init; } = string.Empty;
+    [JsonInclude]
+    public string ModelPath { get; internal set; } = string.Empty;
 
     /// <summary>Stored with the record; no game rule reads it.</summary>
-    public int ModelHp { get; init; }
+    [JsonInclude]
+    public int ModelHp { get; internal set; }
 
     /// <summary>The model is a tall, stacked one.</summary>
-    public bool IsModelHigh { get; init; }
+    [JsonInclude]
+    public bool IsModelHigh { get; internal set; }
 
     /// <summary>The level's countdown in seconds.</summary>
-    public int LevelCD { get; init; }
+    [JsonInclude]
+    public int LevelCD { get; internal set; }
 
     /// <summary>True: the obstacles are the model at <see cref="ModelPath"/>; false: they come from the level layout of this ID.</summary>
-    public bool IsDefaultLevel { get; init; }
+    [JsonInclude]
+    public bool IsDefaultLevel { get; internal set; }
 
     /// <summary>Asset path of the walls that enclose the field for this model.</summary>
-    public string WallPath { get; init; } = string.Empty;
+    [JsonInclude]
+    public string WallPath { get; internal set; } = string.Empty;
 
     /// <summary>The running game's table by ID; null until it has been loaded (a new engine runtime loads its own).</summary>
     public static IReadOnlyDictionary<int, ModelData>? Data
