@@ -7,7 +7,8 @@
 # the figures before the game shipped compiled ahead of time, over the bare window on the shared
 # runtime. BUILD=native (the default) measures the player's executable, compiled ahead of time,
 # beside the bare window compiled so too; BUILD=jit the shared-runtime Release build beside the
-# bare window on the shared runtime. Build first:
+# bare window on the shared runtime; GAME=PATH measures another executable of that kind (a trial
+# build, say) in place of the game. Build first:
 #   dotnet publish -c Release src/Carom && dotnet publish -c Release tools/BareWindow
 #   dotnet build -c Release tools/BareWindow    (the bare window on the shared runtime)
 #   dotnet build -c Release src/Carom           (only for BUILD=jit)
@@ -58,6 +59,7 @@ case $build in
     *) echo "BUILD must be native or jit" >&2; exit 2 ;;
 esac
 
+game=${GAME:-$game}
 sample "'$game' --data-dir '$work/data' --seconds $((seconds + 6))" "$work/game"
 sample "$bare_same $((seconds + 6))" "$work/bare"
 echo "game ($build): $(cat "$work/game.status")"
