@@ -47,77 +47,64 @@ internal sealed partial class ColliderIndex
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool CastInCell(Vector128<float> lo, Vector128<float> hi, Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
+        Vector3 origin = from.AsVector3();
+        Vector3 direction = along.AsVector3();
         // The same truncation and clamp as CellX, CellY and CellZ, lane by lane.
         Vector128<int> at = Vector128.ConvertToInt32Native((lo - gridOrigin) * inverseCellSize);
         at = Vector128.Min(Vector128.Max(at, Vector128<int>.Zero), lastCell);
         ref Cell cell = ref cells[(((at.GetElement(2) * cellsY) + at.GetElement(1)) * cellsX) + at.GetElement(0)];
-        long bestKey = NoHit;
+        float bestT = float.PositiveInfinity;
         int bestSlot = -1;
         int bestEntry = 0;
         if ((cell.Layers & layerMask) != 0)
         {
+            Vector256<float> lx = Vector256.Create(lo.GetElement(0));
+            Vector256<float> ly = Vector256.Create(lo.GetElement(1));
+            Vector256<float> lz = Vector256.Create(lo.GetElement(2));
+            Vector256<float> hx = Vector256.Create(hi.GetElement(0));
+            Vector256<float> hy = Vector256.Create(hi.GetElement(1));
+            Vector256<float> hz = Vector256.Create(hi.GetElement(2));
+            Vector256<int> mask = Vector256.Create(layerMask);
+            Entry[] all = entries;
+            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
             if (cell.Count > BlockWidth)
             {
-                return CastInCrowdedCell(ref cell, lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
+                Block[] more = cell.More!;
+                int others = (cell.Count - 1) / BlockWidth;
+                for (int b = 0; b < others; b++)
+                {
+                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
+                }
             }
-
-            Scan(ref cell.First, lo, hi, from, along, maxT, layerMask, ref bestKey, ref bestSlot, ref bestEntry);
         }
 
-        return Report(from.AsVector3(), along.AsVector3(), lengthSquared, bestKey, bestSlot, bestEntry, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
     }
 
-    /// <summary>As <see cref="CastInCell"/> for a cell of more than one block, out of line: few cells list so many boxes.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool CastInCrowdedCell(ref Cell cell, Vector128<float> lo, Vector128<float> hi, Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
-    {
-        long bestKey = NoHit;
-        int bestSlot = -1;
-        int bestEntry = 0;
-        Scan(ref cell.First, lo, hi, from, along, maxT, layerMask, ref bestKey, ref bestSlot, ref bestEntry);
-        Block[] more = cell.More!;
-        int others = (cell.Count - 1) / BlockWidth;
-        for (int b = 0; b < others; b++)
-        {
-            Scan(ref more[b], lo, hi, from, along, maxT, layerMask, ref bestKey, ref bestSlot, ref bestEntry);
-        }
-
-        return Report(from.AsVector3(), along.AsVector3(), lengthSquared, bestKey, bestSlot, bestEntry, out hit);
-    }
-
-    /// <summary>
-    /// Tests the boxes of one block whose bounds meet the line's bounds from
-    /// <paramref name="lo"/> to <paramref name="hi"/>, keeping the nearest hit. A cell lists a
-    /// box once: no box is met twice here.
-    /// </summary>
+    /// <summary>Tests the boxes of one block of a cell whose bounds the line's bounds overlap; a cell lists a box once, so none is met twice.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Scan(ref Block block, Vector128<float> lo, Vector128<float> hi, Vector128<float> from, Vector128<float> along, float maxT, int layerMask, ref long bestKey, ref int bestSlot, ref int bestEntry)
+    private static void Scan(
+        ref Block block,
+        Vector256<float> lx, Vector256<float> ly, Vector256<float> lz,
+        Vector256<float> hx, Vector256<float> hy, Vector256<float> hz,
+        Vector256<int> mask, Entry[] all, Vector3 origin, Vector3 direction, float maxT, ref float bestT, ref int bestSlot, ref int bestEntry)
     {
-        uint candidates = block.Candidates(
-            Vector256.Create(lo.GetElement(0)), Vector256.Create(lo.GetElement(1)), Vector256.Create(lo.GetElement(2)),
-            Vector256.Create(hi.GetElement(0)), Vector256.Create(hi.GetElement(1)), Vector256.Create(hi.GetElement(2)),
-            Vector256.Create(layerMask));
-        if (candidates == 0)
+        // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
+        uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
+        while (candidates != 0)
         {
-            return;
-        }
-
-        Entry[] all = entries;
-        Vector128<float> ox = Vector128.Create(from.GetElement(0));
-        Vector128<float> oy = Vector128.Create(from.GetElement(1));
-        Vector128<float> oz = Vector128.Create(from.GetElement(2));
-        Vector128<float> dx = Vector128.Create(along.GetElement(0));
-        Vector128<float> dy = Vector128.Create(along.GetElement(1));
-        Vector128<float> dz = Vector128.Create(along.GetElement(2));
-        do
-        {
-            int slot = block.SlotAt(BitOperations.TrailingZeroCount(candidates));
+            int lane = BitOperations.TrailingZeroCount(candidates);
             candidates &= candidates - 1;
+            int slot = block.SlotAt(lane);
             ref Entry e = ref all[slot];
-            bool hits = e.Box.IntersectNearest(ox, oy, oz, dx, dy, dz, maxT, out float t, out int entry);
-            Offer(hits, t, e.InstanceId, slot, entry, ref bestKey, ref bestSlot, ref bestEntry);
+            if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
+                && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+            {
+                bestT = t;
+                bestSlot = slot;
+                bestEntry = entry;
+            }
         }
-        while (candidates != 0);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -141,7 +128,7 @@ internal sealed partial class ColliderIndex
         Entry[] all = entries;
         int[] tested = testedBy;
         Cell[] grid = cells;
-        long bestKey = NoHit;
+        float bestT = float.PositiveInfinity;
         int bestSlot = -1;
         int bestEntry = 0;
         Vector256<int> mask = Vector256.Create(layerMask);
@@ -199,15 +186,20 @@ internal sealed partial class ColliderIndex
                                 // Whatever follows decides for the whole line, so the box is never looked at again.
                                 tested[slot] = stamp;
                                 ref Entry e = ref all[slot];
-                                bool hits = e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry);
-                                Offer(hits, t, e.InstanceId, slot, entry, ref bestKey, ref bestSlot, ref bestEntry);
+                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
+                                    && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+                                {
+                                    bestT = t;
+                                    bestSlot = slot;
+                                    bestEntry = entry;
+                                }
                             }
                         }
                     }
                 }
             }
 
-            if ((bestKey != NoHit && KeyT(bestKey) <= b) || b >= t1)
+            if ((bestSlot >= 0 && bestT <= b) || b >= t1)
             {
                 break;
             }
@@ -215,20 +207,19 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, lengthSquared, bestKey, bestSlot, bestEntry, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, long bestKey, int bestSlot, int bestEntry, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestSlot, int bestEntry, out RaycastHit hit)
     {
-        if (bestKey == NoHit)
+        if (bestSlot < 0)
         {
             hit = default;
             return false;
         }
 
         ref Entry best = ref entries[bestSlot];
-        float t = KeyT(bestKey);
-        hit = new RaycastHit(origin + (direction * t), best.Box.FaceNormal(OrientedBox.EnteredFaces(bestEntry)), t * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(OrientedBox.EnteredFaces(bestEntry)), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
         return true;
     }
 
