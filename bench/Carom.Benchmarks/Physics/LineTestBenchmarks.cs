@@ -107,7 +107,7 @@ public class LineTestBenchmarks
             layers[i] = i % 2 == 0 ? WallLayer : ObstacleLayer;
         }
 
-        if (Environment.GetEnvironmentVariable("LINE2_NOCHECK") is null) CheckAgreement();
+        CheckAgreement();
     }
 
     [GlobalCleanup]

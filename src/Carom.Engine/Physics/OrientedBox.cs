@@ -108,30 +108,29 @@ internal struct OrientedBox
     /// overload makes for its axis, and nothing branches on the line.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t, out int entry) =>
-        IntersectNearest(
-            Vector128.Create(origin.X), Vector128.Create(origin.Y), Vector128.Create(origin.Z),
-            Vector128.Create(direction.X), Vector128.Create(direction.Y), Vector128.Create(direction.Z),
-            maxT, out t, out entry);
-
-    /// <summary>
-    /// As the other overload, the line's coordinates each given in every lane: a query that tests
-    /// several boxes spreads them once.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IntersectNearest(
-        Vector128<float> originX, Vector128<float> originY, Vector128<float> originZ,
-        Vector128<float> directionX, Vector128<float> directionY, Vector128<float> directionZ,
-        float maxT, out float t, out int entry)
+    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t, out int entry)
     {
         // Into the box's frame as Vector3.Transform and Vector3.TransformNormal map, row by row
         // in the same order with the same fused steps, so the same values.
         Vector128<float> row0 = WorldToBox.X.AsVector128();
         Vector128<float> row1 = WorldToBox.Y.AsVector128();
         Vector128<float> row2 = WorldToBox.Z.AsVector128();
-        Vector128<float> o = Vector128.MultiplyAddEstimate(row2, originZ, Vector128.MultiplyAddEstimate(row1, originY, row0 * originX)) + WorldToBox.W.AsVector128();
-        Vector128<float> d = Vector128.MultiplyAddEstimate(row2, directionZ, Vector128.MultiplyAddEstimate(row1, directionY, row0 * directionX));
-        Slabs(o, d, out Vector128<float> near, out Vector128<float> far, out Vector128<float> outside, out Vector128<float> rising);
+        Vector128<float> o = Vector128.MultiplyAddEstimate(row2, Vector128.Create(origin.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(origin.Y), row0 * origin.X)) + WorldToBox.W.AsVector128();
+        Vector128<float> d = Vector128.MultiplyAddEstimate(row2, Vector128.Create(direction.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(direction.Y), row0 * direction.X));
+        Vector128<float> h = HalfSize.AsVector128Unsafe();
+
+        // Lanes 0 to 2 are the axes; lane 3 is left out of every answer below.
+        Vector128<float> inverse = Vector128<float>.One / d;
+        Vector128<float> low = (-h - o) * inverse;
+        Vector128<float> high = (h - o) * inverse;
+        Vector128<float> rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
+
+        // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
+        // nothing about where the line enters, only whether it is within the slab at all.
+        Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
+        Vector128<float> outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
+        Vector128<float> near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(rising, low, high));
+        Vector128<float> far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(rising, high, low));
 
         // The largest near and the smallest far of the three axes, in every lane, by the plain
         // maximum and minimum: exact where no lane holds a NaN. A NaN comes only from an origin
@@ -149,7 +148,7 @@ internal struct OrientedBox
     }
 
     /// <summary>
-    /// The faces of a hit's <c>entry</c> from <c>IntersectNearest</c> as bits for
+    /// The faces of a hit's <c>entry</c> from <see cref="IntersectNearest"/> as bits for
     /// <see cref="FaceNormal"/>: an entered axis gives its -face when the line rises along it, else its +face.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -158,28 +157,6 @@ internal struct OrientedBox
         uint entered = (uint)entry & 7u;
         uint up = (uint)entry >> 3;
         return (int)(Spread(entered & up) | (Spread(entered & ~up) << 1));
-    }
-
-    /// <summary>
-    /// The entry and exit parameters for the three slabs of the line from <paramref name="o"/>
-    /// along <paramref name="d"/> in the box's frame, lanes 0 to 2 (lane 3 means nothing), the
-    /// axes it runs along outside their slab, and the axes it rises along.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly void Slabs(Vector128<float> o, Vector128<float> d, out Vector128<float> near, out Vector128<float> far, out Vector128<float> outside, out Vector128<float> rising)
-    {
-        Vector128<float> h = HalfSize.AsVector128Unsafe();
-        Vector128<float> inverse = Vector128<float>.One / d;
-        Vector128<float> low = (-h - o) * inverse;
-        Vector128<float> high = (h - o) * inverse;
-        rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
-
-        // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
-        // nothing about where the line enters, only whether it is within the slab at all.
-        Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
-        outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
-        near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(rising, low, high));
-        far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(rising, high, low));
     }
 
     private static Vector128<float> YZX(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(1, 2, 0, 3));
