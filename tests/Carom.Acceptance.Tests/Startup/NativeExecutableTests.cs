@@ -118,6 +118,33 @@ public sealed class NativeExecutableTests : IDisposable
         Assert.True(lastMoney > 3000, "the kills came before anything was saved");
     }
 
+    [SkippableFact]
+    public void NativeBuild_TerminatedMidPlay_SavesAndExitsCleanly()
+    {
+        string native = Native();
+        Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals on Linux only");
+        string dir = Folder("terminated");
+        var start = new ProcessStartInfo(native, $"--headless --seconds 100000 --play-mode Offline --data-dir \"{dir}\" --console \"AddGameMoney 777\"")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using Process child = Process.Start(start)!;
+
+        // The command's answer comes once the game is playing.
+        string? line = child.StandardOutput.ReadLine();
+        Assert.StartsWith("AddGameMoney 777: money ", line);
+        using (Process kill = Process.Start("kill", ["-TERM", child.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(child.WaitForExit(20_000), "the game did not quit on SIGTERM");
+        Assert.Equal(0, child.ExitCode);
+        long answered = long.Parse(line!["AddGameMoney 777: money ".Length..], CultureInfo.InvariantCulture);
+        Assert.InRange(long.Parse(Field(State(dir), "money"), CultureInfo.InvariantCulture), answered, long.MaxValue);
+    }
+
     private static string Native()
     {
         string? path = Environment.GetEnvironmentVariable(Variable);
