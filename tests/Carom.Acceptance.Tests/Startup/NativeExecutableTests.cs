@@ -32,15 +32,19 @@ public sealed class NativeExecutableTests : IDisposable
     }
 
     [SkippableFact]
-    public void SeededMinute_BothBuilds_WriteTheSameSave()
+    public void SeededMinute_BothBuilds_EndInTheSameStateAndSave()
     {
         string native = Native();
-        const string Play = "--headless --seconds 60 --seed 7 --play-mode Offline --console \"AddBalls 20 3\"";
+        const string Play = "--headless --seconds 60 --seed 7 --play-mode Offline --console \"AddBalls 20 3\" --state-hash";
         string shared = Folder("shared");
         string compiled = Folder("native");
 
-        Succeeds(CaromProcess.Run(null, $"{Play} --data-dir \"{shared}\"", null, Limit));
-        Succeeds(CaromProcess.Run(native, $"{Play} --data-dir \"{compiled}\"", null, Limit));
+        string sharedHash = StateHash(Succeeds(CaromProcess.Run(null, $"{Play} --data-dir \"{shared}\"", null, Limit)));
+        string nativeHash = StateHash(Succeeds(CaromProcess.Run(native, $"{Play} --data-dir \"{compiled}\"", null, Limit)));
+
+        // Every ball's place and heading to the bit, every block's hit points, the money.
+        Assert.Equal(sharedHash, nativeHash);
+        Assert.Matches("^[0-9A-F]{64}$", nativeHash);
 
         // Entry by entry, in the order they were first written (the items' declaration order),
         // the stored bytes agree; only the wall-clock stamp of the quit differs.
@@ -158,6 +162,9 @@ public sealed class NativeExecutableTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         return run.Output;
     }
+
+    private static string StateHash(string output) =>
+        output.Split('\n').Select(l => l.Trim()).Last(l => l.StartsWith("carom: state hash ", StringComparison.Ordinal))["carom: state hash ".Length..];
 
     private static string Field(string state, string name) =>
         state.Split(';').First(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
