@@ -7,13 +7,15 @@ using System.Linq;
 using System.Text.Json;
 using System.Threading;
 using Carom.Acceptance.Tests.TestSupport;
+using Carom.Engine.Content;
 
 namespace Carom.Acceptance.Tests.Startup;
 
 /// <summary>
 /// The player's executable, compiled ahead of time (`dotnet publish -c Release src/Carom`), plays
 /// as the program on the shared runtime does: the same seeded minute writes the same save, a save
-/// written by either build reads in the other, and a kill mid-play leaves a save that reads whole.
+/// written by either build reads in the other, a kill mid-play leaves a save that reads whole, and
+/// a still scene draws the same pixels.
 /// These run when CAROM_NATIVE_EXE names that executable (the CI script publishes it and sets it).
 /// </summary>
 public sealed class NativeExecutableTests : IDisposable
@@ -147,6 +149,35 @@ public sealed class NativeExecutableTests : IDisposable
         Assert.Equal(0, child.ExitCode);
         long answered = long.Parse(line!["AddGameMoney 777: money ".Length..], CultureInfo.InvariantCulture);
         Assert.InRange(long.Parse(Field(State(dir), "money"), CultureInfo.InvariantCulture), answered, long.MaxValue);
+    }
+
+    [SkippableFact]
+    public void WidgetGallery_BothBuilds_DrawTheSamePixels()
+    {
+        string native = Native();
+        using VirtualDisplay display = VirtualDisplay.Acquire();
+        Skip.If(display.Display is null, "No display for the window test: " + display.Reason);
+
+        // Every kind of widget, its texts in the fonts built from the gathered characters; the
+        // scene does not move by itself, so the same frame is the same picture.
+        var shots = new List<(int Width, int Height, byte[] Rgba)>();
+        foreach (string? executable in new[] { null, native })
+        {
+            string dir = Folder(executable is null ? "gallery-shared" : "gallery-native");
+            string shot = Path.Combine(dir, "shot.png");
+            Succeeds(CaromProcess.Run(executable, $"--scene Assets/Scenes/UiGallery.scene --screenshot \"{shot}\" --at-frame 30 --data-dir \"{dir}\"", display.Display, Limit));
+            shots.Add(PngCodec.Decode(File.ReadAllBytes(shot)));
+        }
+
+        Assert.Equal((shots[0].Width, shots[0].Height), (shots[1].Width, shots[1].Height));
+        int differing = 0;
+        for (int i = 0; i < shots[0].Rgba.Length; i++)
+        {
+            differing += shots[0].Rgba[i] != shots[1].Rgba[i] ? 1 : 0;
+        }
+
+        Assert.True(differing == 0, $"{differing} bytes of the two pictures differ");
+        Assert.Contains(shots[0].Rgba, b => b != shots[0].Rgba[0]);
     }
 
     private static string Native()
