@@ -1,12 +1,14 @@
 #!/bin/sh
-# Start-up time: runs the built game RUNS times (default 5) under a virtual display, each with a
-# fresh data folder, and prints when the main window was first on screen, in milliseconds after
-# the process started (the game's own --report-start line), then the median and the machine's
-# load average (the figure depends on it). Build first (a Release build is precompiled):
-#   dotnet build -c Release src/Carom
+# Start-up time: runs the game RUNS times (default 5) under a virtual display, each with a fresh
+# data folder, and prints when the main window was first on screen, in milliseconds after the
+# process started (the game's own --report-start line), then the median and the machine's load
+# average (the figure depends on it). It runs the player's executable, compiled ahead of time;
+# GAME=PATH runs another build (src/Carom/bin/Release/net10.0/carom: the shared-runtime Release
+# build, precompiled). Build first:
+#   dotnet publish -c Release src/Carom
 set -eu
 root=$(cd "$(dirname "$0")/../.." && pwd)
-game="$root/src/Carom/bin/Release/net10.0/carom"
+game=${GAME:-"$root/src/Carom/bin/Release/net10.0/publish/carom"}
 runs=${RUNS:-5}
 times=$(mktemp)
 i=0

@@ -6,12 +6,14 @@
 # median, and the CPU time per frame, between the 9th and the 19th second, of the main thread and
 # of the software renderer's rasteriser threads (Mesa's llvmpipe names them llvmpipe-N), and the
 # resident memory at the end of those ten seconds: the frame rate follows the machine's load, the
-# CPU time per frame much less. Build first:
-#   dotnet build -c Release src/Carom
+# CPU time per frame much less. It runs the player's executable, compiled ahead of time; GAME=PATH
+# runs another build (src/Carom/bin/Release/net10.0/carom: the shared-runtime Release build).
+# Build first:
+#   dotnet publish -c Release src/Carom
 # Usage: tools/perf/window-fps.sh [BALLS]
 set -eu
 root=$(cd "$(dirname "$0")/../.." && pwd)
-game="$root/src/Carom/bin/Release/net10.0/carom"
+game=${GAME:-"$root/src/Carom/bin/Release/net10.0/publish/carom"}
 balls=${1:-2000}
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT

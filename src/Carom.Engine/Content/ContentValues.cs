@@ -34,6 +34,7 @@ internal static class ContentValues
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Arrays of the element types the program's own fields declare: the compiled program has those array types, since the classes declaring the fields are kept whole.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
     public static object? Read(ContentNode node, Type type, ContentReadContext context, object? owner = null, FieldInfo? field = null)
     {

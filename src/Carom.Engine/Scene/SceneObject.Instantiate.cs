@@ -215,6 +215,7 @@ public sealed partial class SceneObject
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Arrays of the element types the program's own fields declare: the compiled program has those array types, since the classes declaring the fields are kept whole.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The classes are those content names or the program's own fields hold: the published executable keeps every class and member of the program's modules, and the lists and arrays of their fields are made by their own code too.")]
     private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, int depth, out object? copy)
     {

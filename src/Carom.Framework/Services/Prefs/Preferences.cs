@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Text;
@@ -253,6 +254,7 @@ public abstract class Preferences
     }
 
     /// <summary>The array that <paramref name="text"/> stands for, with elements of <paramref name="elementType"/>.</summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Arrays of the element types the program's own saved items declare: the compiled program has those array types, since the classes declaring the items are kept whole.")]
     protected static Array DeserializeArray(ISerializer serializer, string text, Type elementType)
     {
         ArgumentNullException.ThrowIfNull(serializer);
