@@ -31,6 +31,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private static readonly RlColor Title = new(0x38, 0xD6, 0xFF, 0xFF);
     private static readonly RlColor Subtitle = new(0xFF, 0xC8, 0x3D, 0xFF);
 
+    /// <summary>Frames between two hand-backs of the C heap's free pages (about ten seconds).</summary>
+    private const int ReleaseFrames = 600;
+
     // Native copies of the placeholder texts: the string overloads would allocate on every call.
     private readonly NativeText title;
     private readonly NativeText subtitle;
@@ -44,6 +47,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
     private bool open;
     private bool fullScreen;
     private WindowGeometry windowed;
+    private int frames;
 
     /// <summary>Opens the window; <paramref name="subtitle"/> goes under the title while nothing else is drawn.</summary>
     public RaylibBackend(RaylibWindowOptions options, string? subtitle = null)
@@ -150,6 +154,16 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IDisposable
         }
 
         font.EndFrame(release);
+
+        // The C heap keeps what a frame frees for the next one, and so also what the largest
+        // frames, the driver's shader compiles (the compiler's working memory) and the font
+        // sheets ever took: megabytes no frame uses again. Handing the free pages back now and
+        // then costs a fraction of a millisecond and, in the frame after, the faults of the
+        // pages it takes again.
+        if (++frames % ReleaseFrames == 0)
+        {
+            FreedMemory.Release();
+        }
 
         // The world's next list, built on the renderer's thread while this frame is presented
         // (the rasteriser finishing it): nothing after this point touches the scene.

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Carom.Engine.Rendering;
 
@@ -16,6 +17,8 @@ public sealed class Material
 
     public Color Color = Color.White;
     public Color EmissionColor = Color.Black;
+    // Content reading and copying make this list by reflection: its constructor must stay callable so.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<NamedColor>))]
     public List<NamedColor> Colors = [];
 
     /// <summary>Counts changes, so a backend knows when to rebuild what it drew from the material.</summary>

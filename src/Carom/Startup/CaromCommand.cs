@@ -32,6 +32,7 @@ public sealed class CaromCommand
     private readonly Option<string?> fallbackServer = new("--fallback-server") { Description = "A second content server, tried when the first fails.", HelpName = "URL" };
     private readonly Option<double> heapLog = new("--heap-log") { Description = "Every S seconds of game time, force a full collection and print the managed heap (for measuring memory over long runs).", HelpName = "S" };
     private readonly Option<bool> reportStart = new("--report-start") { Description = "Print on standard output how many milliseconds after the process started the main window was first on screen." };
+    private readonly Option<bool> stateHash = new("--state-hash") { Description = "At the end of a headless run, print a hash of the game's state (level, money, blocks, every ball to the bit), to tell whether two runs played the same." };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Also print the log on the console (messages on standard output, warnings and errors on standard error); the log file keeps it either way." };
 
     private readonly Func<RunOptions, int> run;
@@ -43,7 +44,7 @@ public sealed class CaromCommand
         {
             headless, frames, seconds, dataDir, seed, platform, screenshot, atFrame, atSeconds, scene, console, verbose, heapLog,
             playMode, contentServer, fallbackServer,
-            reportStart,
+            reportStart, stateHash,
         };
         Positive(frames);
         Positive(atFrame);
@@ -168,6 +169,7 @@ public sealed class CaromCommand
             Verbose = result.GetValue(verbose),
             HeapLogSeconds = result.GetResult(heapLog) is null ? null : result.GetValue(heapLog),
             ReportStart = result.GetValue(reportStart),
+            StateHash = result.GetValue(stateHash),
         };
 
     /// <summary>A name that is another option ("--data-dir --headless") means the name was left out.</summary>
@@ -239,6 +241,10 @@ public sealed class CaromCommand
         else if (isHeadless && !hasFrames && !hasSeconds)
         {
             result.AddError("--headless needs --frames N or --seconds S to know when to stop.");
+        }
+        else if (!isHeadless && ValueOf(result, stateHash))
+        {
+            result.AddError("--state-hash goes with --headless.");
         }
         else if (isHeadless && hasShot)
         {

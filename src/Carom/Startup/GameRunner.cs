@@ -16,6 +16,10 @@ using Carom.Engine.Raylib;
 using Carom.Engine.Scene;
 using Carom.Framework.Assets.Patch;
 using Carom.Platform.Simulated;
+using GamePlay.Game.Controller;
+using GamePlay.Game.DebugTools;
+using GamePlay.Game.Player;
+using GamePlay.Game.State;
 
 namespace Carom.Startup;
 
@@ -192,6 +196,11 @@ public static class GameRunner
             {
                 host.Advance(options.Seconds ?? 0d);
             }
+
+            if (options.StateHash)
+            {
+                Console.WriteLine("carom: state hash " + DescribePlay());
+            }
         }
 
         return ExitCode(failures);
@@ -325,6 +334,16 @@ public static class GameRunner
     /// </summary>
     public static int[] GatherGlyphs() =>
         GlyphSet.Gather(Application.ContentPath, ProgramModuleList(), Path.Combine(AppContext.BaseDirectory, GlyphSet.LiteralsFileName));
+
+    /// <summary>The hash of the game's state (see <see cref="PlayState"/>), or why there is none.</summary>
+    private static string DescribePlay()
+    {
+        GameContext? context = Carom.Framework.Core.Context.GetContext<GameContext>();
+        GameCtrl? ctrl = context?.Get<GameCtrl>();
+        return context is null || ctrl is null
+            ? "none (no game is playing)"
+            : PlayState.Hash(PlayState.Describe(context, UserManager.Ins, ctrl.Balls));
+    }
 
     /// <summary>The program's own modules, whose literal texts it may show.</summary>
     public static List<Assembly> ProgramModuleList() => GlyphSet.ModulesOf(typeof(GameRunner).Assembly, ProgramModules);

@@ -47,4 +47,7 @@ public sealed record RunOptions
     public double? HeapLogSeconds { get; init; }
     /// <summary>Print when the main window was first on screen, in milliseconds since the process started.</summary>
     public bool ReportStart { get; init; }
+
+    /// <summary>Print a hash of the game's state at the end of a headless run.</summary>
+    public bool StateHash { get; init; }
 }

@@ -1,10 +1,6 @@
-using System;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Carom.Acceptance.Tests.TestSupport;
-using GamePlay.Game.Ball;
-using GamePlay.Game.Obstacle;
+using GamePlay.Game.DebugTools;
 using GamePlay.Game.Player;
 using GamePlay.Game.State;
 
@@ -69,30 +65,7 @@ public sealed class DeterminismTests(PlayedGame game)
             game.Host.Step();
         }
 
-        string state = Describe(context, user);
-        return (Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(state))), state);
-    }
-
-    private static string Describe(GameContext context, UserManager user)
-    {
-        var text = new StringBuilder();
-        CultureInfo c = CultureInfo.InvariantCulture;
-        text.Append(c, $"level={user.GameLevel.Value};money={user.GameMoney.Value:R};");
-        text.Append(c, $"times={user.GenBallTimes.Value:R},{user.MergeTimes.Value:R},{user.DamageUpgradeTimes.Value:R},{user.MoneyUpgradeTimes.Value:R};");
-        text.Append(c, $"clock={context.TimeDown.Value:R};saved={string.Join(",", user.LevelBall)};blocks={string.Join(",", user.LevelObstacles)};hp=");
-        foreach (BaseObstacle obstacle in context.Obstacles)
-        {
-            text.Append(c, $"{obstacle.Hp.Value},");
-        }
-
-        text.Append(";balls=");
-        foreach (BaseBall ball in PlayedGame.Ctrl.Balls)
-        {
-            var p = ball.Transform.Position;
-            var h = ball.Heading;
-            text.Append(c, $"{ball.BallLevel}@{BitConverter.SingleToInt32Bits(p.X):X8},{BitConverter.SingleToInt32Bits(p.Z):X8}>{BitConverter.SingleToInt32Bits(h.X):X8},{BitConverter.SingleToInt32Bits(h.Z):X8}#{ball.ClickTime}|");
-        }
-
-        return text.ToString();
+        string state = PlayState.Describe(context, user, PlayedGame.Ctrl.Balls);
+        return (PlayState.Hash(state), state);
     }
 }

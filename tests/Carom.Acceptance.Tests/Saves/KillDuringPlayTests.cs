@@ -20,6 +20,7 @@ public sealed class KillDuringPlayTests : IDisposable
 {
     private const string RoundsVariable = "CAROM_KILL_ROUNDS";
     private const int DefaultRounds = 6;
+    private const string NativeVariable = "CAROM_NATIVE_SAVEWRITER";
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "carom-kills-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
@@ -29,9 +30,15 @@ public sealed class KillDuringPlayTests : IDisposable
         this.output = output;
     }
 
-    [Fact]
-    public void KillingTheGameAtRandomMoments_LosesAtMostOneSecond_AndNeverGoesBack()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillingTheGameAtRandomMoments_LosesAtMostOneSecond_AndNeverGoesBack(bool compiledAhead)
     {
+        // The same trial with the game compiled ahead of time, as the player's executable is: the
+        // save writer published natively (`dotnet publish -c Release tests/Carom.SaveWriter`).
+        string? executable = compiledAhead ? Environment.GetEnvironmentVariable(NativeVariable) : null;
+        Skip.If(compiledAhead && string.IsNullOrEmpty(executable), NativeVariable + " does not name the save writer published natively (.ci/run publishes it and sets it)");
         int rounds = int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : DefaultRounds;
         var random = new Random(20261224);
         var losses = new List<double>();
@@ -39,7 +46,7 @@ public sealed class KillDuringPlayTests : IDisposable
         float lastBought = 0f;
         for (int round = 0; round < rounds; round++)
         {
-            List<(double At, string State)> reports = PlayAndKill(round, random.Next(200, 3500));
+            List<(double At, string State)> reports = PlayAndKill(executable, round, random.Next(200, 3500));
             (string saved, int errors) = ReadSave();
 
             Assert.True(errors == 0, $"round {round}: the save did not read cleanly ({errors} errors)");
@@ -72,9 +79,9 @@ public sealed class KillDuringPlayTests : IDisposable
     private static string Field(string state, string name) =>
         state.Split(';').First(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
 
-    private List<(double At, string State)> PlayAndKill(int round, int waitMilliseconds)
+    private List<(double At, string State)> PlayAndKill(string? executable, int round, int waitMilliseconds)
     {
-        using Process child = Start("kill-play", round.ToString(CultureInfo.InvariantCulture));
+        using Process child = SaveWriterProcess.StartWith(executable, "kill-play", dir, round.ToString(CultureInfo.InvariantCulture));
         var lines = new List<string>();
         var started = new ManualResetEventSlim();
         child.OutputDataReceived += (_, e) =>

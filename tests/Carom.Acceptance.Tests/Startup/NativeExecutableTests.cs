@@ -7,13 +7,15 @@ using System.Linq;
 using System.Text.Json;
 using System.Threading;
 using Carom.Acceptance.Tests.TestSupport;
+using Carom.Engine.Content;
 
 namespace Carom.Acceptance.Tests.Startup;
 
 /// <summary>
 /// The player's executable, compiled ahead of time (`dotnet publish -c Release src/Carom`), plays
 /// as the program on the shared runtime does: the same seeded minute writes the same save, a save
-/// written by either build reads in the other, and a kill mid-play leaves a save that reads whole.
+/// written by either build reads in the other, a kill mid-play leaves a save that reads whole, and
+/// a still scene draws the same pixels.
 /// These run when CAROM_NATIVE_EXE names that executable (the CI script publishes it and sets it).
 /// </summary>
 public sealed class NativeExecutableTests : IDisposable
@@ -32,15 +34,19 @@ public sealed class NativeExecutableTests : IDisposable
     }
 
     [SkippableFact]
-    public void SeededMinute_BothBuilds_WriteTheSameSave()
+    public void SeededMinute_BothBuilds_EndInTheSameStateAndSave()
     {
         string native = Native();
-        const string Play = "--headless --seconds 60 --seed 7 --play-mode Offline --console \"AddBalls 20 3\"";
+        const string Play = "--headless --seconds 60 --seed 7 --play-mode Offline --console \"AddBalls 20 3\" --state-hash";
         string shared = Folder("shared");
         string compiled = Folder("native");
 
-        Succeeds(CaromProcess.Run(null, $"{Play} --data-dir \"{shared}\"", null, Limit));
-        Succeeds(CaromProcess.Run(native, $"{Play} --data-dir \"{compiled}\"", null, Limit));
+        string sharedHash = StateHash(Succeeds(CaromProcess.Run(null, $"{Play} --data-dir \"{shared}\"", null, Limit)));
+        string nativeHash = StateHash(Succeeds(CaromProcess.Run(native, $"{Play} --data-dir \"{compiled}\"", null, Limit)));
+
+        // Every ball's place and heading to the bit, every block's hit points, the money.
+        Assert.Equal(sharedHash, nativeHash);
+        Assert.Matches("^[0-9A-F]{64}$", nativeHash);
 
         // Entry by entry, in the order they were first written (the items' declaration order),
         // the stored bytes agree; only the wall-clock stamp of the quit differs.
@@ -118,6 +124,62 @@ public sealed class NativeExecutableTests : IDisposable
         Assert.True(lastMoney > 3000, "the kills came before anything was saved");
     }
 
+    [SkippableFact]
+    public void NativeBuild_TerminatedMidPlay_SavesAndExitsCleanly()
+    {
+        string native = Native();
+        Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals on Linux only");
+        string dir = Folder("terminated");
+        var start = new ProcessStartInfo(native, $"--headless --seconds 100000 --play-mode Offline --data-dir \"{dir}\" --console \"AddGameMoney 777\"")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using Process child = Process.Start(start)!;
+
+        // The command's answer comes once the game is playing.
+        string? line = child.StandardOutput.ReadLine();
+        Assert.StartsWith("AddGameMoney 777: money ", line);
+        using (Process kill = Process.Start("kill", ["-TERM", child.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(child.WaitForExit(20_000), "the game did not quit on SIGTERM");
+        Assert.Equal(0, child.ExitCode);
+        long answered = long.Parse(line!["AddGameMoney 777: money ".Length..], CultureInfo.InvariantCulture);
+        Assert.InRange(long.Parse(Field(State(dir), "money"), CultureInfo.InvariantCulture), answered, long.MaxValue);
+    }
+
+    [SkippableFact]
+    public void WidgetGallery_BothBuilds_DrawTheSamePixels()
+    {
+        string native = Native();
+        using VirtualDisplay display = VirtualDisplay.Acquire();
+        Skip.If(display.Display is null, "No display for the window test: " + display.Reason);
+
+        // Every kind of widget, its texts in the fonts built from the gathered characters; the
+        // scene does not move by itself, so the same frame is the same picture.
+        var shots = new List<(int Width, int Height, byte[] Rgba)>();
+        foreach (string? executable in new[] { null, native })
+        {
+            string dir = Folder(executable is null ? "gallery-shared" : "gallery-native");
+            string shot = Path.Combine(dir, "shot.png");
+            Succeeds(CaromProcess.Run(executable, $"--scene Assets/Scenes/UiGallery.scene --screenshot \"{shot}\" --at-frame 30 --data-dir \"{dir}\"", display.Display, Limit));
+            shots.Add(PngCodec.Decode(File.ReadAllBytes(shot)));
+        }
+
+        Assert.Equal((shots[0].Width, shots[0].Height), (shots[1].Width, shots[1].Height));
+        int differing = 0;
+        for (int i = 0; i < shots[0].Rgba.Length; i++)
+        {
+            differing += shots[0].Rgba[i] != shots[1].Rgba[i] ? 1 : 0;
+        }
+
+        Assert.True(differing == 0, $"{differing} bytes of the two pictures differ");
+        Assert.Contains(shots[0].Rgba, b => b != shots[0].Rgba[0]);
+    }
+
     private static string Native()
     {
         string? path = Environment.GetEnvironmentVariable(Variable);
@@ -131,6 +193,9 @@ public sealed class NativeExecutableTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         return run.Output;
     }
+
+    private static string StateHash(string output) =>
+        output.Split('\n').Select(l => l.Trim()).Last(l => l.StartsWith("carom: state hash ", StringComparison.Ordinal))["carom: state hash ".Length..];
 
     private static string Field(string state, string name) =>
         state.Split(';').First(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];

@@ -11,15 +11,25 @@ public static class SaveWriterProcess
     /// Runs "Carom.SaveWriter MODE DIR REST..." with its standard output and error redirected; the
     /// caller reads them (or leaves them) and disposes the process.
     /// </summary>
-    public static Process Start(string mode, string dir, params string[] rest)
+    public static Process Start(string mode, string dir, params string[] rest) => StartWith(null, mode, dir, rest);
+
+    /// <summary>
+    /// As <see cref="Start"/>, with <paramref name="executable"/> (the save writer published as a
+    /// native executable, say) in place of the one on the shared runtime when it is not null.
+    /// </summary>
+    public static Process StartWith(string? executable, string mode, string dir, params string[] rest)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(executable ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
+        if (executable is null)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Carom.SaveWriter.dll"));
+        }
+
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(dir);
         foreach (string arg in rest)

@@ -14,6 +14,7 @@ public sealed class CaromCommandTests
     [InlineData("--headless --frames 2 --seconds 1", "both")]
     [InlineData("--headless --frames 2 --screenshot a.png", "needs the window")]
     [InlineData("--at-frame 5", "go with --screenshot")]
+    [InlineData("--frames 5 --state-hash", "--state-hash goes with --headless")]
     [InlineData("--screenshot a.png --at-frame 5 --at-seconds 1", "both")]
     [InlineData("--platform Toaster", "Toaster")]
     [InlineData("--console", "--console")]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -30,7 +31,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField]
     private Text? itemText;
 
+    // Content reading and copying make this list by reflection: its constructor must stay callable so.
     [SerializeField]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<OptionData>))]
     private List<OptionData> options = [];
 
     [SerializeField]

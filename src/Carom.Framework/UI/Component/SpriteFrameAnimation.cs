@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Carom.Engine.Loop;
 using Carom.Engine.Scene;
 using Carom.Engine.UI.Drawing;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Carom.Framework.UI.Component;
 
@@ -14,6 +15,8 @@ public sealed class SpriteFrameAnimation : Behaviour
 {
     public float FPS = 5f;
 
+    // Content reading and copying make this list by reflection: its constructor must stay callable so.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<Sprite>))]
     public List<Sprite> SpriteFrames = [];
 
     public bool Forward = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -17,6 +18,8 @@ public sealed class LevelData : DataAsset
     public int Level;
 
     /// <summary>The obstacle pieces, in placement order; empty when the asset lists none.</summary>
+    // Content reading and copying make this list by reflection: its constructor must stay callable so.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<Path2Transform>))]
     public List<Path2Transform> ObjPathAndTransform = [];
 
     /// <summary>The content key of the layout with model ID <paramref name="level"/>.</summary>
