@@ -24,24 +24,21 @@ internal sealed partial class ColliderIndex
     public bool Cast(Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
         Refresh();
-        hit = default;
         if (!gridBuilt)
         {
+            hit = default;
             return false;
         }
 
-        if (float.IsFinite(maxT))
+        // The line's bounding box, padded, inside the grid and shorter than a cell in every axis;
+        // an infinite line's box is infinite or NaN, which no comparison passes.
+        Vector128<float> to = from + (along * maxT);
+        Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
+        Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
+        Vector128<float> fits = Vector128.GreaterThanOrEqual(lo, gridOrigin) & Vector128.LessThanOrEqual(hi, gridEnd) & Vector128.LessThanOrEqual(hi - lo, shortSpan);
+        if ((fits.ExtractMostSignificantBits() & 7u) == 7u)
         {
-            Vector128<float> to = from + (along * maxT);
-            if (Inside(from) & Inside(to))
-            {
-                Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
-                Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
-                if ((Vector128.LessThanOrEqual(hi - lo, shortSpan).ExtractMostSignificantBits() & 7u) == 7u)
-                {
-                    return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
-                }
-            }
+            return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
         }
 
         return Walk(from.AsVector3(), along.AsVector3(), maxT, lengthSquared, layerMask, out hit);
@@ -58,6 +55,7 @@ internal sealed partial class ColliderIndex
         ref Cell cell = ref cells[(((at.GetElement(2) * cellsY) + at.GetElement(1)) * cellsX) + at.GetElement(0)];
         float bestT = float.PositiveInfinity;
         int bestSlot = -1;
+        int bestEntry = 0;
         if ((cell.Layers & layerMask) != 0)
         {
             Vector256<float> lx = Vector256.Create(lo.GetElement(0));
@@ -68,19 +66,19 @@ internal sealed partial class ColliderIndex
             Vector256<float> hz = Vector256.Create(hi.GetElement(2));
             Vector256<int> mask = Vector256.Create(layerMask);
             Entry[] all = entries;
-            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot);
+            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
             if (cell.Count > BlockWidth)
             {
                 Block[] more = cell.More!;
                 int others = (cell.Count - 1) / BlockWidth;
                 for (int b = 0; b < others; b++)
                 {
-                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot);
+                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
                 }
             }
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
     }
 
     /// <summary>Tests the boxes of one block of a cell whose bounds the line's bounds overlap; a cell lists a box once, so none is met twice.</summary>
@@ -89,7 +87,7 @@ internal sealed partial class ColliderIndex
         ref Block block,
         Vector256<float> lx, Vector256<float> ly, Vector256<float> lz,
         Vector256<float> hx, Vector256<float> hy, Vector256<float> hz,
-        Vector256<int> mask, Entry[] all, Vector3 origin, Vector3 direction, float maxT, ref float bestT, ref int bestSlot)
+        Vector256<int> mask, Entry[] all, Vector3 origin, Vector3 direction, float maxT, ref float bestT, ref int bestSlot, ref int bestEntry)
     {
         // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
         uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
@@ -99,11 +97,12 @@ internal sealed partial class ColliderIndex
             candidates &= candidates - 1;
             int slot = block.SlotAt(lane);
             ref Entry e = ref all[slot];
-            if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
+            if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
                 && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
             {
                 bestT = t;
                 bestSlot = slot;
+                bestEntry = entry;
             }
         }
     }
@@ -131,6 +130,7 @@ internal sealed partial class ColliderIndex
         Cell[] grid = cells;
         float bestT = float.PositiveInfinity;
         int bestSlot = -1;
+        int bestEntry = 0;
         Vector256<int> mask = Vector256.Create(layerMask);
         float a = t0;
         while (true)
@@ -186,12 +186,13 @@ internal sealed partial class ColliderIndex
                                 // Whatever follows decides for the whole line, so the box is never looked at again.
                                 tested[slot] = stamp;
                                 ref Entry e = ref all[slot];
-                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
+                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
                                     && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                                 {
                                     bestT = t;
                                     bestSlot = slot;
-                                            }
+                                    bestEntry = entry;
+                                }
                             }
                         }
                     }
@@ -206,10 +207,10 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestSlot, out hit);
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestSlot, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestSlot, int bestEntry, out RaycastHit hit)
     {
         if (bestSlot < 0)
         {
@@ -218,13 +219,9 @@ internal sealed partial class ColliderIndex
         }
 
         ref Entry best = ref entries[bestSlot];
-        int faces = best.Box.EnteredFaces(origin, direction, bestT);
-        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(OrientedBox.EnteredFaces(bestEntry)), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
         return true;
     }
-
-    private bool Inside(Vector128<float> p) =>
-        ((Vector128.GreaterThanOrEqual(p, gridOrigin) & Vector128.LessThanOrEqual(p, gridEnd)).ExtractMostSignificantBits() & 7u) == 7u;
 
     private bool InGrid(Vector3 p) =>
         p.X >= gridMin.X && p.Y >= gridMin.Y && p.Z >= gridMin.Z && p.X <= gridMax.X && p.Y <= gridMax.Y && p.Z <= gridMax.Z;

@@ -101,16 +101,36 @@ internal struct OrientedBox
     }
 
     /// <summary>
-    /// As <see cref="Intersect(Vector3, Vector3, float, out float, out int)"/>, the same answer
-    /// and the same t (but for the sign of a zero), without the entered faces: the three slabs
-    /// are worked out side by side in one vector, each lane with the operations the other
-    /// overload makes for its axis, and the answer is taken with one branch. A query tests its
-    /// candidates with this and asks <see cref="EnteredFaces"/> for the nearest only.
+    /// As <see cref="Intersect(Vector3, Vector3, float, out float, out int)"/>, the same answer,
+    /// the same t (but for the sign of a zero) and the same entered faces, which
+    /// <paramref name="entry"/> holds until <see cref="EnteredFaces"/> spells them out: the three
+    /// slabs are worked out side by side in one vector, each lane with the operations the other
+    /// overload makes for its axis, and nothing branches on the line.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t)
+    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t, out int entry)
     {
-        Slabs(origin, direction, out Vector128<float> near, out Vector128<float> far, out Vector128<float> outside, out _);
+        // Into the box's frame as Vector3.Transform and Vector3.TransformNormal map, row by row
+        // in the same order with the same fused steps, so the same values.
+        Vector128<float> row0 = WorldToBox.X.AsVector128();
+        Vector128<float> row1 = WorldToBox.Y.AsVector128();
+        Vector128<float> row2 = WorldToBox.Z.AsVector128();
+        Vector128<float> o = Vector128.MultiplyAddEstimate(row2, Vector128.Create(origin.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(origin.Y), row0 * origin.X)) + WorldToBox.W.AsVector128();
+        Vector128<float> d = Vector128.MultiplyAddEstimate(row2, Vector128.Create(direction.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(direction.Y), row0 * direction.X));
+        Vector128<float> h = HalfSize.AsVector128Unsafe();
+
+        // Lanes 0 to 2 are the axes; lane 3 is left out of every answer below.
+        Vector128<float> inverse = Vector128<float>.One / d;
+        Vector128<float> low = (-h - o) * inverse;
+        Vector128<float> high = (h - o) * inverse;
+        Vector128<float> rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
+
+        // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
+        // nothing about where the line enters, only whether it is within the slab at all.
+        Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
+        Vector128<float> outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
+        Vector128<float> near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(rising, low, high));
+        Vector128<float> far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(rising, high, low));
 
         // The largest near and the smallest far of the three axes, in every lane, by the plain
         // maximum and minimum: exact where no lane holds a NaN. A NaN comes only from an origin
@@ -118,49 +138,25 @@ internal struct OrientedBox
         Vector128<float> enter = Vector128.MaxNative(Vector128.MaxNative(near, YZX(near)), ZXY(near));
         Vector128<float> exit = Vector128.MinNative(Vector128.MinNative(Vector128.MinNative(far, YZX(far)), ZXY(far)), Vector128.Create(maxT));
         t = enter.ToScalar();
+
+        // The line enters by every axis whose near face it reaches last (a parallel axis's lies
+        // at minus infinity, never last for a line that hits), and rises along some of them.
+        entry = (int)((Vector128.Equals(near, enter).ExtractMostSignificantBits() & 7u) | ((rising.ExtractMostSignificantBits() & 7u) << 3));
         Vector128<float> unordered = ~Vector128.Equals(near, near) | ~Vector128.Equals(far, far);
         Vector128<float> missed = outside | unordered | ~(Vector128.GreaterThanOrEqual(enter, Vector128<float>.Zero) & Vector128.LessThanOrEqual(enter, exit));
         return (missed.ExtractMostSignificantBits() & 7u) == 0;
     }
 
     /// <summary>
-    /// The faces a line that hits the box at <paramref name="t"/> (as <see cref="IntersectNearest"/>
-    /// found it) enters by, as bits for <see cref="FaceNormal"/>: the same as the face-by-face
-    /// test gives, with no branch on the line.
+    /// The faces of a hit's <c>entry</c> from <see cref="IntersectNearest"/> as bits for
+    /// <see cref="FaceNormal"/>: an entered axis gives its -face when the line rises along it, else its +face.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly int EnteredFaces(Vector3 origin, Vector3 direction, float t)
+    public static int EnteredFaces(int entry)
     {
-        Slabs(origin, direction, out Vector128<float> near, out _, out _, out Vector128<float> rising);
-
-        // Every axis whose near face the line reaches last (a parallel axis's lies at minus
-        // infinity, never last for a line that hits): its -face when the line rises along it.
-        uint entered = Vector128.Equals(near, Vector128.Create(t)).ExtractMostSignificantBits() & 7u;
-        uint up = rising.ExtractMostSignificantBits();
+        uint entered = (uint)entry & 7u;
+        uint up = (uint)entry >> 3;
         return (int)(Spread(entered & up) | (Spread(entered & ~up) << 1));
-    }
-
-    /// <summary>
-    /// The line's entry and exit parameters for the three slabs, lanes 0 to 2 (lane 3 means
-    /// nothing), the axes it runs along outside their slab, and the axes it rises along.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly void Slabs(Vector3 origin, Vector3 direction, out Vector128<float> near, out Vector128<float> far, out Vector128<float> outside, out Vector128<float> rising)
-    {
-        Vector128<float> o = Vector3.Transform(origin, WorldToBox).AsVector128Unsafe();
-        Vector128<float> d = Vector3.TransformNormal(direction, WorldToBox).AsVector128Unsafe();
-        Vector128<float> h = HalfSize.AsVector128Unsafe();
-        Vector128<float> inverse = Vector128<float>.One / d;
-        Vector128<float> low = (-h - o) * inverse;
-        Vector128<float> high = (h - o) * inverse;
-        rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
-
-        // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
-        // nothing about where the line enters, only whether it is within the slab at all.
-        Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
-        outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
-        near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(rising, low, high));
-        far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(rising, high, low));
     }
 
     private static Vector128<float> YZX(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(1, 2, 0, 3));

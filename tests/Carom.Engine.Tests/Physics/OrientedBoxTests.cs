@@ -34,14 +34,14 @@ public sealed class OrientedBoxTests
         var direction = new Vector3(dx, dy, dz);
 
         bool faceByFace = box.Intersect(origin, direction, maxT, out float expected, out int expectedFaces);
-        bool nearest = box.IntersectNearest(origin, direction, maxT, out float t);
+        bool nearest = box.IntersectNearest(origin, direction, maxT, out float t, out int entry);
 
         Assert.True(hits == faceByFace, name + ": the face-by-face test");
         Assert.True(hits == nearest, name + ": the vector test");
         if (hits)
         {
             Assert.Equal(expected, t);
-            Assert.Equal(expectedFaces, box.EnteredFaces(origin, direction, t));
+            Assert.Equal(expectedFaces, OrientedBox.EnteredFaces(entry));
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class OrientedBoxTests
         OrientedBox box = OrientedBox.Create(place, Vector3.Zero, Vector3.One);
         var origin = new Vector3(x, 0f, z);
 
-        Assert.False(box.IntersectNearest(origin, -origin, 1f, out float t), $"a hit at t {t}");
+        Assert.False(box.IntersectNearest(origin, -origin, 1f, out float t, out _), $"a hit at t {t}");
     }
 
     [Fact]
@@ -89,14 +89,14 @@ public sealed class OrientedBoxTests
             float maxT = i % 2 == 0 ? Range(random, 0.5f, 20f) : float.PositiveInfinity;
 
             bool expected = box.Intersect(origin, direction, maxT, out float expectedT, out int expectedFaces);
-            bool actual = box.IntersectNearest(origin, direction, maxT, out float t);
+            bool actual = box.IntersectNearest(origin, direction, maxT, out float t, out int entry);
 
             Assert.True(expected == actual, $"case {i}: hit or miss differs");
             if (expected)
             {
                 hits++;
                 Assert.True(expectedT == t, $"case {i}: t {expectedT} against {t}");
-                int faces = box.EnteredFaces(origin, direction, t);
+                int faces = OrientedBox.EnteredFaces(entry);
                 Assert.True(expectedFaces == faces, $"case {i}: faces {expectedFaces} against {faces}");
             }
         }
