@@ -36,19 +36,16 @@ internal sealed partial class ColliderIndex
         Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
         Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
         Vector128<float> fits = Vector128.GreaterThanOrEqual(lo, gridOrigin) & Vector128.LessThanOrEqual(hi, gridEnd) & Vector128.LessThanOrEqual(hi - lo, shortSpan);
-        if ((fits.ExtractMostSignificantBits() & 7u) == 7u)
+        if ((fits.ExtractMostSignificantBits() & 7u) != 7u)
         {
-            return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
+            return Walk(from.AsVector3(), along.AsVector3(), maxT, lengthSquared, layerMask, out hit);
         }
 
-        return Walk(from.AsVector3(), along.AsVector3(), maxT, lengthSquared, layerMask, out hit);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CastInCell(Vector128<float> lo, Vector128<float> hi, Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
-    {
+        // The one cell: written out here rather than in methods of its own, so that how far the
+        // compiler inlines does not decide what a line test costs.
         Vector3 origin = from.AsVector3();
         Vector3 direction = along.AsVector3();
+
         // The same truncation and clamp as CellX, CellY and CellZ, lane by lane.
         Vector128<int> at = Vector128.ConvertToInt32Native((lo - gridOrigin) * inverseCellSize);
         at = Vector128.Min(Vector128.Max(at, Vector128<int>.Zero), lastCell);
@@ -58,24 +55,58 @@ internal sealed partial class ColliderIndex
         int bestEntry = 0;
         if ((cell.Layers & layerMask) != 0)
         {
-            Vector256<float> lx = Vector256.Create(lo.GetElement(0));
-            Vector256<float> ly = Vector256.Create(lo.GetElement(1));
-            Vector256<float> lz = Vector256.Create(lo.GetElement(2));
-            Vector256<float> hx = Vector256.Create(hi.GetElement(0));
-            Vector256<float> hy = Vector256.Create(hi.GetElement(1));
-            Vector256<float> hz = Vector256.Create(hi.GetElement(2));
-            Vector256<int> mask = Vector256.Create(layerMask);
-            Entry[] all = entries;
-            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
             if (cell.Count > BlockWidth)
             {
-                Block[] more = cell.More!;
-                int others = (cell.Count - 1) / BlockWidth;
-                for (int b = 0; b < others; b++)
+                return CastInCrowdedCell(ref cell, lo, hi, origin, direction, maxT, lengthSquared, layerMask, out hit);
+            }
+
+            // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask;
+            // a cell lists a box once, so none is met twice.
+            uint candidates = cell.First.Candidates(
+                Vector256.Create(lo.GetElement(0)), Vector256.Create(lo.GetElement(1)), Vector256.Create(lo.GetElement(2)),
+                Vector256.Create(hi.GetElement(0)), Vector256.Create(hi.GetElement(1)), Vector256.Create(hi.GetElement(2)),
+                Vector256.Create(layerMask));
+            Entry[] all = entries;
+            while (candidates != 0)
+            {
+                int slot = cell.First.SlotAt(BitOperations.TrailingZeroCount(candidates));
+                candidates &= candidates - 1;
+                ref Entry e = ref all[slot];
+                if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
+                    && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                 {
-                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
+                    bestT = t;
+                    bestSlot = slot;
+                    bestEntry = entry;
                 }
             }
+        }
+
+        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
+    }
+
+    /// <summary>
+    /// As <see cref="Cast"/> in one cell of more than one block, out of line: few cells list
+    /// so many boxes, and the hot path's code stays small enough for the compiler to inline it whole.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool CastInCrowdedCell(ref Cell cell, Vector128<float> lo, Vector128<float> hi, Vector3 origin, Vector3 direction, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
+    {
+        Vector256<float> lx = Vector256.Create(lo.GetElement(0));
+        Vector256<float> ly = Vector256.Create(lo.GetElement(1));
+        Vector256<float> lz = Vector256.Create(lo.GetElement(2));
+        Vector256<float> hx = Vector256.Create(hi.GetElement(0));
+        Vector256<float> hy = Vector256.Create(hi.GetElement(1));
+        Vector256<float> hz = Vector256.Create(hi.GetElement(2));
+        Vector256<int> mask = Vector256.Create(layerMask);
+        Entry[] all = entries;
+        float bestT = float.PositiveInfinity;
+        int bestSlot = -1;
+        int bestEntry = 0;
+        int blocks = (cell.Count + BlockWidth - 1) / BlockWidth;
+        for (int b = 0; b < blocks; b++)
+        {
+            Scan(ref BlockAt(ref cell, b), lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
         }
 
         return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
