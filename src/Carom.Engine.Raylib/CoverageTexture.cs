@@ -95,19 +95,11 @@ internal static unsafe class CoverageTexture
         Format = format,
     };
 
-    /// <summary>glBindTexture and glTexParameteri from the system's OpenGL library (core since its first version), or zeros.</summary>
+    /// <summary>glBindTexture and glTexParameteri (core since OpenGL's first version, see <see cref="GlEntryPoint"/>), or zeros.</summary>
     private static (nint Bind, nint Parameter) Find()
     {
-        foreach (string name in new[] { "libGL.so.1", "libOpenGL.so.0", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (NativeLibrary.TryLoad(name, out IntPtr library)
-                && NativeLibrary.TryGetExport(library, "glBindTexture", out IntPtr bind)
-                && NativeLibrary.TryGetExport(library, "glTexParameteri", out IntPtr parameter))
-            {
-                return (bind, parameter);
-            }
-        }
-
-        return (0, 0);
+        nint bind = GlEntryPoint.Find("glBindTexture");
+        nint parameter = GlEntryPoint.Find("glTexParameteri");
+        return bind != 0 && parameter != 0 ? (bind, parameter) : (0, 0);
     }
 }
