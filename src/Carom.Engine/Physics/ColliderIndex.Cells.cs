@@ -13,17 +13,14 @@ internal sealed partial class ColliderIndex
     /// <summary>
     /// The boxes listed in one cell, eight to a block, each block holding the bounds, layer bits
     /// and slots of its eight boxes lane by lane; and the union of their layer bits, for rejecting
-    /// the whole cell. Box k of the cell is lane k % 8 of block k / 8, the first block held in the
-    /// cell itself (a line test reads the cell and its first boxes in one go, without following a
-    /// reference) and the others in <see cref="More"/>; the lanes past <see cref="Count"/> hold no
-    /// layer, so no test takes them (a cell all zeros is empty).
+    /// the whole cell. Box k of the cell is lane k % 8 of block k / 8; the lanes past
+    /// <see cref="Count"/> hold bounds that nothing overlaps and no layer.
     /// </summary>
     private struct Cell
     {
+        public Block[]? Blocks;
         public int Count;
         public int Layers;
-        public Block[]? More;
-        public Block First;
     }
 
     /// <summary>
@@ -41,6 +38,18 @@ internal sealed partial class ColliderIndex
         public Vector256<float> MaxZ;
         public Vector256<int> LayerBits;
         public Vector256<int> Slots;
+
+        /// <summary>A block whose every lane is empty.</summary>
+        public static Block Empty => new()
+        {
+            MinX = Vector256.Create(float.PositiveInfinity),
+            MinY = Vector256.Create(float.PositiveInfinity),
+            MinZ = Vector256.Create(float.PositiveInfinity),
+            MaxX = Vector256.Create(float.NegativeInfinity),
+            MaxY = Vector256.Create(float.NegativeInfinity),
+            MaxZ = Vector256.Create(float.NegativeInfinity),
+            Slots = Vector256.Create(-1),
+        };
 
         /// <summary>
         /// One bit per lane whose box overlaps the bounds from (lx, ly, lz) to (hx, hy, hz), all
@@ -75,8 +84,8 @@ internal sealed partial class ColliderIndex
             Lane(ref Slots, lane) = slot;
         }
 
-        /// <summary>Empties the lane: with no layer bit it is never a candidate.</summary>
-        public void Clear(int lane) => Set(lane, default, default, 0, 0);
+        public void Clear(int lane) =>
+            Set(lane, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity), 0, -1);
 
         /// <summary>Copies lane <paramref name="from"/> of <paramref name="source"/> into lane <paramref name="to"/> of this block.</summary>
         public void CopyLane(int to, in Block source, int from)
@@ -94,25 +103,23 @@ internal sealed partial class ColliderIndex
         private static ref T Lane<T>(ref Vector256<T> vector, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector256<T>, T>(ref vector), lane);
     }
 
-    /// <summary>Block <paramref name="block"/> of the cell: its own first block, or one of its others.</summary>
-    private static ref Block BlockAt(ref Cell cell, int block) => ref block == 0 ? ref cell.First : ref cell.More![block - 1];
-
     /// <summary>Lists the box of <paramref name="slot"/> in <paramref name="cell"/>, after its other boxes.</summary>
     private static void Append(ref Cell cell, Vector3 min, Vector3 max, int layerBit, int slot)
     {
+        Block[] blocks = cell.Blocks ??= [Block.Empty];
         int block = cell.Count / BlockWidth;
-        if (block > 0)
+        if (block == blocks.Length)
         {
-            Block[] more = cell.More ??= new Block[1];
-            if (block > more.Length)
+            Array.Resize(ref blocks, blocks.Length * 2);
+            for (int i = block; i < blocks.Length; i++)
             {
-                // The new blocks are all zeros: empty.
-                Array.Resize(ref more, more.Length * 2);
-                cell.More = more;
+                blocks[i] = Block.Empty;
             }
+
+            cell.Blocks = blocks;
         }
 
-        BlockAt(ref cell, block).Set(cell.Count % BlockWidth, min, max, layerBit, slot);
+        blocks[block].Set(cell.Count % BlockWidth, min, max, layerBit, slot);
         cell.Count++;
         cell.Layers |= layerBit;
     }
@@ -120,14 +127,15 @@ internal sealed partial class ColliderIndex
     /// <summary>Takes the box of <paramref name="slot"/> out of <paramref name="cell"/>: the cell's last box takes its place.</summary>
     private static void Unlist(ref Cell cell, int slot)
     {
+        Block[] blocks = cell.Blocks!;
         int at = Find(ref cell, slot);
         int last = cell.Count - 1;
         if (at != last)
         {
-            BlockAt(ref cell, at / BlockWidth).CopyLane(at % BlockWidth, in BlockAt(ref cell, last / BlockWidth), last % BlockWidth);
+            blocks[at / BlockWidth].CopyLane(at % BlockWidth, in blocks[last / BlockWidth], last % BlockWidth);
         }
 
-        BlockAt(ref cell, last / BlockWidth).Clear(last % BlockWidth);
+        blocks[last / BlockWidth].Clear(last % BlockWidth);
         cell.Count = last;
         cell.Layers = LayerUnion(ref cell);
     }
@@ -136,17 +144,19 @@ internal sealed partial class ColliderIndex
     private static void Relist(ref Cell cell, Vector3 min, Vector3 max, int layerBit, int slot)
     {
         int at = Find(ref cell, slot);
-        BlockAt(ref cell, at / BlockWidth).Set(at % BlockWidth, min, max, layerBit, slot);
+        cell.Blocks![at / BlockWidth].Set(at % BlockWidth, min, max, layerBit, slot);
         cell.Layers = LayerUnion(ref cell);
     }
 
-    /// <summary>Empties the cell, keeping its other blocks for the boxes listed again.</summary>
+    /// <summary>Empties the cell, keeping its blocks for the boxes listed again.</summary>
     private static void Empty(ref Cell cell)
     {
-        cell.First = default;
-        if (cell.More is { } more)
+        if (cell.Blocks is { } blocks)
         {
-            Array.Clear(more);
+            for (int i = 0; i < blocks.Length; i++)
+            {
+                blocks[i] = Block.Empty;
+            }
         }
 
         cell.Count = 0;
@@ -155,9 +165,10 @@ internal sealed partial class ColliderIndex
 
     private static int Find(ref Cell cell, int slot)
     {
+        Block[] blocks = cell.Blocks!;
         for (int i = 0; i < cell.Count; i++)
         {
-            if (BlockAt(ref cell, i / BlockWidth).SlotAt(i % BlockWidth) == slot)
+            if (blocks[i / BlockWidth].SlotAt(i % BlockWidth) == slot)
             {
                 return i;
             }
@@ -169,9 +180,10 @@ internal sealed partial class ColliderIndex
     private static int LayerUnion(ref Cell cell)
     {
         int layers = 0;
+        Block[] blocks = cell.Blocks!;
         for (int i = 0; i < cell.Count; i++)
         {
-            layers |= BlockAt(ref cell, i / BlockWidth).LayerAt(i % BlockWidth);
+            layers |= blocks[i / BlockWidth].LayerAt(i % BlockWidth);
         }
 
         return layers;

@@ -24,21 +24,24 @@ internal sealed partial class ColliderIndex
     public bool Cast(Vector128<float> from, Vector128<float> along, float maxT, float lengthSquared, int layerMask, out RaycastHit hit)
     {
         Refresh();
+        hit = default;
         if (!gridBuilt)
         {
-            hit = default;
             return false;
         }
 
-        // The line's bounding box, padded, inside the grid and shorter than a cell in every axis;
-        // an infinite line's box is infinite or NaN, which no comparison passes.
-        Vector128<float> to = from + (along * maxT);
-        Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
-        Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
-        Vector128<float> fits = Vector128.GreaterThanOrEqual(lo, gridOrigin) & Vector128.LessThanOrEqual(hi, gridEnd) & Vector128.LessThanOrEqual(hi - lo, shortSpan);
-        if ((fits.ExtractMostSignificantBits() & 7u) == 7u)
+        if (float.IsFinite(maxT))
         {
-            return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
+            Vector128<float> to = from + (along * maxT);
+            if (Inside(from) & Inside(to))
+            {
+                Vector128<float> lo = Vector128.MinNative(from, to) - gridPad;
+                Vector128<float> hi = Vector128.MaxNative(from, to) + gridPad;
+                if ((Vector128.LessThanOrEqual(hi - lo, shortSpan).ExtractMostSignificantBits() & 7u) == 7u)
+                {
+                    return CastInCell(lo, hi, from, along, maxT, lengthSquared, layerMask, out hit);
+                }
+            }
         }
 
         return Walk(from.AsVector3(), along.AsVector3(), maxT, lengthSquared, layerMask, out hit);
@@ -55,9 +58,10 @@ internal sealed partial class ColliderIndex
         ref Cell cell = ref cells[(((at.GetElement(2) * cellsY) + at.GetElement(1)) * cellsX) + at.GetElement(0)];
         float bestT = float.PositiveInfinity;
         int bestSlot = -1;
-        int bestEntry = 0;
         if ((cell.Layers & layerMask) != 0)
         {
+            Entry[] all = entries;
+            Block[] blocks = cell.Blocks!;
             Vector256<float> lx = Vector256.Create(lo.GetElement(0));
             Vector256<float> ly = Vector256.Create(lo.GetElement(1));
             Vector256<float> lz = Vector256.Create(lo.GetElement(2));
@@ -65,46 +69,32 @@ internal sealed partial class ColliderIndex
             Vector256<float> hy = Vector256.Create(hi.GetElement(1));
             Vector256<float> hz = Vector256.Create(hi.GetElement(2));
             Vector256<int> mask = Vector256.Create(layerMask);
-            Entry[] all = entries;
-            Scan(ref cell.First, lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
-            if (cell.Count > BlockWidth)
+            int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
+            for (int b = 0; b < blockCount; b++)
             {
-                Block[] more = cell.More!;
-                int others = (cell.Count - 1) / BlockWidth;
-                for (int b = 0; b < others; b++)
+                ref Block block = ref blocks[b];
+
+                // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
+                uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
+                while (candidates != 0)
                 {
-                    Scan(ref more[b], lx, ly, lz, hx, hy, hz, mask, all, origin, direction, maxT, ref bestT, ref bestSlot, ref bestEntry);
+                    int lane = BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
+
+                    // A cell lists a box once: no box is met twice here.
+                    int slot = block.SlotAt(lane);
+                    ref Entry e = ref all[slot];
+                    if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
+                        && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
+                    {
+                        bestT = t;
+                        bestSlot = slot;
+                    }
                 }
             }
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
-    }
-
-    /// <summary>Tests the boxes of one block of a cell whose bounds the line's bounds overlap; a cell lists a box once, so none is met twice.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Scan(
-        ref Block block,
-        Vector256<float> lx, Vector256<float> ly, Vector256<float> lz,
-        Vector256<float> hx, Vector256<float> hy, Vector256<float> hz,
-        Vector256<int> mask, Entry[] all, Vector3 origin, Vector3 direction, float maxT, ref float bestT, ref int bestSlot, ref int bestEntry)
-    {
-        // A bit for each box whose bounds the line's bounds overlap, on a layer of the mask.
-        uint candidates = block.Candidates(lx, ly, lz, hx, hy, hz, mask);
-        while (candidates != 0)
-        {
-            int lane = BitOperations.TrailingZeroCount(candidates);
-            candidates &= candidates - 1;
-            int slot = block.SlotAt(lane);
-            ref Entry e = ref all[slot];
-            if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
-                && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
-            {
-                bestT = t;
-                bestSlot = slot;
-                bestEntry = entry;
-            }
-        }
+        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -130,7 +120,6 @@ internal sealed partial class ColliderIndex
         Cell[] grid = cells;
         float bestT = float.PositiveInfinity;
         int bestSlot = -1;
-        int bestEntry = 0;
         Vector256<int> mask = Vector256.Create(layerMask);
         float a = t0;
         while (true)
@@ -165,10 +154,11 @@ internal sealed partial class ColliderIndex
                             continue;
                         }
 
+                        Block[] blocks = cell.Blocks!;
                         int blockCount = (cell.Count + BlockWidth - 1) / BlockWidth;
                         for (int k = 0; k < blockCount; k++)
                         {
-                            ref Block block = ref BlockAt(ref cell, k);
+                            ref Block block = ref blocks[k];
 
                             // Only boxes within this piece's bounds are candidates (and marked
                             // below): one outside it may still meet a later piece.
@@ -186,12 +176,11 @@ internal sealed partial class ColliderIndex
                                 // Whatever follows decides for the whole line, so the box is never looked at again.
                                 tested[slot] = stamp;
                                 ref Entry e = ref all[slot];
-                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t, out int entry)
+                                if (e.Box.IntersectNearest(origin, direction, maxT, out float t)
                                     && (t < bestT || (t == bestT && e.InstanceId < all[bestSlot].InstanceId)))
                                 {
                                     bestT = t;
                                     bestSlot = slot;
-                                    bestEntry = entry;
                                 }
                             }
                         }
@@ -207,10 +196,10 @@ internal sealed partial class ColliderIndex
             a = b;
         }
 
-        return Report(origin, direction, lengthSquared, bestT, bestSlot, bestEntry, out hit);
+        return Report(origin, direction, maxT, lengthSquared, bestT, bestSlot, out hit);
     }
 
-    private bool Report(Vector3 origin, Vector3 direction, float lengthSquared, float bestT, int bestSlot, int bestEntry, out RaycastHit hit)
+    private bool Report(Vector3 origin, Vector3 direction, float maxT, float lengthSquared, float bestT, int bestSlot, out RaycastHit hit)
     {
         if (bestSlot < 0)
         {
@@ -218,10 +207,15 @@ internal sealed partial class ColliderIndex
             return false;
         }
 
+        // The nearest box is tested once more, face by face, for the faces the line enters by.
         ref Entry best = ref entries[bestSlot];
-        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(OrientedBox.EnteredFaces(bestEntry)), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
+        best.Box.Intersect(origin, direction, maxT, out _, out int faces);
+        hit = new RaycastHit(origin + (direction * bestT), best.Box.FaceNormal(faces), bestT * MathF.Sqrt(lengthSquared), best.Collider!, BitOperations.TrailingZeroCount(best.LayerBit));
         return true;
     }
+
+    private bool Inside(Vector128<float> p) =>
+        ((Vector128.GreaterThanOrEqual(p, gridOrigin) & Vector128.LessThanOrEqual(p, gridEnd)).ExtractMostSignificantBits() & 7u) == 7u;
 
     private bool InGrid(Vector3 p) =>
         p.X >= gridMin.X && p.Y >= gridMin.Y && p.Z >= gridMin.Z && p.X <= gridMax.X && p.Y <= gridMax.Y && p.Z <= gridMax.Z;

@@ -101,22 +101,17 @@ internal struct OrientedBox
     }
 
     /// <summary>
-    /// As <see cref="Intersect(Vector3, Vector3, float, out float, out int)"/>, the same answer,
-    /// the same t (but for the sign of a zero) and the same entered faces, which
-    /// <paramref name="entry"/> holds until <see cref="EnteredFaces"/> spells them out: the three
-    /// slabs are worked out side by side in one vector, each lane with the operations the other
-    /// overload makes for its axis, and nothing branches on the line.
+    /// As <see cref="Intersect(Vector3, Vector3, float, out float, out int)"/>, the same answer
+    /// and the same t (but for the sign of a zero), without the entered faces: the three slabs
+    /// are worked out side by side in one vector, each lane with the operations the other
+    /// overload makes for its axis. A query tests its candidates with this and asks the other
+    /// overload for the faces of the nearest only.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t, out int entry)
+    public readonly bool IntersectNearest(Vector3 origin, Vector3 direction, float maxT, out float t)
     {
-        // Into the box's frame as Vector3.Transform and Vector3.TransformNormal map, row by row
-        // in the same order with the same fused steps, so the same values.
-        Vector128<float> row0 = WorldToBox.X.AsVector128();
-        Vector128<float> row1 = WorldToBox.Y.AsVector128();
-        Vector128<float> row2 = WorldToBox.Z.AsVector128();
-        Vector128<float> o = Vector128.MultiplyAddEstimate(row2, Vector128.Create(origin.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(origin.Y), row0 * origin.X)) + WorldToBox.W.AsVector128();
-        Vector128<float> d = Vector128.MultiplyAddEstimate(row2, Vector128.Create(direction.Z), Vector128.MultiplyAddEstimate(row1, Vector128.Create(direction.Y), row0 * direction.X));
+        Vector128<float> o = Vector3.Transform(origin, WorldToBox).AsVector128Unsafe();
+        Vector128<float> d = Vector3.TransformNormal(direction, WorldToBox).AsVector128Unsafe();
         Vector128<float> h = HalfSize.AsVector128Unsafe();
 
         // Lanes 0 to 2 are the axes; lane 3 is left out of every answer below.
@@ -124,70 +119,61 @@ internal struct OrientedBox
         Vector128<float> low = (-h - o) * inverse;
         Vector128<float> high = (h - o) * inverse;
         Vector128<float> rising = Vector128.GreaterThan(d, Vector128<float>.Zero);
+        Vector128<float> near = Vector128.ConditionalSelect(rising, low, high);
+        Vector128<float> far = Vector128.ConditionalSelect(rising, high, low);
 
         // An axis the line runs along (or so nearly that its reciprocal would overflow) decides
         // nothing about where the line enters, only whether it is within the slab at all.
         Vector128<float> parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f));
         Vector128<float> outside = parallel & (Vector128.LessThan(o, -h) | Vector128.GreaterThan(o, h));
-        Vector128<float> near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(rising, low, high));
-        Vector128<float> far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(rising, high, low));
-
-        // The largest near and the smallest far of the three axes, in every lane, by the plain
-        // maximum and minimum: exact where no lane holds a NaN. A NaN comes only from an origin
-        // so far off that the map overflows, and misses, as it would through the scalar maximum.
-        Vector128<float> enter = Vector128.MaxNative(Vector128.MaxNative(near, YZX(near)), ZXY(near));
-        Vector128<float> exit = Vector128.MinNative(Vector128.MinNative(Vector128.MinNative(far, YZX(far)), ZXY(far)), Vector128.Create(maxT));
-        t = enter.ToScalar();
-
-        // The line enters by every axis whose near face it reaches last (a parallel axis's lies
-        // at minus infinity, never last for a line that hits), and rises along some of them.
-        entry = (int)((Vector128.Equals(near, enter).ExtractMostSignificantBits() & 7u) | ((rising.ExtractMostSignificantBits() & 7u) << 3));
-        Vector128<float> unordered = ~Vector128.Equals(near, near) | ~Vector128.Equals(far, far);
-        Vector128<float> missed = outside | unordered | ~(Vector128.GreaterThanOrEqual(enter, Vector128<float>.Zero) & Vector128.LessThanOrEqual(enter, exit));
-        return (missed.ExtractMostSignificantBits() & 7u) == 0;
+        near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), near);
+        far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), far);
+        float enter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), MathF.Max(near.GetElement(2), float.NegativeInfinity));
+        float exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), MathF.Min(far.GetElement(2), maxT));
+        t = enter;
+        return (outside.ExtractMostSignificantBits() & 7u) == 0 && enter >= 0f && enter <= exit;
     }
-
-    /// <summary>
-    /// The faces of a hit's <c>entry</c> from <see cref="IntersectNearest"/> as bits for
-    /// <see cref="FaceNormal"/>: an entered axis gives its -face when the line rises along it, else its +face.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int EnteredFaces(int entry)
-    {
-        uint entered = (uint)entry & 7u;
-        uint up = (uint)entry >> 3;
-        return (int)(Spread(entered & up) | (Spread(entered & ~up) << 1));
-    }
-
-    private static Vector128<float> YZX(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(1, 2, 0, 3));
-
-    private static Vector128<float> ZXY(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(2, 0, 1, 3));
 
     /// <summary>The outward world normal of the entered faces: the one face's, or the normalised sum at an edge or corner.</summary>
     public readonly Vector3 FaceNormal(int faces)
     {
-        // Each axis adds its -face's normal when bit 2k is set, else its +face's when bit 2k+1
-        // is, else nothing; the sum is built axis by axis with selects rather than branches, as
-        // the entered faces follow the line and no branch could guess them.
-        Vector3 sum = Add(default, NormalX, faces);
-        sum = Add(sum, NormalY, faces >> 2);
-        sum = Add(sum, NormalZ, faces >> 4);
-        return BitOperations.PopCount((uint)((faces | (faces >> 1)) & 0b010101)) == 1 ? sum : Vector3.Normalize(sum);
-    }
+        Vector3 sum = default;
+        int count = 0;
+        if ((faces & 1) != 0)
+        {
+            sum -= NormalX;
+            count++;
+        }
+        else if ((faces & 2) != 0)
+        {
+            sum += NormalX;
+            count++;
+        }
 
-    /// <summary>sum - normal when bit 0 of <paramref name="faces"/> is set, else sum + normal when bit 1 is, else sum.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Add(Vector3 sum, Vector3 normal, int faces)
-    {
-        Vector128<float> s = sum.AsVector128Unsafe();
-        Vector128<float> n = normal.AsVector128Unsafe();
-        Vector128<float> minus = Vector128.Create(-(faces & 1)).AsSingle();
-        Vector128<float> plus = Vector128.Create(-((faces >> 1) & 1)).AsSingle() & ~minus;
-        return Vector128.ConditionalSelect(minus, s - n, Vector128.ConditionalSelect(plus, s + n, s)).AsVector3();
-    }
+        if ((faces & 4) != 0)
+        {
+            sum -= NormalY;
+            count++;
+        }
+        else if ((faces & 8) != 0)
+        {
+            sum += NormalY;
+            count++;
+        }
 
-    /// <summary>Moves bit k of the three low bits to bit 2k.</summary>
-    private static uint Spread(uint bits) => (bits & 1u) | ((bits & 2u) << 1) | ((bits & 4u) << 2);
+        if ((faces & 16) != 0)
+        {
+            sum -= NormalZ;
+            count++;
+        }
+        else if ((faces & 32) != 0)
+        {
+            sum += NormalZ;
+            count++;
+        }
+
+        return count == 1 ? sum : Vector3.Normalize(sum);
+    }
 
     private static bool Slab(float o, float d, float h, int bit, ref float enter, ref float exit, ref int faces)
     {

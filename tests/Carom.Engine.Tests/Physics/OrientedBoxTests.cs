@@ -4,7 +4,7 @@ using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;
 
-/// <summary>The vector slab test a query runs over its candidates against the face-by-face one.</summary>
+/// <summary>The vector slab test a query runs over its candidates against the face-by-face one that gives the faces.</summary>
 public sealed class OrientedBoxTests
 {
     public static TheoryData<string, float, float, float, float, float, float, float, bool> EdgeCases() => new()
@@ -33,15 +33,14 @@ public sealed class OrientedBoxTests
         var origin = new Vector3(ox, oy, oz);
         var direction = new Vector3(dx, dy, dz);
 
-        bool faceByFace = box.Intersect(origin, direction, maxT, out float expected, out int expectedFaces);
-        bool nearest = box.IntersectNearest(origin, direction, maxT, out float t, out int entry);
+        bool faceByFace = box.Intersect(origin, direction, maxT, out float expected, out int _);
+        bool nearest = box.IntersectNearest(origin, direction, maxT, out float t);
 
         Assert.True(hits == faceByFace, name + ": the face-by-face test");
         Assert.True(hits == nearest, name + ": the vector test");
         if (hits)
         {
             Assert.Equal(expected, t);
-            Assert.Equal(expectedFaces, OrientedBox.EnteredFaces(entry));
         }
     }
 
@@ -56,7 +55,7 @@ public sealed class OrientedBoxTests
         OrientedBox box = OrientedBox.Create(place, Vector3.Zero, Vector3.One);
         var origin = new Vector3(x, 0f, z);
 
-        Assert.False(box.IntersectNearest(origin, -origin, 1f, out float t, out _), $"a hit at t {t}");
+        Assert.False(box.IntersectNearest(origin, -origin, 1f, out float t), $"a hit at t {t}");
     }
 
     [Fact]
@@ -88,16 +87,14 @@ public sealed class OrientedBoxTests
 
             float maxT = i % 2 == 0 ? Range(random, 0.5f, 20f) : float.PositiveInfinity;
 
-            bool expected = box.Intersect(origin, direction, maxT, out float expectedT, out int expectedFaces);
-            bool actual = box.IntersectNearest(origin, direction, maxT, out float t, out int entry);
+            bool expected = box.Intersect(origin, direction, maxT, out float expectedT, out int _);
+            bool actual = box.IntersectNearest(origin, direction, maxT, out float t);
 
             Assert.True(expected == actual, $"case {i}: hit or miss differs");
             if (expected)
             {
                 hits++;
                 Assert.True(expectedT == t, $"case {i}: t {expectedT} against {t}");
-                int faces = OrientedBox.EnteredFaces(entry);
-                Assert.True(expectedFaces == faces, $"case {i}: faces {expectedFaces} against {faces}");
             }
         }
 
