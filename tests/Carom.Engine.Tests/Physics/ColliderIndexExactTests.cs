@@ -5,6 +5,7 @@ using Carom.Engine.Headless;
 using Carom.Engine.Loop;
 using Carom.Engine.Physics;
 using Carom.Engine.Scene;
+using static Carom.Engine.Tests.Physics.TestRandom;
 
 namespace Carom.Engine.Tests.Physics;
 
@@ -398,14 +399,6 @@ public sealed class ColliderIndexExactTests
         return colliders;
     }
 
-    private static Vector3 RandomPoint(Random random, float x, float y, float z) =>
-        new(Range(random, -x, x), Range(random, -y, y), Range(random, -z, z));
-
     private static Vector3 RandomDirection(Random random) =>
         Vector3.Normalize(RandomPoint(random, 1f, 1f, 1f) + new Vector3(1e-3f, 0f, 0f));
-
-    private static Quaternion RandomRotation(Random random) =>
-        Quaternion.Normalize(new Quaternion(Range(random, -1f, 1f), Range(random, -1f, 1f), Range(random, -1f, 1f), Range(random, -1f, 1f)));
-
-    private static float Range(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Carom.Engine.Physics;
+using static Carom.Engine.Tests.Physics.TestRandom;
 
 namespace Carom.Engine.Tests.Physics;
 
@@ -100,6 +101,4 @@ public sealed class OrientedBoxTests
 
         Assert.InRange(hits, 2000, 18000);
     }
-
-    private static float Range(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Carom.Engine.Headless;
 using Carom.Engine.Physics;
 using Carom.Engine.Scene;
+using static Carom.Engine.Tests.Physics.TestRandom;
 
 namespace Carom.Engine.Tests.Physics;
 
@@ -162,12 +163,4 @@ public sealed class PhysicsEquivalenceTests
 
         return box;
     }
-
-    private static Vector3 RandomPoint(Random random, float x, float y, float z) =>
-        new(Range(random, -x, x), Range(random, -y, y), Range(random, -z, z));
-
-    private static Quaternion RandomRotation(Random random) =>
-        Quaternion.Normalize(new Quaternion(Range(random, -1f, 1f), Range(random, -1f, 1f), Range(random, -1f, 1f), Range(random, -1f, 1f)));
-
-    private static float Range(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }
